@@ -1,0 +1,434 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// The engine: the loaded scenes and their objects, the lookup index, the clock, input, physics, sound and the
+/// frame loop. One runtime is one game; tests make as many as they like.
+///
+/// Frame order (this is the engine's contract):
+///   1. Drain the main-thread queue; take the input snapshot; deliver UI clicks.
+///   2. Start the components that have not started yet.
+///   3. Fixed steps: the scaled frame time (clamped to 0.25 s) goes into an exact accumulator; for each whole
+///      1/60 s in it (at most 8 a frame): FixedUpdate on every live component, one physics step, then the
+///      contact callbacks. No step runs at time scale 0, and a frame of exactly 1/60 s runs exactly one.
+///   4. Update on every live component, in lookup order.
+///   5. Resume timed sequences whose wait is over; run delayed calls and destructions that are due; mix sound.
+///   6. Draw (the desktop host, between <see cref="RunFrame"/> and <see cref="EndFrame"/>).
+///   7. End of frame: resume sequences waiting for it; destroy what was marked; apply scene loads and unloads.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<Component>?[] _bySlot = new List<Component>?[256];
+    private List<Component>?[] _slots;
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _awakeBatch = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private int _batchDepth;
+    private bool _needsCompaction;
+    private double _accumulator;
+
+    public Runtime(ISceneSource scenes)
+    {
+        _slots = _bySlot;
+        Time = new GameTime();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this, scenes);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioMixer();
+        Ui = new UiEvents(this);
+    }
+
+    public GameTime Time { get; }
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioMixer Audio { get; }
+    public UiEvents Ui { get; }
+    public InputState Input { get; } = new();
+    public DebugLog Log { get; } = new();
+    public AssetLibrary Assets { get; } = new();
+
+    /// <summary>Feeds the input snapshot at the start of each frame; none means no pointer and no keys.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>The frame rate the game asks for; the desktop host honours it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>When set, an exception from a component is written to the log and the frame goes on.</summary>
+    public bool ContainComponentErrors { get; set; }
+
+    /// <summary>Runs <paramref name="action"/> on the frame loop at the start of the next frame. Safe from any thread.</summary>
+    public void Post(Action action) => _mainThread.Enqueue(action);
+
+    /// <summary>Frame steps 1 to 5 (see the class summary). The host draws after this and then calls <see cref="EndFrame"/>.</summary>
+    public void RunFrame(double frameSeconds)
+    {
+        // 1. Main-thread queue, input, UI clicks.
+        Time.FrameCount++;
+        while (_mainThread.TryDequeue(out var action)) Guard(null, action);
+        Input.BeginFrame();
+        InputSource?.Poll(Input, Time.FrameCount);
+        Scenes.PollBackgroundLoads();
+        Ui.Dispatch();
+
+        double dt = Math.Clamp(frameSeconds, 0.0, GameTime.MaxFrameTime);
+        double scaled = dt * Time.TimeScale;
+        Time.UnscaledDeltaTime = (float)dt;
+        Time.DeltaTime = (float)scaled;
+        Time.Advance(scaled);
+
+        // 2. Start what has not started.
+        RunStarts();
+
+        // 3. Fixed steps on an exact accumulator. The epsilon absorbs rounding of frame times that are whole steps.
+        _accumulator += scaled;
+        int steps = 0;
+        while (_accumulator >= GameTime.FixedStep - 1e-9 && steps < GameTime.MaxStepsPerFrame)
+        {
+            _accumulator -= GameTime.FixedStep;
+            if (_accumulator < 0) _accumulator = 0;
+            steps++;
+            FixedStep();
+        }
+        if (steps == GameTime.MaxStepsPerFrame && _accumulator >= GameTime.FixedStep) _accumulator = 0;
+
+        // 4. Update.
+        Time.DeltaTime = (float)scaled;
+        int n = _updaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _updaters[i];
+            if (c.Started && c.IsLive) Guard(c, c.Update);
+        }
+
+        // 5. Sequences, delayed calls, sound.
+        Scheduler.RunDue();
+        Audio.Advance(dt);
+    }
+
+    /// <summary>Frame step 7: end-of-frame sequences, destruction, scene changes.</summary>
+    public void EndFrame()
+    {
+        Scheduler.RunEndOfFrame();
+        FlushDestroyed();
+        Scenes.ApplyPending();
+        CompactIfNeeded();
+    }
+
+    /// <summary>One whole frame without drawing, as headless runs and tests use it.</summary>
+    public void Frame(double frameSeconds = GameTime.FixedStep)
+    {
+        RunFrame(frameSeconds);
+        EndFrame();
+    }
+
+    private void FixedStep()
+    {
+        Time.InFixedStep = true;
+        Time.DeltaTime = (float)GameTime.FixedStep;
+        int n = _fixedUpdaters.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _fixedUpdaters[i];
+            if (c.Started && c.IsLive) Guard(c, c.FixedUpdate);
+        }
+        Physics.Step((float)GameTime.FixedStep);
+        Time.FixedStepCount++;
+        Time.InFixedStep = false;
+        Physics.DeliverContacts();
+    }
+
+    private void RunStarts()
+    {
+        int n = _startQueue.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _startQueue[i];
+            c.InStartQueue = false;
+            if (c.Started || c.IsDestroyed || !c.IsLive) continue;
+            c.Started = true;
+            Guard(c, c.Start);
+        }
+        _startQueue.RemoveRange(0, n);
+    }
+
+    internal void Guard(Component? owner, Action action)
+    {
+        if (!ContainComponentErrors)
+        {
+            action();
+            return;
+        }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Line($"{owner?.ToString() ?? "queued call"}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    // ----- Objects -----------------------------------------------------------------------------------------
+
+    /// <summary>Makes an empty object under <paramref name="parent"/>, or at the root of the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) =>
+        CreateObjectIn(name, parent, parent?.GameObject.Scene ?? Scenes.ActiveScene, true);
+
+    /// <summary>Makes an empty object at the root of <paramref name="scene"/>.</summary>
+    public GameObject CreateObject(string name, Scene scene) => CreateObjectIn(name, null, scene, true);
+
+    internal GameObject CreateObjectIn(string name, Transform? parent, Scene scene, bool active)
+    {
+        var go = new GameObject(this, name, parent?.GameObject.Scene ?? scene);
+        go.Transform.AttachInitial(parent);
+        if (!active) go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A deep copy of <paramref name="original"/> at a world pose, at the root of the active scene.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation) =>
+        ObjectCopier.Copy(this, original, position, rotation, null, Scenes.ActiveScene);
+
+    /// <summary>A deep copy of <paramref name="original"/> under <paramref name="parent"/>, at a world pose.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform parent) =>
+        ObjectCopier.Copy(this, original, position, rotation, parent, parent.GameObject.Scene);
+
+    /// <summary>Destroys an object and its children at the end of this frame, or after a delay of game time.
+    /// From now on it is no longer live: no lookups, updates or contacts reach it.</summary>
+    public void Destroy(GameObject target, float delaySeconds = 0f)
+    {
+        if (target.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            Scheduler.DestroyLater(target, delaySeconds);
+            return;
+        }
+        MarkDestroyed(target);
+        _destroyQueue.Add(target);
+    }
+
+    public void Destroy(Component target)
+    {
+        if (target is Transform) throw new InvalidOperationException("a transform goes with its object");
+        if (target.IsDestroyed) return;
+        target.IsDestroyed = true;
+        _componentDestroyQueue.Add(target);
+    }
+
+    internal void DestroyImmediate(GameObject target)
+    {
+        if (!target.IsDestroyed) MarkDestroyed(target);
+        Teardown(target);
+        Detach(target);
+        _needsCompaction = true;
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.Components) c.IsDestroyed = true;
+        foreach (var child in go.Transform.ChildList) MarkDestroyed(child.GameObject);
+    }
+
+    private void FlushDestroyed()
+    {
+        if (_destroyQueue.Count == 0 && _componentDestroyQueue.Count == 0) return;
+        for (int i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            var c = _componentDestroyQueue[i];
+            TeardownComponent(c);
+            if (c.IsAttached) c.GameObject.DetachComponent(c);
+        }
+        _componentDestroyQueue.Clear();
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var go = _destroyQueue[i];
+            if (go.Scene.IsLoaded || go.Transform.Parent is not null) Teardown(go);
+            Detach(go);
+        }
+        _destroyQueue.Clear();
+        _needsCompaction = true;
+    }
+
+    private void Teardown(GameObject go)
+    {
+        foreach (var child in go.Transform.ChildList) Teardown(child.GameObject);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++) TeardownComponent(components[i]);
+    }
+
+    private void TeardownComponent(Component c)
+    {
+        if (c.Awoken && !c.TornDown)
+        {
+            c.TornDown = true;
+            if (c.IsEnabledState)
+            {
+                c.IsEnabledState = false;
+                Guard(c, c.OnDisable);
+            }
+            Guard(c, c.OnDestroy);
+        }
+        Scheduler.DropOwnedBy(c);
+    }
+
+    private static void Detach(GameObject go)
+    {
+        var parent = go.Transform.Parent;
+        if (parent is not null) parent.ChildList.Remove(go.Transform);
+        else go.Scene.RemoveRoot(go);
+    }
+
+    internal void CompactIfNeeded()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        foreach (var list in _slots) list?.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _startQueue.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    // ----- Components and the lookup index ----------------------------------------------------------------
+
+    /// <summary>The first live instance of T (or a subclass) in the loaded scenes, in lookup (creation) order.</summary>
+    public T? FindFirst<T>() where T : Component
+    {
+        int id = TypeSlot<T>.Id;
+        if (id >= _slots.Length || _slots[id] is not { } list) return null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed && c.GameObject.IsLive) return (T)c;
+        }
+        return null;
+    }
+
+    /// <summary>Every live instance of T in lookup order, added to <paramref name="into"/>.</summary>
+    public void FindAll<T>(List<T> into) where T : Component
+    {
+        int id = TypeSlot<T>.Id;
+        if (id >= _slots.Length || _slots[id] is not { } list) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed && c.GameObject.IsLive) into.Add((T)c);
+        }
+    }
+
+    public List<T> FindAll<T>() where T : Component
+    {
+        var result = new List<T>();
+        FindAll(result);
+        return result;
+    }
+
+    /// <summary>Number of objects in the loaded scenes, children included.</summary>
+    public int CountObjects()
+    {
+        int count = 0;
+        foreach (var scene in Scenes.Loaded)
+            foreach (var root in scene.RootObjects) count += CountTree(root);
+        return count;
+    }
+
+    private static int CountTree(GameObject go)
+    {
+        int n = 1;
+        foreach (var child in go.Transform.ChildList) n += CountTree(child.GameObject);
+        return n;
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        foreach (int id in TypeSlots.ChainOf(c.GetType()))
+        {
+            if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));
+            (_slots[id] ??= new List<Component>()).Add(c);
+        }
+        var (update, fixedUpdate) = LifecycleMask.Of(c.GetType());
+        if (update) _updaters.Add(c);
+        if (fixedUpdate) _fixedUpdaters.Add(c);
+        if (_batchDepth > 0) _awakeBatch.Add(c);
+        else if (c.GameObject.ActiveInHierarchy && c.GameObject.Scene.IsLoaded) Awaken(c);
+    }
+
+    /// <summary>Objects made inside a batch wake up together when it ends, after their fields are set.</summary>
+    internal void BeginBatch() => _batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        // Awake may make more objects; they join this loop's tail.
+        for (int i = 0; i < _awakeBatch.Count; i++)
+        {
+            var c = _awakeBatch[i];
+            if (!c.Awoken && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && c.GameObject.Scene.IsLoaded) Awaken(c);
+        }
+        _awakeBatch.Clear();
+    }
+
+    private void Awaken(Component c)
+    {
+        c.Awoken = true;
+        Guard(c, c.Awake);
+        if (!c.IsDestroyed && c.IsSwitchedOn && c.GameObject.ActiveInHierarchy) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.IsEnabledState = true;
+        Guard(c, c.OnEnable);
+        if (!c.Started && !c.InStartQueue)
+        {
+            c.InStartQueue = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        var components = go.Components;
+        if (_batchDepth > 0 && active) return; // the batch wakes them when it ends
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || c is Transform) continue;
+            if (active)
+            {
+                if (!c.Awoken) { if (go.Scene.IsLoaded) Awaken(c); }
+                else if (c.IsSwitchedOn && !c.IsEnabledState) Enable(c);
+            }
+            else if (c.IsEnabledState)
+            {
+                c.IsEnabledState = false;
+                Guard(c, c.OnDisable);
+            }
+        }
+    }
+
+    internal void OnBehaviourSwitched(Behaviour b)
+    {
+        if (!b.Awoken || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        if (b.Enabled && !b.IsEnabledState) Enable(b);
+        else if (!b.Enabled && b.IsEnabledState)
+        {
+            b.IsEnabledState = false;
+            Guard(b, b.OnDisable);
+        }
+    }
+}

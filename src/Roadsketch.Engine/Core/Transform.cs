@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, and the children in hierarchy order.
+/// Rotations are quaternions; in this 2D world they turn about the depth (z) axis. Euler angles are in degrees.
+/// The world matrix is computed on demand and cached; a change marks the subtree stale.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _stale = true;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    /// <summary>Raised to the physics layer: the world pose changed since the physics last read it.</summary>
+    internal bool MovedSincePhysicsSync = true;
+
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
+    internal List<Transform> ChildList => _children;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkStale(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkStale(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkStale(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Angles.ToEuler(_localRotation);
+        set => LocalRotation = Angles.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _localToWorld.Translation; }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Angles.ToEuler(Rotation);
+        set => Rotation = Angles.FromEuler(value);
+    }
+
+    /// <summary>Rotation about the depth axis in degrees, in the range -180 to 180.</summary>
+    public float WorldAngle => Angles.ZDegrees(Rotation);
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        if (_parent is null)
+        {
+            LocalPosition = position;
+            LocalRotation = rotation;
+            return;
+        }
+        LocalPosition = _parent.InverseTransformPoint(position);
+        LocalRotation = Quaternion.Inverse(_parent.Rotation) * rotation;
+    }
+
+    internal void AttachInitial(Transform? parent)
+    {
+        _parent = parent;
+        if (parent is null) GameObject.Scene.AddRoot(GameObject);
+        else parent._children.Add(this);
+        MarkStale();
+        GameObject.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Puts this transform under <paramref name="parent"/> (null: a root), keeping its world pose.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"{Name} cannot be its own ancestor");
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var scene = GameObject.Scene;
+        if (_parent is not null) _parent._children.Remove(this);
+        else scene.RemoveRoot(GameObject);
+        _parent = parent;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            if (parent.GameObject.Scene != scene) GameObject.Runtime.Scenes.MoveSubtree(GameObject, parent.GameObject.Scene);
+        }
+        else GameObject.Scene.AddRoot(GameObject);
+        MarkStale();
+        if (keepWorldPose) SetPositionAndRotation(worldPosition, worldRotation);
+        GameObject.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Physics writes a body's world pose back without flagging it as moved by the game.</summary>
+    internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
+    {
+        SetPositionAndRotation(position, rotation);
+        MovedSincePhysicsSync = false;
+    }
+
+    private void MarkStale()
+    {
+        MovedSincePhysicsSync = true;
+        if (_stale) return;
+        _stale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStaleFromParent();
+    }
+
+    private void MarkStaleFromParent()
+    {
+        MovedSincePhysicsSync = true;
+        if (_stale) return;
+        _stale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStaleFromParent();
+    }
+
+    private void Refresh()
+    {
+        if (!_stale) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.LocalToWorld;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+        }
+        _stale = false;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// The input of this frame, taken once at its start. The pointer is the mouse's left button (the finger);
+/// its position is in screen pixels with the origin at the top-left corner of the window.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _keysDown = new bool[512];
+    private bool _wasHeld;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The pointer went down in this frame.</summary>
+    public bool PointerPressed => PointerHeld && !_wasHeld;
+
+    /// <summary>The pointer was released in this frame.</summary>
+    public bool PointerReleased => !PointerHeld && _wasHeld;
+
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(KeyCode key) => _keysDown[(int)key];
+
+    /// <summary>Input sources call these while the runtime takes the snapshot.</summary>
+    public void SetPointer(Vector2 screenPosition, bool held)
+    {
+        PointerPosition = screenPosition;
+        PointerHeld = held;
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        int code = (int)key;
+        if (code >= 0 && code < _keysDown.Length) _keysDown[code] = true;
+    }
+
+    internal void BeginFrame()
+    {
+        _wasHeld = PointerHeld;
+        Array.Clear(_keysDown);
+    }
+}
+
+/// <summary>Keys the game reacts to, by their key codes.</summary>
+public enum KeyCode
+{
+    None = 0,
+    Backspace = 8,
+    Return = 13,
+    Escape = 27,
+    Space = 32,
+    P = 80,
+}
+
+/// <summary>Something that feeds the input snapshot: the window's mouse and keyboard, or a script.</summary>
+public interface IInputSource
+{
+    /// <summary>Writes this frame's pointer and keys into <paramref name="input"/>.</summary>
+    void Poll(InputState input, int frame);
+}

@@ -1,0 +1,6 @@
+namespace Roadsketch.Engine;
+
+/// <summary>A 2D collider (placeholder until the physics layer lands).</summary>
+public abstract class Collider2D : Behaviour
+{
+}

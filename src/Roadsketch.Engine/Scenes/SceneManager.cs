@@ -1,0 +1,172 @@
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// Scenes by build index. A load in place and every unload happen at the end of the frame; a load beside
+/// (additive) builds the scene at once so that objects can be moved into it; a background load reads the
+/// file off the frame loop and switches at the end of the frame in which it is ready.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _runtime;
+    private readonly ISceneSource _source;
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoadOperation> _pending = new();
+    private Scene? _active;
+
+    internal SceneManager(Runtime runtime, ISceneSource source)
+    {
+        _runtime = runtime;
+        _source = source;
+    }
+
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    /// <summary>The active scene; new objects and copies go into it.</summary>
+    public Scene ActiveScene => _active ?? throw new InvalidOperationException("no scene is loaded");
+
+    public int ActiveBuildIndex => _active?.BuildIndex ?? -1;
+
+    public bool Exists(int buildIndex) => _source.Exists(buildIndex);
+
+    public Scene? GetSceneByBuildIndex(int buildIndex)
+    {
+        for (int i = 0; i < _loaded.Count; i++)
+            if (_loaded[i].BuildIndex == buildIndex) return _loaded[i];
+        return null;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded) throw new InvalidOperationException($"scene {scene} is not loaded");
+        _active = scene;
+    }
+
+    /// <summary>Replaces every loaded scene with scene <paramref name="buildIndex"/> at the end of this frame.</summary>
+    public SceneLoadOperation LoadScene(int buildIndex)
+    {
+        var op = new SceneLoadOperation(buildIndex);
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Builds scene <paramref name="buildIndex"/> now, beside the loaded ones; the active scene stays.</summary>
+    public Scene LoadSceneAdditive(int buildIndex)
+    {
+        var prepared = _source.Prepare(buildIndex);
+        var scene = Build(buildIndex, prepared);
+        _active ??= scene;
+        return scene;
+    }
+
+    /// <summary>Reads scene <paramref name="buildIndex"/> in the background and then replaces the loaded scenes.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex)
+    {
+        var op = new SceneLoadOperation(buildIndex)
+        {
+            Preparing = Task.Run(() => _source.Prepare(buildIndex)),
+        };
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Unloads scene <paramref name="buildIndex"/> at the end of this frame.</summary>
+    public SceneLoadOperation UnloadSceneAsync(int buildIndex)
+    {
+        var op = new SceneLoadOperation(buildIndex) { Unload = true };
+        _pending.Add(op);
+        return op;
+    }
+
+    /// <summary>Moves a root object (and its children) into another loaded scene.</summary>
+    public void MoveGameObjectToScene(GameObject go, Scene scene)
+    {
+        if (!scene.IsLoaded) throw new InvalidOperationException($"scene {scene} is not loaded");
+        if (go.Transform.Parent is not null) go.Transform.SetParent(null);
+        if (go.Scene == scene) return;
+        go.Scene.RemoveRoot(go);
+        scene.AddRoot(go);
+        MoveSubtree(go, scene);
+    }
+
+    internal void MoveSubtree(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MoveSubtree(children[i].GameObject, scene);
+    }
+
+    /// <summary>Frame step 1: background loads report their progress.</summary>
+    internal void PollBackgroundLoads()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var op = _pending[i];
+            if (op.Preparing is { IsCompleted: true }) op.Progress = 0.9f;
+        }
+    }
+
+    /// <summary>Frame step 7: carry out the loads and unloads asked for during the frame, in order.</summary>
+    internal void ApplyPending()
+    {
+        if (_pending.Count == 0) return;
+        int count = _pending.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var op = _pending[i];
+            if (op.Unload)
+            {
+                var scene = GetSceneByBuildIndex(op.BuildIndex);
+                if (scene is not null) Unload(scene);
+                op.Progress = 1f;
+                op.IsDone = true;
+            }
+            else if (op.Preparing is { } task)
+            {
+                if (!task.IsCompleted) continue;
+                ReplaceAllWith(op.BuildIndex, task.GetAwaiter().GetResult());
+                op.Progress = 1f;
+                op.IsDone = true;
+            }
+            else
+            {
+                ReplaceAllWith(op.BuildIndex, _source.Prepare(op.BuildIndex));
+                op.Progress = 1f;
+                op.IsDone = true;
+            }
+        }
+        _pending.RemoveAll(static op => op.IsDone);
+    }
+
+    private void ReplaceAllWith(int buildIndex, IPreparedScene prepared)
+    {
+        while (_loaded.Count > 0) Unload(_loaded[^1]);
+        var scene = Build(buildIndex, prepared);
+        _active = scene;
+        _runtime.Time.ResetLevelClock();
+    }
+
+    private Scene Build(int buildIndex, IPreparedScene prepared)
+    {
+        var scene = new Scene(buildIndex, prepared.Name) { IsLoaded = true };
+        _loaded.Add(scene);
+        _runtime.BeginBatch();
+        try
+        {
+            prepared.Instantiate(_runtime, scene);
+        }
+        finally
+        {
+            _runtime.EndBatch();
+        }
+        return scene;
+    }
+
+    private void Unload(Scene scene)
+    {
+        for (int i = scene.RootObjects.Count - 1; i >= 0; i--) _runtime.DestroyImmediate(scene.RootObjects[i]);
+        scene.IsLoaded = false;
+        _loaded.Remove(scene);
+        if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
+        _runtime.CompactIfNeeded();
+    }
+}
