@@ -1,4 +1,9 @@
 using BenchmarkDotNet.Running;
 
-// Every benchmark class in this assembly; pick with --filter, e.g. --filter '*Save*'.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+namespace Roadsketch.Bench;
+
+public static class BenchMain
+{
+    // Every benchmark class in this assembly; pick with --filter, e.g. --filter '*Save*'.
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
+}
