@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Roadsketch;
+
+/// <summary>
+/// Reads the game's options. Each takes its value as the next argument or after '=' (--scene 3, --scene=3).
+/// Every option may be given once; anything unknown, missing or malformed is a <see cref="CommandLineException"/>.
+/// </summary>
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: roadsketch [options]
+
+        Options:
+          --scene N          start in the scene with build index N (default 3, level 1)
+          --data-dir DIR     keep saves and the log in DIR (default: $ROADSKETCH_DATA_DIR, else the
+                             per-user data directory)
+          --headless         run without a window or native library; needs --frames; prints one summary line
+          --frames N         stop after N frames (headless: print the summary; window: write the
+                             screenshot if one was asked for)
+          --pointer FILE     feed the pointer from FILE: "FRAME X Y" holds it down at X,Y window pixels from
+                             that frame on, "FRAME up" lifts it
+          --screenshot FILE  with --frames N: write a PNG of the window after frame N and exit
+          --autopilot        let the game draw the road ahead of the car by itself
+          --timing           print the time from start to the first drawn frame
+          --help             print this help and exit
+        """;
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        int? scene = null, frames = null;
+        string? dataDir = null, pointer = null, screenshot = null;
+        bool headless = false, autopilot = false, timing = false, help = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new CommandLineException($"unexpected argument '{arg}'");
+
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (!seen.Add(name) && IsKnown(name)) throw new CommandLineException($"{name} is given more than once");
+
+            switch (name)
+            {
+                case "--scene": scene = WholeNumber(name, Value(), 0); break;
+                case "--frames": frames = WholeNumber(name, Value(), 1); break;
+                case "--data-dir": dataDir = Value(); break;
+                case "--pointer": pointer = Value(); break;
+                case "--screenshot": screenshot = Value(); break;
+                case "--headless": headless = Flag(); break;
+                case "--autopilot": autopilot = Flag(); break;
+                case "--timing": timing = Flag(); break;
+                case "--help": help = Flag(); break;
+                default: throw new CommandLineException($"unknown option '{name}'");
+            }
+
+            string Value()
+            {
+                string? value = inline;
+                if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    value = args[++i];
+                if (string.IsNullOrWhiteSpace(value)) throw new CommandLineException($"{name} needs a value");
+                return value;
+            }
+
+            bool Flag() => inline is null ? true : throw new CommandLineException($"{name} takes no value");
+        }
+
+        if (help) return new CommandLineOptions { Help = true };
+        if (headless && frames is null) throw new CommandLineException("--headless needs --frames N");
+        if (headless && screenshot is not null)
+            throw new CommandLineException("--screenshot needs the window; drop --headless");
+        if (screenshot is not null && frames is null) throw new CommandLineException("--screenshot needs --frames N");
+
+        return new CommandLineOptions
+        {
+            Scene = scene ?? Game.GameBoot.FirstScene,
+            DataDirectory = dataDir,
+            Headless = headless,
+            Frames = frames,
+            PointerScript = pointer,
+            Screenshot = screenshot,
+            Autopilot = autopilot,
+            Timing = timing,
+        };
+    }
+
+    private static bool IsKnown(string name) =>
+        name is "--scene" or "--frames" or "--data-dir" or "--pointer" or "--screenshot" or "--headless"
+            or "--autopilot" or "--timing" or "--help";
+
+    private static int WholeNumber(string name, string text, int minimum)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < minimum)
+            throw new CommandLineException($"{name} needs a whole number of at least {minimum}, not '{text}'");
+        return value;
+    }
+}

@@ -1,0 +1,32 @@
+using Roadsketch.Game;
+
+namespace Roadsketch;
+
+/// <summary>What the command line asked for. Paths are kept as given; the launcher resolves them.</summary>
+public sealed class CommandLineOptions
+{
+    /// <summary>The build index to start in.</summary>
+    public int Scene { get; init; } = GameBoot.FirstScene;
+
+    /// <summary>--data-dir: where saves and the log go instead of the usual place.</summary>
+    public string? DataDirectory { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>--frames: how many frames to run before stopping; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>--pointer: a pointer script fed to the game instead of the mouse.</summary>
+    public string? PointerScript { get; init; }
+
+    /// <summary>--screenshot: the PNG written after the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>--autopilot: the game draws the road ahead of the car itself, through the pointer input.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>--timing: print how long the window took to draw its first frame.</summary>
+    public bool Timing { get; init; }
+
+    public bool Help { get; init; }
+}

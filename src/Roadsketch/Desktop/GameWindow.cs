@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Roadsketch.Engine;
+using Roadsketch.Game;
+
+namespace Roadsketch.Desktop;
+
+/// <summary>
+/// The game in a window, written out as init, loop (update, draw) and de-init. The frame order is the
+/// runtime's (see <see cref="Runtime"/>): the loop runs steps 1 to 5 with RunFrame, draws (step 6), then ends
+/// the frame (step 7).
+/// </summary>
+internal sealed class GameWindow
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    private readonly Runtime _runtime;
+    private readonly CommandLineOptions _options;
+    private readonly Func<IInputSource, IInputSource?> _inputFor;
+    private readonly TextWriter _stdout;
+
+    /// <param name="inputFor">Given the window's mouse and keyboard, the input the game should read
+    /// (a pointer script around them, say).</param>
+    public GameWindow(Runtime runtime, CommandLineOptions options, Func<IInputSource, IInputSource?> inputFor,
+        TextWriter stdout)
+    {
+        _runtime = runtime;
+        _options = options;
+        _inputFor = inputFor;
+        _stdout = stdout;
+    }
+
+    public void Run()
+    {
+        // ----- Init --------------------------------------------------------------------------------------
+        if (DisplayProbe.WhyNoWindow() is { } why)
+            throw new HostException($"cannot open a window: {why}; --headless runs without one");
+        // raylib's info lines go to standard output; only its warnings are worth a user's screen.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+            throw new HostException("cannot open a window (is there a display?); --headless runs without one");
+
+        IAudioStream? audio = null;
+        FrameRenderer? renderer = null;
+        try
+        {
+            // Escape is the game's back key, not raylib's quit key.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            int targetFps = _runtime.TargetFrameRate;
+            Raylib.SetTargetFPS(targetFps);
+            audio = AudioHookup.TryOpen(_runtime.Audio, _runtime.Log);
+            renderer = new FrameRenderer(_runtime);
+            _runtime.InputSource = _inputFor(new RaylibInput());
+
+            int frames = 0;
+            int? lastFrame = _options.Frames;
+            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+            {
+                // ----- Update ----------------------------------------------------------------------------
+                _runtime.ScreenWidth = Raylib.GetScreenWidth();
+                _runtime.ScreenHeight = Raylib.GetScreenHeight();
+                if (_runtime.TargetFrameRate != targetFps)
+                {
+                    targetFps = _runtime.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+                _runtime.RunFrame(Raylib.GetFrameTime());
+                audio?.Pump();
+                frames++;
+                bool last = frames == lastFrame;
+
+                // ----- Draw ------------------------------------------------------------------------------
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                Image? shot = last && _options.Screenshot is not null ? Screenshot.Capture() : null;
+                Raylib.EndDrawing();
+
+                if (frames == 1) ReportFirstFrame();
+                if (shot is { } image) Screenshot.Save(image, _options.Screenshot!);
+                _runtime.EndFrame();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            // ----- De-init -------------------------------------------------------------------------------
+            renderer?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void ReportFirstFrame()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        string line = $"first frame drawn {ms:F0} ms after start";
+        _runtime.Log.Line(line);
+        if (_options.Timing) _stdout.WriteLine(line);
+    }
+}

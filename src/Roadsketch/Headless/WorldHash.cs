@@ -1,0 +1,57 @@
+using System.Numerics;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Headless;
+
+/// <summary>
+/// A fingerprint of the loaded world: for every object, in scene order and then hierarchy order (depth first),
+/// its name, world position and world rotation, and the state of its physics body when it has one.
+/// Equal worlds give equal hashes in any process; a moved car or one more road segment changes it.
+/// </summary>
+internal static class WorldHash
+{
+    public static ulong Compute(Runtime runtime)
+    {
+        var hash = Fnv1a64.Create();
+        foreach (var scene in runtime.Scenes.Loaded)
+        {
+            hash.Add((uint)scene.BuildIndex);
+            foreach (var root in scene.RootObjects) AddTree(ref hash, root);
+        }
+        return hash.Value;
+    }
+
+    public static string Format(ulong hash) => hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void AddTree(ref Fnv1a64 hash, GameObject go)
+    {
+        hash.Add(go.Name);
+        var t = go.Transform;
+        Add(ref hash, t.Position);
+        Add(ref hash, t.Rotation);
+        AddBody(ref hash, go);
+        var children = t.Children;
+        hash.Add((uint)children.Count);
+        for (int i = 0; i < children.Count; i++) AddTree(ref hash, children[i].GameObject);
+    }
+
+    // The physics body's own state (position and velocity), so that a body drifting from its transform shows.
+    // Hook: the rigid-body component is still being written; once Rigidbody2D is in the engine, hash its
+    // position and linear velocity here (go.GetComponent<Rigidbody2D>()). Until then only transforms count.
+    private static void AddBody(ref Fnv1a64 hash, GameObject go) => _ = go;
+
+    private static void Add(ref Fnv1a64 hash, Vector3 v)
+    {
+        hash.Add(v.X);
+        hash.Add(v.Y);
+        hash.Add(v.Z);
+    }
+
+    private static void Add(ref Fnv1a64 hash, Quaternion q)
+    {
+        hash.Add(q.X);
+        hash.Add(q.Y);
+        hash.Add(q.Z);
+        hash.Add(q.W);
+    }
+}

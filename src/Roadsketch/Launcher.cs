@@ -1,0 +1,177 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Roadsketch.Desktop;
+using Roadsketch.Engine;
+using Roadsketch.Game;
+using Roadsketch.Headless;
+
+namespace Roadsketch;
+
+/// <summary>
+/// From the command line to a running game, and from any failure to one line and an exit status:
+/// 0 done; 1 a broken scene file (its own one-line message), a host failure or an internal error (one line,
+/// the stack trace in the debug log); 2 a command line the game cannot run with (one line and the usage).
+/// </summary>
+internal static class Launcher
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Points the game at another content folder (scenes, prefabs): for tests and content work.</summary>
+    public const string ContentDirectoryVariable = "ROADSKETCH_CONTENT_DIR";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            return UsageError(stderr, e.Message);
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        string? pointerText = null;
+        if (options.PointerScript is { } pointerPath)
+        {
+            try
+            {
+                pointerText = File.ReadAllText(pointerPath);
+                // Read now so that a bad line is reported before anything starts.
+                _ = PointerScript.Parse(pointerText, Path.GetFileName(pointerPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                          or NotSupportedException)
+            {
+                return UsageError(stderr, $"cannot read the pointer script '{pointerPath}': {OneLine(e.Message)}");
+            }
+            catch (FormatException e)
+            {
+                return UsageError(stderr, OneLine(e.Message));
+            }
+        }
+
+        string? previousOverride = DataDirectory.Override;
+        try
+        {
+            string logPath;
+            try
+            {
+                DataDirectory.Override = options.DataDirectory;
+                logPath = DataDirectory.PathOf(LogFile.FileName);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return UsageError(stderr, $"--data-dir: '{options.DataDirectory}' is not a usable folder");
+            }
+            using var log = new LogFile(logPath);
+            return RunGame(options, pointerText, log, stdout, stderr);
+        }
+        finally
+        {
+            DataDirectory.Override = previousOverride;
+        }
+    }
+
+    private static int RunGame(CommandLineOptions options, string? pointerText, LogFile log, TextWriter stdout,
+        TextWriter stderr)
+    {
+        try
+        {
+            string? contentDir = Environment.GetEnvironmentVariable(ContentDirectoryVariable);
+            string contentRoot = string.IsNullOrWhiteSpace(contentDir)
+                ? GameBoot.DefaultContentRoot
+                : Path.GetFullPath(contentDir);
+            var runtime = GameBoot.CreateRuntime(contentRoot);
+            // Lines logged while the game was being made come first, then everything goes straight to the file.
+            foreach (var line in runtime.Log.Recent) log.Write(line);
+            runtime.Log.Sink = log.Write;
+            runtime.Log.Line($"roadsketch {(options.Headless ? "headless" : "window")}, scene {options.Scene}, " +
+                             $"content {contentRoot}, data {DataDirectory.Current}");
+
+            if (!runtime.Scenes.Exists(options.Scene))
+                return UsageError(stderr, $"there is no scene with build index {options.Scene}");
+            runtime.Scenes.LoadScene(options.Scene);
+            runtime.EndFrame();
+
+            if (options.Headless)
+            {
+                runtime.InputSource = InputFor(runtime, options, pointerText, null);
+                string summary = HeadlessRunner.Run(runtime, options.Frames!.Value);
+                runtime.Log.Line(summary);
+                stdout.WriteLine(summary);
+                return ExitOk;
+            }
+            RunWindow(runtime, options, keyboard => InputFor(runtime, options, pointerText, keyboard), stdout);
+            return ExitOk;
+        }
+        catch (Exception e) when (Unwrap(e) is SceneLoadException broken)
+        {
+            log.Write($"scene load failed: {broken.Message}");
+            stderr.WriteLine(OneLine(broken.Message));
+            return ExitFailure;
+        }
+        catch (HostException e)
+        {
+            log.Write(e.Message);
+            stderr.WriteLine($"roadsketch: {OneLine(e.Message)}");
+            return ExitFailure;
+        }
+        catch (Exception e)
+        {
+            var inner = Unwrap(e);
+            log.Write($"internal error: {e}");
+            stderr.WriteLine($"roadsketch: internal error: {inner.GetType().FullName}: {OneLine(inner.Message)}");
+            return ExitFailure;
+        }
+    }
+
+    // The window's classes are the only ones that name raylib. Kept out of line so that compiling RunGame
+    // never loads them: a headless run must not touch the native library at all.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunWindow(Runtime runtime, CommandLineOptions options,
+        Func<IInputSource, IInputSource?> inputFor, TextWriter stdout) =>
+        new GameWindow(runtime, options, inputFor, stdout).Run();
+
+    /// <summary>
+    /// The input the game reads: the pointer script wrapped around the keyboard when one was given, else the
+    /// keyboard and mouse (none headless).
+    /// </summary>
+    private static IInputSource? InputFor(Runtime runtime, CommandLineOptions options, string? pointerText,
+        IInputSource? keyboard)
+    {
+        // Hook for the autopilot: the game will offer an input source that draws the road itself; until it
+        // does, --autopilot is accepted and noted in the log.
+        if (options.Autopilot) runtime.Log.Line("autopilot: not available in this build");
+        if (pointerText is not null)
+            return PointerScript.Parse(pointerText, Path.GetFileName(options.PointerScript!), keyboard);
+        return keyboard;
+    }
+
+    private static int UsageError(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"roadsketch: {OneLine(message)}");
+        stderr.WriteLine(CommandLine.Usage);
+        return ExitUsage;
+    }
+
+    private static Exception Unwrap(Exception e)
+    {
+        while (true)
+        {
+            if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+            else if (e is AggregateException { InnerExceptions.Count: 1 } aggregate) e = aggregate.InnerExceptions[0];
+            else return e;
+        }
+    }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}
