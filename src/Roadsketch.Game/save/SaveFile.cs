@@ -1,0 +1,140 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// One save file in the data directory: reading it (first-run record when it is missing, the broken file set aside
+/// when it cannot be read), and writing it so that a crash mid-write never leaves a torn file.
+/// </summary>
+internal sealed class SaveFile<T> where T : class, new()
+{
+    private readonly RecordLayout<T> _layout;
+    private readonly Func<T> _firstRun;
+
+    // The last decoded file, for the settings that the music player reads every frame. It is keyed on the file's
+    // path, length and last write time, so a file changed by anyone is decoded again; our own writes drop it at
+    // once. Callers always get a copy, never this instance. Swapped whole, so a reader never sees half of one.
+    private volatile Decoded? _last;
+
+    public SaveFile(string fileName, RecordLayout<T> layout, Func<T> firstRun)
+    {
+        FileName = fileName;
+        _layout = layout;
+        _firstRun = firstRun;
+    }
+
+    public string FileName { get; }
+
+    /// <summary>The temporary file a write goes to before it replaces the real one.</summary>
+    public string TempFileName => FileName + ".tmp";
+
+    /// <summary>Where a file that could not be read is kept, so the player's data can still be recovered.</summary>
+    public string BadFileName => FileName + ".bad";
+
+    /// <summary>Runs after the new contents are on disk and before they replace the old file (tests stop a write there).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    public bool Exists() => File.Exists(DataDirectory.PathOf(FileName));
+
+    /// <summary>
+    /// A fresh record: the file's, the first-run record when there is no file or it cannot be read, or null when the
+    /// file holds a record of another class.
+    /// </summary>
+    public T? Read()
+    {
+        var path = DataDirectory.PathOf(FileName);
+        var info = new FileInfo(path);
+        if (!info.Exists) return _firstRun();
+
+        var last = _last;
+        if (last is not null && last.Matches(path, info)) return last.Record is null ? null : _layout.Copy(last.Record);
+
+        T? record;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            record = _layout.Decode(stream);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var setAside = SetAside(path);
+            SaveFiles.Log($"{path}: cannot be read ({e.GetType().Name}: {e.Message}); {setAside}; using first-run values");
+            // Remember the failure only when the file is still there, so it is not reported again every frame.
+            if (File.Exists(path)) _last = new Decoded(path, info.Length, info.LastWriteTimeUtc, _firstRun());
+            return _firstRun();
+        }
+
+        if (record is null) SaveFiles.Log($"{path}: holds no {_layout.ClassName} record; reading it as none");
+        _last = new Decoded(path, info.Length, info.LastWriteTimeUtc, record);
+        return record is null ? null : _layout.Copy(record);
+    }
+
+    /// <summary>
+    /// Replaces the file with <paramref name="record"/>. The bytes go to a temporary file beside it, are flushed to
+    /// disk, and then take the file's place by rename, so the file is always either the old one or the new one. A
+    /// write that fails is logged and leaves the old file as it was.
+    /// </summary>
+    public void Write(T record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var bytes = _layout.Encode(record);
+        string? temp = null;
+        var target = DataDirectory.PathOf(FileName);
+        try
+        {
+            var directory = DataDirectory.EnsureCreated();
+            temp = Path.Combine(directory, TempFileName);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(temp);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            SaveFiles.Log($"{target}: not saved ({e.GetType().Name}: {e.Message}); the previous file is unchanged");
+            TryDelete(temp);
+        }
+        finally
+        {
+            _last = null;
+        }
+    }
+
+    private string SetAside(string path)
+    {
+        try
+        {
+            // The newest broken copy is the one worth keeping: it replaces an older one.
+            File.Move(path, path + ".bad", overwrite: true);
+            return $"kept as {BadFileName}";
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return $"could not be kept aside ({e.GetType().Name}: {e.Message})";
+        }
+    }
+
+    private static void TryDelete(string? path)
+    {
+        if (path is null) return;
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is harmless: the next write truncates it.
+        }
+    }
+
+    private sealed class Decoded(string path, long length, DateTime lastWriteUtc, T? record)
+    {
+        public T? Record { get; } = record;
+
+        public bool Matches(string otherPath, FileInfo info) =>
+            info.Length == length && info.LastWriteTimeUtc == lastWriteUtc && otherPath == path;
+    }
+}
