@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Roadsketch.Engine;
 
 /// <summary>
@@ -8,6 +10,7 @@ namespace Roadsketch.Engine;
 public static class SynthFilters
 {
     /// <summary>One-pole low-pass (6 dB per octave): softens everything above <paramref name="cutoffHz"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(Span<float> buffer, double cutoffHz, bool circular = false)
     {
         float a = OnePoleCoefficient(cutoffHz);
@@ -21,6 +24,7 @@ public static class SynthFilters
     }
 
     /// <summary>One-pole high-pass: removes rumble and offset below <paramref name="cutoffHz"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void HighPass(Span<float> buffer, double cutoffHz, bool circular = false)
     {
         float a = OnePoleCoefficient(cutoffHz);
@@ -35,6 +39,7 @@ public static class SynthFilters
 
     /// <summary>Low-pass whose cutoff glides exponentially from <paramref name="fromHz"/> to
     /// <paramref name="toHz"/> over the buffer: the darkening of an explosion or a wind-down.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPassSweep(Span<float> buffer, double fromHz, double toHz)
     {
         float y = 0f;
@@ -53,6 +58,7 @@ public static class SynthFilters
 
     /// <summary>Two-pole band-pass (constant peak gain) around <paramref name="centerHz"/>; higher
     /// <paramref name="q"/> rings more narrowly (0.7 broad, 5 a clear tone).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void BandPass(Span<float> buffer, double centerHz, double q, bool circular = false)
     {
         double w = 2 * Math.PI * centerHz / ToneSynth.SampleRate;

@@ -107,6 +107,7 @@ public static class ToneSynth
     }
 
     /// <summary>A buffer of seeded white noise, uniform in [-<paramref name="gain"/>, <paramref name="gain"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Noise(double seconds, uint seed, float gain = 1f)
     {
         var buffer = Buffer(seconds);
@@ -116,6 +117,7 @@ public static class ToneSynth
     }
 
     /// <summary>Multiplies the buffer by an envelope whose gate lasts <paramref name="gateSeconds"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Shape(Span<float> buffer, Envelope envelope, double gateSeconds)
     {
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= envelope.At((double)i / SampleRate, gateSeconds);
@@ -123,6 +125,7 @@ public static class ToneSynth
 
     /// <summary>Adds <paramref name="from"/> × <paramref name="gain"/> into <paramref name="into"/> from
     /// <paramref name="startSeconds"/> on; the overhang is dropped or wrapped to the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Mix(Span<float> into, ReadOnlySpan<float> from, double startSeconds = 0, float gain = 1f,
         bool wrap = false)
     {
