@@ -21,7 +21,9 @@ internal static class Launcher
     /// <summary>Points the game at another content folder (scenes, prefabs): for tests and content work.</summary>
     public const string ContentDirectoryVariable = "ROADSKETCH_CONTENT_DIR";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="createRuntime">Makes the game from a content folder; tests pass their own scenes.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr,
+        Func<string, Runtime>? createRuntime = null)
     {
         CommandLineOptions options;
         try
@@ -72,7 +74,7 @@ internal static class Launcher
                 return UsageError(stderr, $"--data-dir: '{options.DataDirectory}' is not a usable folder");
             }
             using var log = new LogFile(logPath);
-            return RunGame(options, pointerText, log, stdout, stderr);
+            return RunGame(options, pointerText, log, stdout, stderr, createRuntime ?? GameBoot.CreateRuntime);
         }
         finally
         {
@@ -81,7 +83,7 @@ internal static class Launcher
     }
 
     private static int RunGame(CommandLineOptions options, string? pointerText, LogFile log, TextWriter stdout,
-        TextWriter stderr)
+        TextWriter stderr, Func<string, Runtime> createRuntime)
     {
         try
         {
@@ -89,7 +91,7 @@ internal static class Launcher
             string contentRoot = string.IsNullOrWhiteSpace(contentDir)
                 ? GameBoot.DefaultContentRoot
                 : Path.GetFullPath(contentDir);
-            var runtime = GameBoot.CreateRuntime(contentRoot);
+            var runtime = createRuntime(contentRoot);
             // Lines logged while the game was being made come first, then everything goes straight to the file.
             foreach (var line in runtime.Log.Recent) log.Write(line);
             runtime.Log.Sink = log.Write;

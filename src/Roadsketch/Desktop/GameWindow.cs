@@ -75,7 +75,7 @@ internal sealed class GameWindow
                 // ----- Draw ------------------------------------------------------------------------------
                 Raylib.BeginDrawing();
                 renderer.Draw();
-                Image? shot = last && _options.Screenshot is not null ? Screenshot.Capture() : null;
+                Raylib_cs.Image? shot = last && _options.Screenshot is not null ? Screenshot.Capture() : null;
                 Raylib.EndDrawing();
 
                 if (frames == 1) ReportFirstFrame();

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Roadsketch.Engine;
+using Roadsketch.Tests.Support;
+
+namespace Roadsketch.Tests;
+
+// In-process runs of the launcher with hand-made scenes. They set the data directory for the process while they
+// run, so they stay in this one class (xunit runs a class's tests one after another).
+public class LauncherTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private sealed class Thrower : Behaviour
+    {
+        public int OnFrame;
+        public string Kind = "";
+
+        protected override void Update()
+        {
+            if (GameObject.Runtime.Time.FrameCount != OnFrame) return;
+            if (Kind == "scene") GameObject.Runtime.Scenes.LoadScene(9);
+            else throw new InvalidOperationException("boom\nsecond line");
+        }
+    }
+
+    private sealed class PointerRecorder : Behaviour
+    {
+        public readonly List<(int Frame, bool Held, Vector2 At)> Seen = new();
+
+        protected override void Update()
+        {
+            var input = GameObject.Runtime.Input;
+            Seen.Add((GameObject.Runtime.Time.FrameCount, input.PointerHeld, input.PointerPosition));
+        }
+    }
+
+    private static PointerRecorder? _recorder;
+
+    private static Runtime Game(string contentRoot, int throwOnFrame = 0, string kind = "") =>
+        new(new CodeSceneSource()
+            .Add(3, "level", (r, s) =>
+            {
+                var car = r.CreateObject("car", s);
+                car.Transform.Position = new Vector3(1, 2, 0);
+                r.CreateObject("wheel", car.Transform);
+                _recorder = car.AddComponent<PointerRecorder>();
+                if (throwOnFrame > 0)
+                {
+                    var t = car.AddComponent<Thrower>();
+                    t.OnFrame = throwOnFrame;
+                    t.Kind = kind;
+                }
+            })
+            .Add(4, "broken", (_, _) => throw new SceneLoadException("scenes/broken.scene: object 'coin': field 'value': 'x' is not a number"))
+            .Add(9, "broken later", (_, _) => throw new SceneLoadException("scenes/late.scene: object 'bomb': unknown component 'Boom'")));
+
+    private int Run(string[] args, Func<string, Runtime>? game = null) =>
+        Launcher.Run([.. args, "--data-dir", _dir.Path], _out, _err, game ?? (root => Game(root)));
+
+    private string Log => File.ReadAllText(Path.Combine(_dir.Path, "roadsketch.log"));
+
+    [Fact]
+    public void Help_prints_the_usage_on_standard_output()
+    {
+        Assert.Equal(0, Launcher.Run(["--help"], _out, _err));
+        Assert.StartsWith("Usage: roadsketch", _out.ToString());
+        Assert.Contains("--pointer FILE", _out.ToString());
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
+    public void A_bad_command_line_gives_one_line_then_the_usage_and_status_2()
+    {
+        Assert.Equal(2, Launcher.Run(["--frames", "many"], _out, _err));
+        var lines = _err.ToString().Split(Environment.NewLine);
+        Assert.Equal("roadsketch: --frames needs a whole number of at least 1, not 'many'", lines[0]);
+        Assert.Equal(CommandLine.Usage + Environment.NewLine, string.Join(Environment.NewLine, lines[1..]));
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Theory]
+    [InlineData("missing.txt", null, "roadsketch: cannot read the pointer script '")]
+    [InlineData("p.txt", "1 10 10\nten 5 5\n", "roadsketch: p.txt:2: 'ten' is not a frame number")]
+    [InlineData("p.txt", "1 10\n", "roadsketch: p.txt:1: expected 'FRAME X Y' or 'FRAME up', got '1 10'")]
+    public void A_pointer_script_that_cannot_be_read_is_a_usage_error(string name, string? text, string line)
+    {
+        string path = text is null ? Path.Combine(_dir.Path, name) : _dir.File(name, text);
+        Assert.Equal(2, Run(["--headless", "--frames", "1", "--pointer", path]));
+        Assert.StartsWith(line, _err.ToString().Split(Environment.NewLine)[0]);
+        Assert.Contains("Usage:", _err.ToString());
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_exist_is_a_usage_error()
+    {
+        Assert.Equal(2, Run(["--headless", "--frames", "1", "--scene", "7"]));
+        Assert.StartsWith("roadsketch: there is no scene with build index 7" + Environment.NewLine, _err.ToString());
+        Assert.Contains("Usage:", _err.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "4" }, 0, "scenes/broken.scene: object 'coin': field 'value': 'x' is not a number")]
+    [InlineData(new string[0], 3, "scenes/late.scene: object 'bomb': unknown component 'Boom'")]
+    public void A_broken_scene_file_prints_its_line_and_exits_1(string[] extra, int frame, string message)
+    {
+        Assert.Equal(1, Run(["--headless", "--frames", "10", .. extra], root => Game(root, frame, "scene")));
+        Assert.Equal(message + Environment.NewLine, _err.ToString());
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
+    public void Any_other_failure_is_one_line_with_the_stack_trace_in_the_log()
+    {
+        Assert.Equal(1, Run(["--headless", "--frames", "10"], root => Game(root, 2, "throw")));
+        Assert.Equal("roadsketch: internal error: System.InvalidOperationException: boom second line" + Environment.NewLine,
+            _err.ToString());
+        Assert.Contains(" at ", Log);
+        Assert.Contains(nameof(Thrower), Log);
+    }
+
+    [Fact]
+    public void A_headless_run_feeds_the_pointer_script_and_never_loads_the_window_library()
+    {
+        string script = _dir.File("stroke.txt", "# a short stroke\n2 100 200\n4 150 210\n5 up\n");
+        Assert.Equal(0, Run(["--headless", "--frames", "6", "--pointer", script]));
+
+        Assert.Matches(@"^frames=6 scene=3 objects=2 hash=[0-9a-f]{16} car=none\r?\n$", _out.ToString());
+        Assert.Equal("", _err.ToString());
+        var seen = _recorder!.Seen;
+        Assert.Equal([false, true, true, true, false, false], seen.Select(s => s.Held));
+        Assert.Equal(new Vector2(150, 210), seen[3].At);
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
+        Assert.Contains(_out.ToString().Trim(), Log);
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_hold_the_log_does_not_stop_the_game()
+    {
+        string notAFolder = _dir.File("occupied", "a file where the folder should be");
+        int code = Launcher.Run(["--headless", "--frames", "2", "--data-dir", notAFolder], _out, _err, root => Game(root));
+        Assert.Equal(0, code);
+        Assert.Equal("", _err.ToString());
+        Assert.StartsWith("frames=2 ", _out.ToString());
+    }
+}
