@@ -17,6 +17,7 @@ public static class DataDirectory
     public const string FolderName = "roadsketch";
 
     private static readonly AsyncLocal<string?> Scoped = new();
+    private static readonly char[] InvalidNameChars = Path.GetInvalidFileNameChars();
     private static string? _override;
 
     /// <summary>
@@ -76,7 +77,7 @@ public static class DataDirectory
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         if (fileName is "." or ".." || Path.GetFileName(fileName) != fileName ||
-            fileName.AsSpan().IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            fileName.AsSpan().IndexOfAny(InvalidNameChars) >= 0)
             throw new ArgumentException($"'{fileName}' is not a plain file name", nameof(fileName));
         return fileName;
     }
