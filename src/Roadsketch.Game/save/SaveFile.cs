@@ -58,7 +58,7 @@ internal sealed class SaveFile<T> where T : class, new()
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             var setAside = SetAside(path);
-            SaveFiles.Log($"{path}: cannot be read ({e.GetType().Name}: {e.Message}); {setAside}; using first-run values");
+            SaveFiles.Log($"{path}: cannot be read ({Describe(e)}); {setAside}; using first-run values");
             // Remember the failure only when the file is still there, so it is not reported again every frame.
             if (File.Exists(path)) _last = new Decoded(path, info.Length, info.LastWriteTimeUtc, _firstRun());
             return _firstRun();
@@ -94,7 +94,7 @@ internal sealed class SaveFile<T> where T : class, new()
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            SaveFiles.Log($"{target}: not saved ({e.GetType().Name}: {e.Message}); the previous file is unchanged");
+            SaveFiles.Log($"{target}: not saved ({Describe(e)}); the previous file is unchanged");
             TryDelete(temp);
         }
         finally
@@ -113,9 +113,12 @@ internal sealed class SaveFile<T> where T : class, new()
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return $"could not be kept aside ({e.GetType().Name}: {e.Message})";
+            return $"could not be kept aside ({Describe(e)})";
         }
     }
+
+    // A log entry is one line, whatever the exception's message holds.
+    private static string Describe(Exception e) => $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
 
     private static void TryDelete(string? path)
     {
