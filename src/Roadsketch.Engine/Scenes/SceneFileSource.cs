@@ -1,0 +1,120 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.RegularExpressions;
+
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// Scenes from the content folder: build index N is the file scenes/NN-name.scene (two digits), and the
+/// prefabs it includes live under prefabs/. The file format is described in content/FORMAT.md.
+/// Component types are found by simple name in the engine and in the assemblies given here.
+/// A compiled file is kept and reused while its text and the text of its includes stay the same.
+/// </summary>
+public sealed partial class SceneFileSource : ISceneSource
+{
+    public const string SceneFolder = "scenes";
+
+    private readonly ComponentTypeIndex _types;
+    private readonly ConcurrentDictionary<string, (string Content, List<SceneStatement> Statements)> _parsed = new();
+    private readonly ConcurrentDictionary<(string File, string Prefix), Compiled> _compiled = new();
+
+    private sealed record Compiled(List<(string File, string Content)> Dependencies, SceneFilePrepared Prepared);
+
+    /// <param name="contentRoot">The folder that holds scenes/ and prefabs/.</param>
+    /// <param name="assemblies">Where the game's component types live (the engine's own are always found).</param>
+    public SceneFileSource(string contentRoot, params Assembly[] assemblies)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+        _types = new ComponentTypeIndex(assemblies);
+    }
+
+    public string ContentRoot { get; }
+
+    public bool Exists(int buildIndex) => ScenesFor(buildIndex).Count > 0;
+
+    /// <summary>The scene file of a build index relative to the content folder (scenes/03-level1.scene), or null.</summary>
+    public string? SceneFile(int buildIndex)
+    {
+        var files = ScenesFor(buildIndex);
+        if (files.Count > 1)
+            throw new SceneLoadException(
+                $"{SceneFolder}/: build index {buildIndex} has more than one scene file: {string.Join(", ", files)}");
+        return files.Count == 1 ? files[0] : null;
+    }
+
+    public IPreparedScene Prepare(int buildIndex)
+    {
+        var file = SceneFile(buildIndex) ??
+                   throw new SceneLoadException($"{SceneFolder}/: no scene file for build index {buildIndex} ({buildIndex:00}-name.scene)");
+        var name = SceneFilePattern().Match(Path.GetFileName(file)).Groups[2].Value;
+        return Compile(file, "", name);
+    }
+
+    /// <summary>
+    /// Builds a prefab from prefabs/ straight into <paramref name="scene"/> (or under <paramref name="parent"/>),
+    /// for tools, tests and benchmarks. Its ids take <paramref name="idPrefix"/> as an include would; the
+    /// objects wake up together once all are built. Returns the prefab's root objects.
+    /// </summary>
+    public IReadOnlyList<GameObject> InstantiatePrefab(Runtime runtime, Scene scene, string prefabFile, string idPrefix = "",
+        Transform? parent = null)
+    {
+        var file = SceneFileCompiler.PrefabFile(prefabFile, out var problem) ??
+                   throw new SceneLoadException($"{prefabFile}: {problem}");
+        if (idPrefix.Length > 0 && !idPrefix.Split('/').All(SceneFileParser.IsId))
+            throw new ArgumentException($"'{idPrefix}' is not an id prefix", nameof(idPrefix));
+        var prepared = Compile(file, idPrefix, Path.GetFileNameWithoutExtension(file));
+        runtime.BeginBatch();
+        try
+        {
+            return prepared.Build(runtime, scene, parent);
+        }
+        finally
+        {
+            runtime.EndBatch();
+        }
+    }
+
+    private SceneFilePrepared Compile(string file, string prefix, string name)
+    {
+        if (!File.Exists(Path.Combine(ContentRoot, file))) throw new SceneLoadException($"{file}: no such file");
+        if (_compiled.TryGetValue((file, prefix), out var cached) && StillCurrent(cached)) return cached.Prepared;
+        var compiler = new SceneFileCompiler(ContentRoot, _types, _parsed);
+        var prepared = new SceneFilePrepared(name, compiler.Compile(file, prefix));
+        _compiled[(file, prefix)] = new Compiled(compiler.Dependencies, prepared);
+        return prepared;
+    }
+
+    private bool StillCurrent(Compiled cached)
+    {
+        foreach (var (file, content) in cached.Dependencies)
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(ContentRoot, file)) != content) return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private List<string> ScenesFor(int buildIndex)
+    {
+        var folder = Path.Combine(ContentRoot, SceneFolder);
+        var found = new List<string>();
+        if (buildIndex is < 0 or > 99 || !Directory.Exists(folder)) return found;
+        foreach (var path in Directory.EnumerateFiles(folder, "*.scene"))
+        {
+            var match = SceneFilePattern().Match(Path.GetFileName(path));
+            if (match.Success && int.Parse(match.Groups[1].Value) == buildIndex)
+                found.Add($"{SceneFolder}/{Path.GetFileName(path)}");
+        }
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    [GeneratedRegex("^([0-9]{2})-(.+)\\.scene$")]
+    private static partial Regex SceneFilePattern();
+}

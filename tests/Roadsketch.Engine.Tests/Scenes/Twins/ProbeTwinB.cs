@@ -1,0 +1,4 @@
+namespace Roadsketch.Engine.Tests.Scenes.TwinB
+{
+    public sealed class ProbeTwin : Component;
+}
