@@ -52,8 +52,9 @@ public sealed partial class SceneFileSource : ISceneSource
 
     /// <summary>
     /// Builds a prefab from prefabs/ straight into <paramref name="scene"/> (or under <paramref name="parent"/>),
-    /// for tools, tests and benchmarks. Its ids take <paramref name="idPrefix"/> as an include would; the
-    /// objects wake up together once all are built. Returns the prefab's root objects.
+    /// for tools, tests and benchmarks. Its ids take <paramref name="idPrefix"/> as an include would (ids name
+    /// objects inside files only, so the built objects are the same whatever the prefix); the objects wake up
+    /// together once all are built. Returns the prefab's root objects.
     /// </summary>
     public IReadOnlyList<GameObject> InstantiatePrefab(Runtime runtime, Scene scene, string prefabFile, string idPrefix = "",
         Transform? parent = null)
@@ -62,7 +63,8 @@ public sealed partial class SceneFileSource : ISceneSource
                    throw new SceneLoadException($"{prefabFile}: {problem}");
         if (idPrefix.Length > 0 && !idPrefix.Split('/').All(SceneFileParser.IsId))
             throw new ArgumentException($"'{idPrefix}' is not an id prefix", nameof(idPrefix));
-        var prepared = Compile(file, idPrefix, Path.GetFileNameWithoutExtension(file));
+        // One compiled prefab serves every prefix: the prefix changes ids, and ids never reach the objects.
+        var prepared = Compile(file, "", Path.GetFileNameWithoutExtension(file));
         runtime.BeginBatch();
         try
         {

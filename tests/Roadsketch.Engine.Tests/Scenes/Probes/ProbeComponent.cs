@@ -2,24 +2,7 @@ using System.Numerics;
 
 namespace Roadsketch.Engine.Tests.Scenes;
 
-// Small components with a member of every kind a scene file can write.
-
-public enum ProbeMode { Idle, Drive, Brake }
-
-public sealed class ProbeClip(string name)
-{
-    public string ClipName { get; } = name;
-}
-
-public class ProbePart : Behaviour
-{
-    public float Size;
-}
-
-public sealed class ProbeWheel : ProbePart
-{
-}
-
+/// <summary>A component with a member of every kind a scene file can write.</summary>
 public sealed class ProbeComponent : Behaviour
 {
     public float Speed;
@@ -57,15 +40,4 @@ public sealed class ProbeComponent : Behaviour
 
     // Scene values are in place before Awake: record what Awake saw.
     protected internal override void Awake() => AwakeSpeed = Speed;
-}
-
-public sealed class ProbeStrict : Component
-{
-    private int _positive = 1;
-
-    public int Positive
-    {
-        get => _positive;
-        set => _positive = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "must be above 0");
-    }
 }

@@ -1,0 +1,3 @@
+namespace Roadsketch.Engine.Tests.Scenes;
+
+public enum ProbeMode { Idle, Drive, Brake }

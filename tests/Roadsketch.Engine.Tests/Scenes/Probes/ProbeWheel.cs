@@ -1,0 +1,5 @@
+namespace Roadsketch.Engine.Tests.Scenes;
+
+public sealed class ProbeWheel : ProbePart
+{
+}
