@@ -12,6 +12,10 @@ public sealed class Camera : Behaviour
     public float OrthographicSize = 5f;
     public Color BackgroundColor = new(120, 180, 230);
 
+    /// <summary>The sky's colour at the bottom of the view, blended from <see cref="BackgroundColor"/> at the top;
+    /// transparent: a flat sky.</summary>
+    public Color BackgroundColor2 = Color.Transparent;
+
     /// <summary>The camera that draws the world: the first live one.</summary>
     public static Camera? Main(Runtime runtime) => runtime.FindFirst<Camera>();
 

@@ -1,13 +1,186 @@
+using System.Numerics;
+
 namespace Roadsketch.Engine;
 
-/// <summary>Delivers pointer clicks to UI buttons (placeholder until the UI layer lands).</summary>
+/// <summary>
+/// Pointer input for the UI, run by the frame loop right after the input snapshot. It lays out the canvases,
+/// hit-tests the controls of shown canvases topmost first, clicks a button or toggle on a press and a release over
+/// the same control, drags sliders and scrolling rows, and tells the game whether the pointer is busy with the UI.
+/// </summary>
 public sealed class UiEvents
 {
-    private readonly Runtime _runtime;
+    // Reference pixels a press on a button inside a row may travel before it becomes a scroll.
+    private const float DragThreshold = 10f;
+    private const float CoastDecay = 0.92f;
 
-    internal UiEvents(Runtime runtime) => _runtime = runtime;
+    private readonly Runtime _runtime;
+    private Component? _pressed;
+    private Slider? _dragSlider;
+    private ScrollRow? _pendingRow;
+    private ScrollRow? _dragRow;
+    private ScrollRow? _coastRow;
+    private Vector2 _pressAt;
+    private float _rowStart;
+    private bool _pressCaptured;
+
+    internal UiEvents(Runtime runtime)
+    {
+        _runtime = runtime;
+        Layout = new UiLayout(runtime);
+    }
 
     internal Runtime Runtime => _runtime;
 
-    internal void Dispatch() { }
+    /// <summary>The layout of the last dispatch; the painter refreshes it again before drawing.</summary>
+    public UiLayout Layout { get; }
+
+    /// <summary>The pointer is over a control (or a backdrop that blocks it) of a shown canvas, or holds a press
+    /// that began on one: the game should not treat it as a touch of the world.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    internal void Dispatch()
+    {
+        Layout.Refresh();
+        var input = _runtime.Input;
+        var at = input.PointerPosition;
+        var nodes = Layout.Nodes;
+        int hit = HitTest(nodes, at);
+
+        if (input.PointerPressed) Press(nodes, hit, at);
+        else if (input.PointerHeld) Drag(nodes, at);
+        else if (input.PointerReleased) Release(nodes, hit);
+        Coast();
+
+        PointerOverUi = hit >= 0 || (input.PointerHeld && _pressCaptured);
+    }
+
+    /// <summary>Index of the topmost node under the pointer that takes it, or -1.</summary>
+    public static int HitTest(ReadOnlySpan<UiNode> nodes, Vector2 screen)
+    {
+        for (int i = nodes.Length - 1; i >= 0; i--)
+        {
+            ref readonly var n = ref nodes[i];
+            if (!n.Shown || !TakesPointer(n) || !n.Contains(screen)) continue;
+            if (n.ClipNode >= 0 && !nodes[n.ClipNode].Contains(screen)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    private static bool TakesPointer(in UiNode n) =>
+        n.Button is { Enabled: true } || n.Toggle is { Enabled: true } || n.Slider is { Enabled: true } ||
+        n.Row is { Enabled: true } || n.Image is { Enabled: true, BlocksPointer: true };
+
+    private void Press(ReadOnlySpan<UiNode> nodes, int hit, Vector2 at)
+    {
+        Cancel();
+        _pressCaptured = hit >= 0;
+        if (hit < 0) return;
+        ref readonly var n = ref nodes[hit];
+        _pressAt = at;
+        if (n.Slider is { Enabled: true, Interactable: true } slider)
+        {
+            _dragSlider = slider;
+            SlideTo(n, slider, at);
+            return;
+        }
+        if (n.Button is { Enabled: true, Interactable: true } button)
+        {
+            _pressed = button;
+            button.IsPressed = true;
+        }
+        else if (n.Toggle is { Enabled: true, Interactable: true } toggle) _pressed = toggle;
+
+        if (n.Row is { Enabled: true, Interactable: true } ownRow) BeginRowDrag(ownRow);
+        else if (n.RowNode >= 0 && nodes[n.RowNode].Row is { Interactable: true } row)
+        {
+            if (_pressed is null) BeginRowDrag(row);
+            else _pendingRow = row;
+        }
+    }
+
+    private void BeginRowDrag(ScrollRow row)
+    {
+        _dragRow = row;
+        _rowStart = row.Offset;
+        row.Velocity = 0f;
+        if (ReferenceEquals(_coastRow, row)) _coastRow = null;
+    }
+
+    private void Drag(ReadOnlySpan<UiNode> nodes, Vector2 at)
+    {
+        if (_dragSlider is { } slider)
+        {
+            int i = Layout.IndexOf(slider.GameObject);
+            if (i >= 0 && nodes[i].Shown) SlideTo(nodes[i], slider, at);
+            return;
+        }
+        if (_pendingRow is { } pending && MathF.Abs(at.X - _pressAt.X) / Layout.Scale > DragThreshold)
+        {
+            // The finger is scrolling the row, not pressing the button in it.
+            ReleasePressed();
+            _pendingRow = null;
+            BeginRowDrag(pending);
+        }
+        if (_dragRow is { } row)
+        {
+            float before = row.Offset;
+            row.ScrollTo(_rowStart + (at.X - _pressAt.X) / Layout.Scale);
+            row.Velocity = row.Offset - before;
+        }
+    }
+
+    private void Release(ReadOnlySpan<UiNode> nodes, int hit)
+    {
+        var pressed = _pressed;
+        bool over = pressed is not null && hit >= 0 &&
+                    (ReferenceEquals(nodes[hit].Button, pressed) || ReferenceEquals(nodes[hit].Toggle, pressed));
+        if (_dragRow is { Inertia: true } row && MathF.Abs(row.Velocity) > 0.5f) _coastRow = row;
+        ReleasePressed();
+        _dragSlider = null;
+        _dragRow = null;
+        _pendingRow = null;
+        _pressCaptured = false;
+        if (!over) return;
+        switch (pressed)
+        {
+            case Button { Interactable: true, IsLive: true } button: button.Click(); break;
+            case Toggle { Interactable: true, IsLive: true } toggle: toggle.Click(); break;
+        }
+    }
+
+    private void Coast()
+    {
+        if (_coastRow is not { } row) return;
+        if (!row.IsLive || MathF.Abs(row.Velocity) < 0.5f)
+        {
+            row.Velocity = 0f;
+            _coastRow = null;
+            return;
+        }
+        float before = row.Offset;
+        row.ScrollTo(row.Offset + row.Velocity);
+        row.Velocity = row.Offset == before ? 0f : row.Velocity * CoastDecay;
+    }
+
+    private void SlideTo(in UiNode n, Slider slider, Vector2 at)
+    {
+        if (!n.Invertible || n.Size.X <= 0f) return;
+        var local = Vector2.Transform(at, n.FromScreen);
+        slider.SetFromPointer((local.X - n.Min.X) / n.Size.X);
+    }
+
+    private void ReleasePressed()
+    {
+        if (_pressed is Button b) b.IsPressed = false;
+        _pressed = null;
+    }
+
+    private void Cancel()
+    {
+        ReleasePressed();
+        _dragSlider = null;
+        _dragRow = null;
+        _pendingRow = null;
+    }
 }

@@ -1,17 +1,67 @@
+using Raylib_cs;
 using Roadsketch.Engine;
+using Camera = Roadsketch.Engine.Camera;
 
 namespace Roadsketch.Desktop;
 
-/// <summary>Draws one frame of the runtime into the open window (placeholder until the renderer lands).</summary>
+/// <summary>
+/// Draws one frame of the runtime into the open window: the world through the main camera (sky, sprite renderers
+/// in sorting order, particles), through the display effect's shader pass while a live, enabled
+/// <see cref="PostProcessLayer"/> sits on the main camera's object; then the shown canvases on top, untouched by
+/// the effect. Nothing is allocated per frame once the caches have grown.
+/// </summary>
 public sealed class FrameRenderer : IDisposable
 {
     private readonly Runtime _runtime;
+    private readonly ShapeBatch _batch = new();
+    private readonly WorldPainter _world;
+    private readonly UiPainter _ui;
+    private readonly PostEffect _effect;
 
-    public FrameRenderer(Runtime runtime) => _runtime = runtime;
+    public FrameRenderer(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new WorldPainter(runtime, _batch);
+        _ui = new UiPainter(runtime, _batch);
+        _effect = new PostEffect(runtime.Log);
+    }
 
-    /// <summary>Draws the world through the main camera, then the shown canvases, then the display effect.
+    /// <summary>The display effect ran in the last frame.</summary>
+    public bool EffectActive { get; private set; }
+
+    /// <summary>Shapes drawn and skipped as out of view in the last frame.</summary>
+    public int ShapesDrawn => _world.DrawnCount;
+    public int ShapesCulled => _world.CulledCount;
+
+    /// <summary>Draws the world through the main camera, then the shown canvases, with the display effect when on.
     /// Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw() => _ = _runtime;
+    public void Draw()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        // The camera's and the UI's screen conversions read the runtime's idea of the window.
+        _runtime.ScreenWidth = width;
+        _runtime.ScreenHeight = height;
 
-    public void Dispose() { }
+        var camera = Camera.Main(_runtime);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            EffectActive = false;
+        }
+        else
+        {
+            var layer = PostProcessLayer.ActiveFor(camera);
+            EffectActive = layer is not null && _effect.Begin(width, height);
+            _world.Draw(camera, width, height);
+            if (EffectActive) _effect.End(layer!);
+        }
+        _ui.Draw();
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _effect.Dispose();
+    }
 }

@@ -1,0 +1,60 @@
+#version 100
+
+precision mediump float;
+
+// The display effect: a warm tone curve, a soft bloom from a blurred quarter-size copy, and a vignette.
+varying vec2 fragTexCoord;
+varying vec4 fragColor;
+
+uniform sampler2D texture0;
+uniform sampler2D bloomTexture;
+uniform vec4 colDiffuse;
+uniform vec2 bloomTexel;
+uniform float bloomStrength;
+uniform float bloomThreshold;
+uniform float warmth;
+uniform float contrast;
+uniform float saturation;
+uniform float vignette;
+
+
+vec3 glow(vec2 uv)
+{
+    // Nine bilinear taps over the small copy: a wide, soft blur for the price of a few samples.
+    vec3 sum = vec3(0.0);
+    float total = 0.0;
+    for (int x = -1; x <= 1; x++)
+    {
+        for (int y = -1; y <= 1; y++)
+        {
+            float w = (x == 0 && y == 0) ? 4.0 : ((x == 0 || y == 0) ? 2.0 : 1.0);
+            sum += texture2D(bloomTexture, uv + vec2(float(x), float(y)) * bloomTexel * 1.5).rgb * w;
+            total += w;
+        }
+    }
+    vec3 blurred = sum / total;
+    return max(blurred - vec3(bloomThreshold), vec3(0.0)) / max(1.0 - bloomThreshold, 0.05);
+}
+
+void main()
+{
+    vec2 uv = fragTexCoord;
+    vec3 c = texture2D(texture0, uv).rgb;
+    c += glow(uv) * bloomStrength;
+
+    // Warm light: lift reds, hold greens, pull blues.
+    c *= vec3(1.0 + 0.10 * warmth, 1.0 + 0.03 * warmth, 1.0 - 0.10 * warmth);
+
+    float luma = dot(c, vec3(0.299, 0.587, 0.114));
+    c = mix(vec3(luma), c, saturation);
+
+    // A gentle S-curve for contrast, on colours held to the displayable range.
+    c = clamp(c, 0.0, 1.0);
+    c = mix(c, c * c * (3.0 - 2.0 * c), contrast);
+
+    vec2 d = uv - vec2(0.5);
+    float v = 1.0 - vignette * smoothstep(0.25, 0.75, length(d * vec2(1.15, 1.0)));
+    c *= v;
+
+    gl_FragColor = vec4(c, 1.0) * colDiffuse * fragColor;
+}

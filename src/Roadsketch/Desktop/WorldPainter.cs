@@ -1,0 +1,260 @@
+using System.Numerics;
+using Raylib_cs;
+using Roadsketch.Engine;
+using Camera = Roadsketch.Engine.Camera;
+using Color = Roadsketch.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Roadsketch.Desktop;
+
+/// <summary>
+/// Draws the world through the main camera: the sky, every shown sprite renderer in sorting order (stable in
+/// creation order; the order is cached and rebuilt only when the set of renderers or an order changes), skipping
+/// shapes outside the view, then the particles.
+/// </summary>
+internal sealed class WorldPainter
+{
+    // Shapes this many pixels outside the window are still drawn (outlines, round caps).
+    private const float CullMargin = 64f;
+
+    private readonly Runtime _runtime;
+    private readonly ShapeBatch _batch;
+    private readonly List<SpriteRenderer> _found = new();
+    private readonly List<ParticleSystem> _effects = new();
+    private SpriteRenderer[] _sorted = Array.Empty<SpriteRenderer>();
+    private long[] _keys = Array.Empty<long>();
+    private SpriteRenderer[] _seen = Array.Empty<SpriteRenderer>();
+    private int[] _seenOrders = Array.Empty<int>();
+    private int _seenCount = -1;
+
+    public WorldPainter(Runtime runtime, ShapeBatch batch)
+    {
+        _runtime = runtime;
+        _batch = batch;
+    }
+
+    /// <summary>How many shapes the last frame drew and skipped.</summary>
+    public int DrawnCount { get; private set; }
+    public int CulledCount { get; private set; }
+
+    public void Draw(Camera camera, int width, int height)
+    {
+        DrawSky(camera, width, height);
+        var camPos = camera.Transform.Position;
+        float k = camera.UnitsPerPixel;
+        // World (y up, metres) to window pixels (y down).
+        var toScreen = new Matrix3x2(1f / k, 0f, 0f, -1f / k,
+            width * 0.5f - camPos.X / k, height * 0.5f + camPos.Y / k);
+
+        _found.Clear();
+        _runtime.FindAll(_found);
+        if (OrderChanged()) Resort();
+
+        Rlgl.DisableBackfaceCulling();
+        int drawn = 0, culled = 0;
+        for (int i = 0; i < _seenCount; i++)
+        {
+            var sprite = _sorted[i];
+            if (!sprite.Enabled) continue;
+            var m = sprite.GetDrawMatrix(camPos) * toScreen;
+            if (!OnScreen(sprite, m, width, height))
+            {
+                culled++;
+                continue;
+            }
+            DrawSprite(sprite, m, width);
+            drawn++;
+        }
+        DrawParticles(toScreen, k);
+        _batch.Flush();
+        Rlgl.EnableBackfaceCulling();
+        DrawnCount = drawn;
+        CulledCount = culled;
+    }
+
+    private static void DrawSky(Camera camera, int width, int height)
+    {
+        var top = camera.BackgroundColor;
+        var bottom = camera.BackgroundColor2;
+        Raylib.ClearBackground(ToRay(top));
+        if (bottom.A != 0) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
+    }
+
+    private bool OrderChanged()
+    {
+        if (_found.Count != _seenCount) return true;
+        for (int i = 0; i < _seenCount; i++)
+            if (!ReferenceEquals(_found[i], _seen[i]) || _found[i].SortingOrder != _seenOrders[i]) return true;
+        return false;
+    }
+
+    private void Resort()
+    {
+        int n = _found.Count;
+        if (_seen.Length < n)
+        {
+            int size = Math.Max(n, _seen.Length * 2);
+            _seen = new SpriteRenderer[size];
+            _seenOrders = new int[size];
+            _sorted = new SpriteRenderer[size];
+            _keys = new long[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var s = _found[i];
+            _seen[i] = s;
+            _seenOrders[i] = s.SortingOrder;
+            _sorted[i] = s;
+            // The creation index in the low bits keeps equal orders in creation order.
+            _keys[i] = ((long)s.SortingOrder << 32) | (uint)i;
+        }
+        Array.Clear(_sorted, n, _sorted.Length - n);
+        Array.Sort(_keys, _sorted, 0, n);
+        _seenCount = n;
+    }
+
+    private static bool OnScreen(SpriteRenderer sprite, in Matrix3x2 m, int width, int height)
+    {
+        var (min, max) = sprite.LocalBounds();
+        var a = Vector2.Transform(min, m);
+        var b = Vector2.Transform(max, m);
+        var c = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        var d = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX >= -CullMargin && minX <= width + CullMargin && maxY >= -CullMargin && minY <= height + CullMargin;
+    }
+
+    private void DrawSprite(SpriteRenderer s, in Matrix3x2 m, int width)
+    {
+        // Window pixels per unit of the shape's own space: how finely curves are cut.
+        float ppu = new Vector2(m.M11, m.M12).Length();
+        bool outline = s.OutlineWidth > 0f && s.OutlineColor.A != 0;
+        switch (s.Shape)
+        {
+            case SpriteShape.Rectangle:
+            case SpriteShape.RoundedRectangle:
+            {
+                float r = s.Shape == SpriteShape.RoundedRectangle ? s.Radius : 0f;
+                var half = s.Size * 0.5f;
+                if (outline)
+                {
+                    var grow = new Vector2(s.OutlineWidth);
+                    _batch.Clear();
+                    _batch.AddRoundedRect(-half - grow, half + grow, r > 0f ? r + s.OutlineWidth : 0f, ppu);
+                    _batch.FillConvex(m, s.OutlineColor, Color.Transparent, true);
+                }
+                _batch.Clear();
+                _batch.AddRoundedRect(-half, half, r, ppu);
+                _batch.FillConvex(m, s.Color, s.Color2, true);
+                break;
+            }
+            case SpriteShape.Circle:
+                if (outline)
+                {
+                    _batch.Clear();
+                    _batch.AddEllipse(Vector2.Zero, new Vector2(s.Radius + s.OutlineWidth), ppu);
+                    _batch.FillConvex(m, s.OutlineColor, Color.Transparent, true);
+                }
+                _batch.Clear();
+                _batch.AddEllipse(Vector2.Zero, new Vector2(s.Radius), ppu);
+                _batch.FillConvex(m, s.Color, s.Color2, true);
+                break;
+            case SpriteShape.Polygon:
+                if (s.Points is { Length: >= 3 } poly)
+                {
+                    _batch.FillIndexed(poly, s.PolygonTriangles, m, s.Color, s.Color2);
+                    if (outline) _batch.Stroke(poly, true, s.OutlineWidth, m, s.OutlineColor);
+                }
+                break;
+            case SpriteShape.Polyline:
+                if (s.Points is { Length: >= 2 } line)
+                {
+                    if (outline) _batch.Stroke(line, false, s.LineWidth + 2f * s.OutlineWidth, m, s.OutlineColor);
+                    _batch.Stroke(line, false, s.LineWidth, m, s.Color);
+                }
+                break;
+            case SpriteShape.GroundStrip:
+                if (s.Points is { Length: >= 2 } surface) DrawGround(s, surface, m, width);
+                break;
+        }
+    }
+
+    private void DrawGround(SpriteRenderer s, Vector2[] surface, in Matrix3x2 m, int width)
+    {
+        float lowest = float.MaxValue;
+        for (int i = 0; i < surface.Length; i++) lowest = MathF.Min(lowest, surface[i].Y);
+        float bottomY = lowest - Math.Max(0f, s.Depth);
+        var deep = s.Color2.A != 0 ? s.Color2 : s.Color;
+        var top = _batch.ToScreen(surface, m);
+        for (int i = 0; i + 1 < surface.Length; i++)
+        {
+            // Columns entirely left or right of the window cost nothing.
+            if ((top[i].X < -CullMargin && top[i + 1].X < -CullMargin) ||
+                (top[i].X > width + CullMargin && top[i + 1].X > width + CullMargin)) continue;
+            var a = surface[i];
+            var b = surface[i + 1];
+            var aLow = Vector2.Transform(new Vector2(a.X, bottomY), m);
+            var bLow = Vector2.Transform(new Vector2(b.X, bottomY), m);
+            _batch.Quad(top[i], s.Color, top[i + 1], s.Color, bLow, deep, aLow, deep);
+            if (s.EdgeWidth > 0f && s.EdgeColor.A != 0)
+            {
+                var aIn = Vector2.Transform(EdgeInset(surface, i, s.EdgeWidth), m);
+                var bIn = Vector2.Transform(EdgeInset(surface, i + 1, s.EdgeWidth), m);
+                var shade = Color.Lerp(s.EdgeColor, Color.Black, 0.25f);
+                _batch.Quad(top[i], s.EdgeColor, top[i + 1], s.EdgeColor, bIn, shade, aIn, shade);
+            }
+        }
+        if (s.OutlineWidth > 0f && s.OutlineColor.A != 0) _batch.Stroke(surface, false, s.OutlineWidth, m, s.OutlineColor);
+    }
+
+    // The point a band's depth below surface vertex i, along the averaged normal (a mitre held to twice the depth).
+    private static Vector2 EdgeInset(Vector2[] p, int i, float depth)
+    {
+        var before = i > 0 ? p[i] - p[i - 1] : p[i + 1] - p[i];
+        var after = i + 1 < p.Length ? p[i + 1] - p[i] : p[i] - p[i - 1];
+        var n1 = Normal(before);
+        var n2 = Normal(after);
+        var n = n1 + n2;
+        if (n.LengthSquared() < 1e-8f) n = n1;
+        n = Vector2.Normalize(n);
+        float cos = MathF.Max(0.5f, Vector2.Dot(n, n1));
+        return p[i] - n * (depth / cos);
+    }
+
+    private static Vector2 Normal(Vector2 d)
+    {
+        var n = new Vector2(-d.Y, d.X);
+        float len = n.Length();
+        if (len < 1e-8f) return Vector2.UnitY;
+        n /= len;
+        // The band hangs below the surface, whichever way the points run.
+        return n.Y < 0f ? -n : n;
+    }
+
+    private void DrawParticles(in Matrix3x2 toScreen, float unitsPerPixel)
+    {
+        _effects.Clear();
+        _runtime.FindAll(_effects);
+        for (int e = 0; e < _effects.Count; e++)
+        {
+            var fx = _effects[e];
+            if (!fx.Enabled) continue;
+            var particles = fx.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                float t = particles[i].Progress;
+                var color = Color.Lerp(fx.StartColor, fx.EndColor, t);
+                if (color.A == 0) continue;
+                float size = fx.StartSize + (fx.EndSize - fx.StartSize) * t;
+                float radius = size * 0.5f / unitsPerPixel;
+                if (radius < 0.3f) continue;
+                _batch.ScreenDisc(Vector2.Transform(particles[i].Position, toScreen), radius, color);
+            }
+        }
+    }
+
+    private static RColor ToRay(Color c) => new(c.R, c.G, c.B, c.A);
+}
