@@ -5,7 +5,8 @@ namespace Roadsketch.Headless;
 
 /// <summary>
 /// A fingerprint of the loaded world: for every object, in scene order and then hierarchy order (depth first),
-/// its name, world position and world rotation, and the state of its physics body when it has one.
+/// its name, world position and world rotation, and, when it has a rigid body, that body's position, rotation
+/// and velocities.
 /// Equal worlds give equal hashes in any process; a moved car or one more road segment changes it.
 /// </summary>
 internal static class WorldHash
@@ -35,10 +36,18 @@ internal static class WorldHash
         for (int i = 0; i < children.Count; i++) AddTree(ref hash, children[i].GameObject);
     }
 
-    // The physics body's own state (position and velocity), so that a body drifting from its transform shows.
-    // Hook: the rigid-body component is still being written; once Rigidbody2D is in the engine, hash its
-    // position and linear velocity here (go.GetComponent<Rigidbody2D>()). Until then only transforms count.
-    private static void AddBody(ref Fnv1a64 hash, GameObject go) => _ = go;
+    // The physics body's own state, so that a body drifting from its transform, or one still moving where the
+    // transform looks the same, shows in the hash.
+    private static void AddBody(ref Fnv1a64 hash, GameObject go)
+    {
+        if (go.GetComponent<Rigidbody2D>() is not { } body) return;
+        hash.Add(body.Position.X);
+        hash.Add(body.Position.Y);
+        hash.Add(body.Rotation);
+        hash.Add(body.Velocity.X);
+        hash.Add(body.Velocity.Y);
+        hash.Add(body.AngularVelocity);
+    }
 
     private static void Add(ref Fnv1a64 hash, Vector3 v)
     {
