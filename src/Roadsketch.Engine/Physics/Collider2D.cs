@@ -1,6 +1,104 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace Roadsketch.Engine;
 
-/// <summary>A 2D collider (placeholder until the physics layer lands).</summary>
+/// <summary>
+/// A 2D collision outline. It goes on the <see cref="Rigidbody2D"/> of its own object or of the nearest parent
+/// that has one; with none, the object gets a static body of its own at its world pose, which follows the
+/// object whenever the game moves or turns it (road segments and terrain work this way).
+///
+/// Outlines are given in the object's local space and take its world scale when the collider is switched on;
+/// a later change of scale, or of the object's place under its body, is picked up only when a shape property
+/// changes or the collider is switched off and on. Switching the collider or its object off removes it from
+/// the simulation; destroying it removes it for good.
+/// </summary>
 public abstract class Collider2D : Behaviour
 {
+    private bool _isTrigger;
+    private Vector2 _offset;
+    private float _friction = 0.4f;
+    private float _restitution;
+    private float _density = 1f;
+
+    internal PhysicsBody? Host;
+    internal readonly List<Fixture> Fixtures = new();
+    internal int Id;
+    internal bool Queued;
+
+    /// <summary>A trigger area reports entries (OnTriggerEnter2D) but does not push anything.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            foreach (var f in Fixtures) f.IsSensor = value;
+        }
+    }
+
+    /// <summary>Offset of the outline from the object's origin, in local units.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Coulomb friction, usually 0 to 1; two colliders mix as the square root of the product.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            foreach (var f in Fixtures) f.Friction = _friction;
+        }
+    }
+
+    /// <summary>Bounciness, 0 (none, the default: the road does not bounce the car) to 1; the larger of two wins.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            _restitution = Math.Clamp(value, 0f, 1f);
+            foreach (var f in Fixtures) f.Restitution = _restitution;
+        }
+    }
+
+    /// <summary>Mass per area in kg/m²: the body's mass comes from its colliders unless it sets its own.</summary>
+    public float Density
+    {
+        get => _density;
+        set
+        {
+            _density = MathF.Max(0f, value);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with; null for a collider with a static body of its own.</summary>
+    public Rigidbody2D? AttachedRigidbody => Host?.Rigidbody;
+
+    /// <summary>True while the collider is part of the simulation.</summary>
+    public bool IsInSimulation => Fixtures.Count > 0;
+
+    /// <summary>Turns the outline into shapes in the body's frame; sets <see cref="ColliderShapeContext.Problem"/> when it cannot.</summary>
+    internal abstract void BuildShapes(ColliderShapeContext context);
+
+    /// <summary>Rebuilds the shapes now when the collider is already in the simulation.</summary>
+    protected void ShapeChanged()
+    {
+        if (Host is not null && IsAttached) Runtime.Physics.RebuildCollider(this);
+    }
+
+    protected internal override void OnEnable() => Runtime.Physics.Enqueue(this);
+
+    protected internal override void OnDisable() => Runtime.Physics.DetachCollider(this);
+
+    protected internal override void OnDestroy() => Runtime.Physics.DetachCollider(this);
 }

@@ -1,0 +1,148 @@
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Roadsketch.Engine;
+
+// Contacts: collected while the library steps, handed to the components after the step.
+public sealed partial class PhysicsWorld
+{
+    // Touching fixture pairs per collider pair: a box on an edge chain touches several of its segments, a split
+    // polygon has several pieces, and the pair should begin (and be reported) once, when the first one touches.
+    private readonly Dictionary<long, int> _touching = new();
+    private ContactRecord[] _began = new ContactRecord[64];
+    private int _beganCount;
+    private readonly Collision2D _collision = new();
+
+    private static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(a.Id, b.Id), out _);
+        if (++count == 1)
+        {
+            if (_beganCount == _began.Length) Array.Resize(ref _began, _began.Length * 2);
+            _began[_beganCount++] = new ContactRecord(a, b);
+        }
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        long key = PairKey(a.Id, b.Id);
+        ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count)) return;
+        if (--count <= 0) _touching.Remove(key);
+    }
+
+    /// <summary>A collider that leaves the simulation ends all its pairs: coming back is a new entry.</summary>
+    private void ForgetPairs(int id)
+    {
+        if (id == 0 || _touching.Count == 0) return;
+        foreach (var key in _touching.Keys)
+            if ((int)(key >> 32) == id || (int)key == id) _touching.Remove(key);
+    }
+
+    /// <summary>Number of collider pairs touching now.</summary>
+    internal int TouchingPairCount => _touching.Count;
+
+    /// <summary>
+    /// Hands the pairs that began touching in the last step to the components of both objects, in the order the
+    /// library found them: OnTriggerEnter2D when either collider is a trigger, OnCollisionEnter2D otherwise. The
+    /// collider's own object hears it, and so does its rigid body's object when that is a parent. A pair is
+    /// skipped when either collider is no longer live (destroyed or switched off by an earlier handler).
+    /// </summary>
+    internal void DeliverContacts()
+    {
+        int n = _beganCount;
+        if (n == 0) return;
+        _beganCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var (a, b) = _began[i];
+            _began[i] = default;
+            if (!a.IsLive || !b.IsLive) continue;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                TriggerSide(a, b);
+                if (b.IsLive) TriggerSide(b, a);
+            }
+            else
+            {
+                CollisionSide(a, b);
+                if (b.IsLive) CollisionSide(b, a);
+            }
+        }
+    }
+
+    private void TriggerSide(Collider2D self, Collider2D other)
+    {
+        SendTrigger(self.GameObject, other);
+        if (self.AttachedRigidbody is { } rb && rb.GameObject != self.GameObject) SendTrigger(rb.GameObject, other);
+    }
+
+    private void CollisionSide(Collider2D self, Collider2D other)
+    {
+        // One record serves every delivery: handlers read it during the call and keep what they need.
+        var c = _collision;
+        c.Collider = other;
+        c.OtherCollider = self;
+        c.Rigidbody = other.AttachedRigidbody;
+        c.OtherRigidbody = self.AttachedRigidbody;
+        c.GameObject = c.Rigidbody?.GameObject ?? other.GameObject;
+        SendCollision(self.GameObject, c);
+        if (c.OtherRigidbody is { } rb && rb.GameObject != self.GameObject) SendCollision(rb.GameObject, c);
+    }
+
+    private void SendTrigger(GameObject target, Collider2D other)
+    {
+        if (!target.IsLive) return;
+        var components = target.Components;
+        int n = components.Count;
+        for (int i = 0; i < n && i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (comp is Transform || !comp.IsLive) continue;
+            if (!_runtime.ContainComponentErrors)
+            {
+                comp.OnTriggerEnter2D(other);
+                continue;
+            }
+            try
+            {
+                comp.OnTriggerEnter2D(other);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Line($"{comp}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private void SendCollision(GameObject target, Collision2D collision)
+    {
+        if (!target.IsLive) return;
+        var components = target.Components;
+        int n = components.Count;
+        for (int i = 0; i < n && i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (comp is Transform || !comp.IsLive) continue;
+            if (!_runtime.ContainComponentErrors)
+            {
+                comp.OnCollisionEnter2D(collision);
+                continue;
+            }
+            try
+            {
+                comp.OnCollisionEnter2D(collision);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Line($"{comp}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+}
