@@ -11,9 +11,14 @@ public static class CarTelemetry
     /// <summary>False when the loaded scenes hold no car (the menus, or before the car is built).</summary>
     public static bool TryRead(Runtime runtime, out float x, out float y, out float speed, out float fuel)
     {
-        // Filled in once the car lands; until then no scene reports a car.
-        _ = runtime;
         x = y = speed = fuel = 0f;
-        return false;
+        var car = runtime.FindFirst<engine>();
+        if (car is null) return false;
+        var body = car.carPosi?.Transform.Position ?? car.Transform.Position;
+        x = body.X;
+        y = body.Y;
+        speed = car.carSpeeder?.Velocity.Length() ?? 0f;
+        fuel = car.fuelLevel;
+        return true;
     }
 }

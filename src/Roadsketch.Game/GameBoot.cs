@@ -2,21 +2,25 @@ using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
 
-/// <summary>Makes a runtime that plays the game: its scenes from the content folder, its sounds, its statics.</summary>
+/// <summary>Makes a runtime that plays the game: its scenes from the content folder, its sounds, its log.</summary>
 public static class GameBoot
 {
-    /// <summary>The content folder beside the executable (scenes, prefabs).</summary>
+    /// <summary>The scene a new game starts in.</summary>
+    public const int FirstScene = 3;
+
+    /// <summary>The content folder beside the executable (scenes, prefabs, shaders).</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     public static Runtime CreateRuntime(string contentRoot)
     {
-        // Scene files arrive with the scene loader; until then an empty level stands in.
-        var source = new CodeSceneSource().Add(3, "level1", (r, s) => r.CreateObject("placeholder", s));
+        var source = new SceneFileSource(contentRoot, typeof(Runtime).Assembly, typeof(GameBoot).Assembly);
         var runtime = new Runtime(source);
-        _ = contentRoot;
+        SoundBank.RegisterAll(runtime);
+        // Save-file trouble goes to the debug log with everything else.
+        SaveFiles.Log = runtime.Log.Line;
         return runtime;
     }
 
-    /// <summary>The scene a new game starts in.</summary>
-    public const int FirstScene = 3;
+    /// <summary>The input source that draws the road by itself, wrapping the keyboard (or nothing).</summary>
+    public static IInputSource CreateAutopilot(Runtime runtime, IInputSource? keys) => new Autopilot(runtime, keys);
 }

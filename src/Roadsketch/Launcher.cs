@@ -149,9 +149,8 @@ internal static class Launcher
     private static IInputSource? InputFor(Runtime runtime, CommandLineOptions options, string? pointerText,
         IInputSource? keyboard)
     {
-        // Hook for the autopilot: the game will offer an input source that draws the road itself; until it
-        // does, --autopilot is accepted and noted in the log.
-        if (options.Autopilot) runtime.Log.Line("autopilot: not available in this build");
+        // The autopilot draws the road through the same pointer input a player uses.
+        if (options.Autopilot) return GameBoot.CreateAutopilot(runtime, keyboard);
         if (pointerText is not null)
             return PointerScript.Parse(pointerText, Path.GetFileName(options.PointerScript!), keyboard);
         return keyboard;

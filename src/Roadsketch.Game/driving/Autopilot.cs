@@ -1,0 +1,91 @@
+using System.Numerics;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// Draws the road the way a player would: the finger goes down just ahead of the car and then stays a few units
+/// ahead of it, a little above the ground, moving smoothly. Where the ground has a gap or a step the finger follows
+/// a line that never climbs or falls faster than a drivable slope, so the road bridges the gap and ramps the step.
+/// It feeds the same pointer input as the mouse, in the window and headless alike.
+/// </summary>
+public sealed class Autopilot : IInputSource
+{
+    /// <summary>How far ahead of the car the finger is held, in units.</summary>
+    public float LookAhead = 4.5f;
+
+    /// <summary>How high above the ground the road is drawn.</summary>
+    public float Clearance = 0.15f;
+
+    /// <summary>Steepest slope the drawn road takes (rise per unit of run, about 20 degrees).</summary>
+    public float MaxSlope = 0.36f;
+
+    /// <summary>Fastest the finger moves, in units per frame.</summary>
+    public float FingerSpeed = 0.6f;
+
+    private readonly Runtime _runtime;
+    private readonly IInputSource? _keys;
+    private readonly GroundProfile _ground = new();
+    private Vector2 _finger;
+    private bool _down;
+    private Scene? _groundScene;
+
+    public Autopilot(Runtime runtime, IInputSource? keys = null)
+    {
+        _runtime = runtime;
+        _keys = keys;
+    }
+
+    public void Poll(InputState input, int frame)
+    {
+        _keys?.Poll(input, frame);
+        var car = engine.intance;
+        var camera = Camera.Main(_runtime);
+        if (car is null || car.IsDestroyed || camera is null || !LevelScene.IsLevel(_runtime.Scenes.ActiveBuildIndex))
+        {
+            _down = false;
+            input.SetPointer(input.PointerPosition, false);
+            return;
+        }
+        var scene = _runtime.Scenes.ActiveScene;
+        if (scene != _groundScene)
+        {
+            _ground.Read(_runtime);
+            _groundScene = scene;
+            _down = false;
+        }
+
+        var carPosition = new Vector2(car.engineposi.X, car.engineposi.Y);
+        if (!_down)
+        {
+            // The stroke starts under the car's front, on the ground.
+            float x = carPosition.X + 1f;
+            _finger = new Vector2(x, RoadHeight(x));
+            _down = true;
+        }
+        else
+        {
+            float x = MathF.Max(_finger.X, carPosition.X + LookAhead);
+            var target = new Vector2(x, RoadHeight(x));
+            var step = target - _finger;
+            float length = step.Length();
+            _finger = length > FingerSpeed ? _finger + step * (FingerSpeed / length) : target;
+        }
+
+        var screen = camera.WorldToScreenPoint(new Vector3(_finger, 0f));
+        input.SetPointer(new Vector2(screen.X, screen.Y), true);
+    }
+
+    /// <summary>The height of the road at x: the ground plus the clearance, raised where the ground ahead or
+    /// behind climbs faster than the steepest slope.</summary>
+    private float RoadHeight(float x)
+    {
+        float best = _ground.HeightAt(x);
+        for (float d = 0.5f; d <= 10f; d += 0.5f)
+        {
+            float drop = d * MaxSlope;
+            best = MathF.Max(best, MathF.Max(_ground.HeightAt(x + d), _ground.HeightAt(x - d)) - drop);
+        }
+        return best + Clearance;
+    }
+}

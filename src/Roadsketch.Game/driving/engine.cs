@@ -1,0 +1,335 @@
+using System.Numerics;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// The car. Drives the two wheel joints with motors, applies its type's stats from the car record every level
+/// frame, burns fuel per frame, plays the engine sound, opens the back-menu panel after 6 s standing still, plays
+/// the damage effects and carries out the reset after a continue. It publishes the car's position, speed,
+/// revolutions and fuel for the dashboard, the camera and the level. Outside level scenes the car stays frozen
+/// and hidden.
+/// </summary>
+public class engine : Behaviour
+{
+    /// <summary>Drive input while driving; the motor speed is maxSpeed × movement degrees per second.</summary>
+    private const float DriveInput = -0.8f;
+
+    /// <summary>A tank holds this much fuel use: 0 is full, this or more is empty.</summary>
+    internal const float TankSize = 120f;
+
+    /// <summary>Slower than this (units per second) counts as standing still.</summary>
+    private const float StandStillSpeed = 0.1f;
+
+    /// <summary>Seconds of game time standing still before the back-menu panel opens.</summary>
+    private const float StandStillSeconds = 6f;
+
+    public WheelJoint2D? wheel1;
+    public WheelJoint2D? wheel2;
+    public float maxSpeed = 100f;
+    public float movement;
+    public float MAXtTOUQE = 10000f;
+    private bool isToched;
+    public Vector3 engineposi;
+    public GameObject? carPosi;
+    public GameObject? carBodyRigid;
+    public float carspeed;
+    public Rigidbody2D? carSpeeder;
+    public float fuelLevel;
+    public float tackoMiter;
+    public float fuelTime;
+    public float fuelTimeRate = 0.5f;
+    public bool isGameover;
+    public ParticleSystem? frictionparts;
+    public AudioSource? engineSounds;
+    public AudioClip? enginStop;
+    public AudioClip? engineIdle;
+    private int engineIsStop;
+    public float engPich;
+    public float soundControllerMaking;
+    private savingGame? saveEngineVolume;
+    public float Iam;
+    public Transform? forcePosi;
+    public bool vv = true;
+    public float tackomiterOsetOp;
+    private GameCarData? datacar;
+    public bool isHelthlow;
+    private bool readerFileenable;
+    public ParticleSystem? casheffect;
+    public Transform? cashpoint;
+    public bool isenter = true;
+    public ParticleSystem? distroyideffect;
+    public bool isFuelfill;
+    public bool isDistroind;
+    public GameObject? lefttire;
+    public GameObject? righttire;
+    public GameObject? rightwheel;
+    public GameObject? leftwheel;
+    private bool timeCounter = true;
+    public bool abxx;
+    public bool isAddappiyer;
+    private float time;
+    private bool pFixer;
+    public float tackomiterErroFixer;
+
+    /// <summary>The car that last started or finished a frame update; the dashboard reads it.</summary>
+    public static engine? intance;
+
+    public bool A = true;
+    public bool B = true;
+    public bool C = true;
+
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+
+    protected override void Start()
+    {
+        intance = this;
+        readerFileenable = true;
+        Time.TimeScale = 1f;
+        saveEngineVolume = SaveFiles.SettingsOrFirstRun();
+        datacar = SaveFiles.CarsOrFirstRun();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (wheel1 is not null) wheelsDriver(wheel1);
+        if (wheel2 is not null) wheelsDriver(wheel2);
+    }
+
+    private void wheelsDriver(WheelJoint2D wheels)
+    {
+        if (movement == 0f)
+        {
+            wheels.UseMotor = false;
+            return;
+        }
+        wheels.Motor = new JointMotor2D(maxSpeed * movement, MAXtTOUQE);
+    }
+
+    private void stopEffect() => distroyideffect?.Stop();
+
+    /// <summary>Bound in the scene: drives the motors at full input until the next frame update.</summary>
+    public void touchckeked()
+    {
+        isToched = true;
+        movement = -1f;
+    }
+
+    protected override void Update()
+    {
+        // 1. Destruction effect, stopped again a second of game time later.
+        if (distroyideffect is not null && !distroyideffect.IsPlaying && isDistroind)
+        {
+            distroyideffect.Play();
+            isDistroind = false;
+            Invoke(nameof(stopEffect), 1f);
+        }
+
+        // 2. Low-health effect.
+        if (isHelthlow)
+        {
+            if (isenter && casheffect is not null && !casheffect.IsPlaying)
+            {
+                casheffect.Play();
+                isenter = false;
+            }
+        }
+        else
+        {
+            casheffect?.Stop();
+            isenter = true;
+        }
+
+        // 3. Where the car is.
+        if (carPosi is not null) engineposi = carPosi.Transform.Position;
+
+        int scene = Scenes.ActiveBuildIndex;
+        if (!LevelScene.IsLevel(scene))
+        {
+            // 4. Not a level: frozen and hidden.
+            SetPhysics(false);
+        }
+        else
+        {
+            DriveFrame(scene);
+        }
+
+        // 16. Continue reset, asked for by the continue button.
+        if (abxx) ContinueReset();
+
+        // 17.
+        intance = this;
+    }
+
+    private void DriveFrame(int scene)
+    {
+        float speed = carSpeeder?.Velocity.Length() ?? 0f;
+        bool backMenu = LevelScene.BackMenuShown(Runtime);
+        bool instructions = scene == LevelScene.FirstLevel && LevelScene.InstructionShown(Runtime);
+
+        // 5. Stand-still timer: armed until the car is first slow, then opens the back-menu panel 6 s later.
+        if (speed <= StandStillSpeed && !backMenu && !instructions)
+        {
+            float now = Time.TimeSinceLevelLoad;
+            if (timeCounter)
+            {
+                time = now;
+                timeCounter = false;
+            }
+            if (now >= time + StandStillSeconds)
+            {
+                time = 0f;
+                ShowBackMenu(true);
+                timeCounter = true;
+            }
+        }
+
+        // 6. The car may have been upgraded in the garage after it started.
+        if (readerFileenable)
+        {
+            datacar = SaveFiles.CarsOrFirstRun();
+            readerFileenable = false;
+        }
+
+        // 7. This car type's stats.
+        ApplyCarType();
+
+        // 8. Drive input.
+        movement = vv ? 0f : DriveInput;
+
+        // 9. Physics and sprites on once per level start or continue.
+        if (!pFixer)
+        {
+            SetPhysics(true);
+            pFixer = true;
+        }
+
+        // 10. Dashboard values.
+        carspeed = speed * -30f;
+        tackoMiter = (wheel1?.JointSpeed ?? 0f) * tackomiterOsetOp * tackomiterErroFixer;
+
+        // 11. Fuel, per frame.
+        bool pauseMenu = PUSETHEGAME.SlotMenuShown;
+        if (fuelTime < TankSize && !pauseMenu && !instructions)
+        {
+            fuelTime += fuelTimeRate;
+            fuelLevel = MathF.Abs(fuelTime);
+        }
+        else
+        {
+            movement = 0f;
+        }
+
+        // 12. and 13. Engine sound.
+        if (engineSounds is not null)
+        {
+            if (movement != 0f)
+            {
+                if (!vv)
+                {
+                    if (saveEngineVolume?.engineSoundIsOn == true)
+                    {
+                        engineSounds.Clip = engineIdle;
+                        engineSounds.Volume = saveEngineVolume.engineVolumeEffect;
+                    }
+                    engineSounds.Mute = FindFirst<PUSETHEGAME>() is { MenuShown: true } ||
+                                        FindFirst<startenable>() is { OverlayShown: true };
+                    engineSounds.Pitch = Math.Clamp(speed, 0f, 3f) + 0.5f;
+                    engineSounds.Loop = true;
+                }
+            }
+            else if (!vv)
+            {
+                engineSounds.Pitch = 1f;
+                engineSounds.Volume = 1f;
+                engineSounds.Loop = false;
+            }
+
+            // 14.
+            if (!engineSounds.IsPlaying) engineSounds.Play();
+        }
+
+        // 15. The back-menu panel stops the motors.
+        if (LevelScene.BackMenuShown(Runtime)) movement = 0f;
+    }
+
+    private void ApplyCarType()
+    {
+        var record = datacar ?? SaveFiles.CarsOrFirstRun();
+        float frequency;
+        switch (Iam)
+        {
+            case 1f:
+                maxSpeed = record.carSpeed;
+                fuelTimeRate = record.carFuelConsumtion;
+                frequency = record.carSuspention1;
+                break;
+            case 2f:
+                maxSpeed = record.carSpeed1;
+                fuelTimeRate = record.carFuelConsumtion1;
+                frequency = record.carSuspention11;
+                break;
+            case 3f:
+                maxSpeed = record.carSpeed2;
+                fuelTimeRate = record.carFuelConsumtion2;
+                frequency = record.carSuspention21;
+                break;
+            case 4f:
+                maxSpeed = record.carSpeed3;
+                fuelTimeRate = record.carFuelConsumtion3;
+                frequency = record.carSuspention31;
+                break;
+            default:
+                SetSuspension(new JointSuspension2D(0f, 0f, 0f));
+                return;
+        }
+        SetSuspension(new JointSuspension2D(0f, frequency, 90f));
+    }
+
+    private void SetSuspension(JointSuspension2D suspension)
+    {
+        if (wheel1 is not null) wheel1.Suspension = suspension;
+        if (wheel2 is not null) wheel2.Suspension = suspension;
+    }
+
+    private void ContinueReset()
+    {
+        SetPhysics(false, zeroVelocity: true, sprites: false);
+        fuelTime = 0f;
+        if (rightwheel is not null && righttire is not null) rightwheel.Transform.Position = righttire.Transform.Position;
+        if (leftwheel is not null && lefttire is not null) leftwheel.Transform.Position = lefttire.Transform.Position;
+        ShowBackMenu(false);
+        FindFirst<contoller>()?.ErrofixingInpaths();
+        pFixer = false;
+        abxx = false;
+        isAddappiyer = false;
+    }
+
+    /// <summary>Gravity and dynamics of every body of the car (itself and its active children) on or off;
+    /// optionally its velocity zeroed and its sprites shown or hidden with it.</summary>
+    private void SetPhysics(bool on, bool zeroVelocity = false, bool sprites = true)
+    {
+        _bodies.Clear();
+        GameObject.GetComponentsInChildren(_bodies);
+        foreach (var body in _bodies)
+        {
+            body.GravityScale = on ? 1f : 0f;
+            body.IsKinematic = !on;
+            if (zeroVelocity) body.Velocity = Vector2.Zero;
+        }
+        if (!sprites) return;
+        _sprites.Clear();
+        GameObject.GetComponentsInChildren(_sprites);
+        foreach (var sprite in _sprites) sprite.Enabled = on;
+    }
+
+    private void ShowBackMenu(bool shown)
+    {
+        if (FindFirst<gameOverScript>() is { backMenupanel: { } panel }) panel.Enabled = shown;
+    }
+
+    internal bool StandStillArmed => timeCounter;
+    internal bool Touched => isToched;
+    internal int StopCounter => engineIsStop;
+}
