@@ -81,6 +81,8 @@ public static class CommandLine
         if (headless && screenshot is not null)
             throw new CommandLineException("--screenshot needs the window; drop --headless");
         if (screenshot is not null && frames is null) throw new CommandLineException("--screenshot needs --frames N");
+        if (autopilot && pointer is not null)
+            throw new CommandLineException("--autopilot and --pointer both move the pointer; give one of them");
 
         return new CommandLineOptions
         {

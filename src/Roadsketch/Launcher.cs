@@ -143,13 +143,12 @@ internal static class Launcher
         new GameWindow(runtime, options, inputFor, stdout).Run();
 
     /// <summary>
-    /// The input the game reads: the pointer script wrapped around the keyboard when one was given, else the
-    /// keyboard and mouse (none headless).
+    /// The input the game reads: the autopilot or the pointer script, each wrapped around the keyboard so that
+    /// Escape still reaches the game in the window; else the window's mouse and keyboard (nothing headless).
     /// </summary>
     private static IInputSource? InputFor(Runtime runtime, CommandLineOptions options, string? pointerText,
         IInputSource? keyboard)
     {
-        // The autopilot draws the road through the same pointer input a player uses.
         if (options.Autopilot) return GameBoot.CreateAutopilot(runtime, keyboard);
         if (pointerText is not null)
             return PointerScript.Parse(pointerText, Path.GetFileName(options.PointerScript!), keyboard);

@@ -24,6 +24,7 @@ public class CommandLineTests
         { ["--headless", "--frames", "5", "--screenshot", "a.png"], "--screenshot needs the window; drop --headless" },
         { ["--screenshot", "a.png"], "--screenshot needs --frames N" },
         { ["--help", "--bogus"], "unknown option '--bogus'" },
+        { ["--autopilot", "--pointer", "p.txt"], "--autopilot and --pointer both move the pointer; give one of them" },
     };
 
     [Theory]
@@ -38,19 +39,20 @@ public class CommandLineTests
     public void Reads_every_option_in_either_form()
     {
         var o = CommandLine.Parse(["--scene", "5", "--data-dir=/tmp/saves", "--frames", "30", "--pointer", "p.txt",
-            "--screenshot=shots/a.png", "--autopilot", "--timing"]);
+            "--screenshot=shots/a.png", "--timing"]);
         Assert.Equal(5, o.Scene);
         Assert.Equal("/tmp/saves", o.DataDirectory);
         Assert.Equal(30, o.Frames);
         Assert.Equal("p.txt", o.PointerScript);
         Assert.Equal("shots/a.png", o.Screenshot);
-        Assert.True(o.Autopilot);
+        Assert.False(o.Autopilot);
         Assert.True(o.Timing);
         Assert.False(o.Headless);
         Assert.False(o.Help);
 
-        var headless = CommandLine.Parse(["--headless", "--frames=1", "--scene=0"]);
+        var headless = CommandLine.Parse(["--headless", "--frames=1", "--scene=0", "--autopilot"]);
         Assert.True(headless.Headless);
+        Assert.True(headless.Autopilot);
         Assert.Equal(1, headless.Frames);
         Assert.Equal(0, headless.Scene);
     }

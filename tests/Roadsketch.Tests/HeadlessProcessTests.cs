@@ -1,0 +1,69 @@
+using Roadsketch.Tests.Support;
+
+namespace Roadsketch.Tests;
+
+// The built game as a player or a script starts it: a child process, its exit status and its output.
+public class HeadlessProcessTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void Two_runs_with_the_same_options_print_the_same_summary_line()
+    {
+        string stroke = _dir.File("stroke.txt", "10 200 500\n20 400 480\n40 640 460\n60 900 470\n70 up\n");
+        string[] args = ["--headless", "--frames", "120", "--pointer", stroke, "--data-dir", _dir.Path];
+
+        var first = GameProcess.Run(args);
+        var second = GameProcess.Run(args);
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Equal("", first.Stderr);
+        Assert.Matches(
+            @"^frames=120 scene=3 objects=\d+ hash=[0-9a-f]{16} " +
+            @"car=(none|-?\d+\.\d{3},-?\d+\.\d{3} speed=-?\d+\.\d{3} fuel=-?\d+\.\d{3})\n$", first.Stdout);
+        Assert.Equal(first.Stdout, second.Stdout);
+    }
+
+    [Fact]
+    public void A_scene_without_a_file_exits_2_with_one_line_and_the_usage()
+    {
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--scene", "99", "--data-dir", _dir.Path]);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Equal("", run.Stdout);
+        Assert.Equal("roadsketch: there is no scene with build index 99", run.StderrLines[0]);
+        Assert.Equal("Usage: roadsketch [options]", run.StderrLines[1]);
+    }
+
+    [Fact]
+    public void A_broken_scene_file_exits_1_with_its_one_line_message()
+    {
+        // A copy of the game's content with every scene file spoiled.
+        string content = Path.Combine(_dir.Path, "content");
+        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var scenes = Directory.GetFiles(Path.Combine(content, "scenes"));
+        Assert.NotEmpty(scenes);
+        foreach (var file in scenes) File.WriteAllText(file, "object \"unfinished\n  [ nothing closes this\n");
+
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", _dir.Path],
+            new Dictionary<string, string?> { ["ROADSKETCH_CONTENT_DIR"] = content });
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal("", run.Stdout);
+        var line = Assert.Single(run.StderrLines);
+        Assert.DoesNotContain(" at ", line);
+        Assert.DoesNotContain("internal error", line);
+        // It names the broken file: level 1's scene, the one the game starts in.
+        string level1 = Path.GetFileName(scenes.Single(f => Path.GetFileName(f).StartsWith("03-", StringComparison.Ordinal)));
+        Assert.Contains(level1, line);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}

@@ -1,0 +1,28 @@
+using Roadsketch.Tests.Support;
+
+namespace Roadsketch.Tests;
+
+public class WindowTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [DisplayFact]
+    public void The_window_draws_the_level_with_a_stroke_and_writes_a_screenshot()
+    {
+        string stroke = _dir.File("stroke.txt", "3 300 420\n8 420 400\n14 560 380\n20 700 390\n26 up\n");
+        // A folder that does not exist yet: the game makes it.
+        string shot = Path.Combine(_dir.Path, "shots", "level1.png");
+
+        var run = GameProcess.Run(["--frames", "30", "--pointer", stroke, "--screenshot", shot, "--data-dir", _dir.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = PngImage.Read(shot);
+        Assert.True(png.Width >= 640 && png.Height >= 360, $"{png.Width}x{png.Height}");
+        var counts = png.Pixels.GroupBy(p => p).Select(g => g.Count()).OrderDescending().ToArray();
+        // A blank or cleared frame is one colour; the level has sky, hills, ground and grass.
+        Assert.True(counts.Length >= 16, $"only {counts.Length} colours");
+        Assert.True(counts[0] < png.Pixels.Length * 0.9, $"one colour covers {counts[0] * 100 / png.Pixels.Length}%");
+    }
+}
