@@ -4,8 +4,8 @@ namespace Roadsketch.Engine;
 
 /// <summary>
 /// Filters for synthesized sounds, applied in place at <see cref="ToneSynth.SampleRate"/>. With
-/// <c>circular</c> set, the filter first runs once over the buffer to settle, so that the state it starts
-/// with is the state it ends with: a looping clip stays seamless after filtering.
+/// <c>circular</c> set, the filter first runs over the buffer's tail until it has settled, so that the state it
+/// starts with is the state it ends with: a looping clip stays seamless after filtering.
 /// </summary>
 public static class SynthFilters
 {
@@ -15,7 +15,7 @@ public static class SynthFilters
     {
         float a = OnePoleCoefficient(cutoffHz);
         float y = 0f;
-        if (circular) foreach (float x in buffer) y += a * (x - y);
+        if (circular) foreach (float x in Tail(buffer, 1 - a)) y += a * (x - y);
         for (int i = 0; i < buffer.Length; i++)
         {
             y += a * (buffer[i] - y);
@@ -29,7 +29,7 @@ public static class SynthFilters
     {
         float a = OnePoleCoefficient(cutoffHz);
         float low = 0f;
-        if (circular) foreach (float x in buffer) low += a * (x - low);
+        if (circular) foreach (float x in Tail(buffer, 1 - a)) low += a * (x - low);
         for (int i = 0; i < buffer.Length; i++)
         {
             low += a * (buffer[i] - low);
@@ -69,7 +69,7 @@ public static class SynthFilters
         double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
         if (circular)
         {
-            foreach (float x in buffer)
+            foreach (float x in Tail(buffer, Math.Sqrt(Math.Abs(a2))))
             {
                 double y = b0 * x + b2 * x2 - a1 * y1 - a2 * y2;
                 x2 = x1; x1 = x; y2 = y1; y1 = y;
@@ -82,6 +82,15 @@ public static class SynthFilters
             x2 = x1; x1 = x; y2 = y1; y1 = y;
             buffer[i] = (float)y;
         }
+    }
+
+    // The end of the buffer that a filter whose memory fades by `decayPerSample` needs to forget its start:
+    // down to a millionth (-120 dB), or the whole buffer when that is shorter.
+    private static ReadOnlySpan<float> Tail(ReadOnlySpan<float> buffer, double decayPerSample)
+    {
+        int settle = decayPerSample <= 0 ? 1 : decayPerSample >= 1 ? buffer.Length
+            : (int)Math.Ceiling(Math.Log(1e-6) / Math.Log(decayPerSample));
+        return buffer[^Math.Min(settle, buffer.Length)..];
     }
 
     private static float OnePoleCoefficient(double cutoffHz)

@@ -11,11 +11,6 @@ public static class ToneSynth
 {
     public const int SampleRate = AudioClip.DefaultSampleRate;
 
-    private const int TableSize = 4096;
-
-    // One period of a sine plus a guard entry, so lookups interpolate without a wrap test.
-    private static readonly float[] SineTable = MakeSineTable();
-
     /// <summary>Samples in <paramref name="seconds"/>, rounded to the nearest whole sample.</summary>
     public static int Samples(double seconds) => (int)Math.Round(seconds * SampleRate);
 
@@ -24,85 +19,169 @@ public static class ToneSynth
 
     /// <summary>Sine of a phase in cycles (any value; only the fraction matters).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Sine(double phase)
+    public static float Sine(double phase) => SineUnit(phase - Math.Floor(phase));
+
+    // Sine of a phase already in [0, 1): folded onto a quarter wave, then a Taylor polynomial to the 9th power
+    // (error below 4e-6, far under what 16-bit output can show). Pure arithmetic: no table, no library call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SineUnit(double phase)
     {
-        double f = (phase - Math.Floor(phase)) * TableSize;
-        int i = (int)f;
-        float a = SineTable[i];
-        return a + (SineTable[i + 1] - a) * (float)(f - i);
+        double q = phase + 0.25;
+        if (q >= 1) q -= 1;
+        double t = 2 * Math.PI * (0.25 - Math.Abs(q - 0.5));
+        double t2 = t * t;
+        // Multiplications by the reciprocals: a division per term would cost more than the whole rest.
+        const double f3 = 1.0 / 6, f5 = 1.0 / 20, f7 = 1.0 / 42, f9 = 1.0 / 72;
+        return (float)(t * (1 - t2 * f3 * (1 - t2 * f5 * (1 - t2 * f7 * (1 - t2 * f9)))));
     }
 
     /// <summary>One sample of <paramref name="wave"/> at <paramref name="phase"/> (0..1) for a phase step of
     /// <paramref name="increment"/> cycles per sample (needed to smooth the edges of saw and square).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Oscillator(Waveform wave, double phase, double increment)
     {
-        switch (wave)
+        return wave switch
         {
-            case Waveform.Sine:
-                return Sine(phase);
-            case Waveform.Triangle:
-                return (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase);
-            case Waveform.Saw:
-                return (float)(2 * phase - 1 - PolyBlep(phase, increment));
-            default:
-                double square = phase < 0.5 ? 1 : -1;
-                double shifted = phase + 0.5;
-                if (shifted >= 1) shifted -= 1;
-                return (float)(square + PolyBlep(phase, increment) - PolyBlep(shifted, increment));
-        }
+            Waveform.Sine => SineUnit(phase),
+            Waveform.Triangle => TriangleWave.At(phase, increment),
+            Waveform.Saw => SawWave.At(phase, increment),
+            _ => SquareWave.At(phase, increment),
+        };
     }
 
     /// <summary>Adds a note into <paramref name="into"/>; the parts that fall outside are dropped, or wrapped
     /// to the start when <paramref name="wrap"/> is set.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(Span<float> into, in Tone tone, bool wrap = false)
+    {
+        switch (tone.Wave)
+        {
+            case Waveform.Sine: Add<SineWave>(into, tone, wrap); break;
+            case Waveform.Triangle: Add<TriangleWave>(into, tone, wrap); break;
+            case Waveform.Saw: Add<SawWave>(into, tone, wrap); break;
+            default: Add<SquareWave>(into, tone, wrap); break;
+        }
+    }
+
+    // The note in three stretches (attack, held, release), each with a level that moves by one multiply and one
+    // add a sample, and each cut where the buffer ends; one loop per waveform, so the inner loop has no switch.
+    private static void Add<TWave>(Span<float> into, in Tone tone, bool wrap) where TWave : struct, IWave
     {
         int length = into.Length;
         if (length == 0 || tone.Hz <= 0) return;
         int start = Samples(tone.Start);
         int gate = Samples(tone.Seconds);
         int total = Samples(tone.TotalSeconds);
-        double inc = tone.Hz / SampleRate;
-        double endInc = tone.EndHz > 0 ? tone.EndHz / SampleRate : inc;
-        // Exponential glide: the same ratio every sample.
-        double glide = total > 1 && endInc != inc ? Math.Pow(endInc / inc, 1.0 / (total - 1)) : 1.0;
-        double phase = tone.Phase - Math.Floor(tone.Phase);
         var env = tone.Envelope;
-        float gain = tone.Gain;
-        const double dt = 1.0 / SampleRate;
-
-        // The held part follows exp(-t/decay): step it by one factor a sample instead of calling Exp.
-        int attack = Math.Min(Samples(env.Attack), gate);
-        double decayFactor = env.Decay > 0 ? Math.Exp(-dt / env.Decay) : 0;
-        double excess = 1.0;
-        float level = 0f;
-        float atGate = -1f;
-        int releaseSamples = total - gate;
-
-        for (int k = 0; k < total; k++)
+        var voice = new Voice
         {
-            if (k < attack) level = (float)((double)k / attack);
-            else if (k < gate)
-            {
-                level = (float)(env.Sustain + (1 - env.Sustain) * excess);
-                excess *= decayFactor;
-            }
-            else
-            {
-                if (atGate < 0) atGate = level;
-                level = releaseSamples > 0 ? atGate * (1f - (float)(k - gate) / releaseSamples) : 0f;
-            }
+            Phase = tone.Phase - Math.Floor(tone.Phase),
+            Increment = tone.Hz / SampleRate,
+            Gain = tone.Gain,
+        };
+        double endInc = tone.EndHz > 0 ? tone.EndHz / SampleRate : voice.Increment;
+        // Exponential glide: the same ratio every sample.
+        voice.Glide = total > 1 && endInc != voice.Increment ? Math.Pow(endInc / voice.Increment, 1.0 / (total - 1)) : 1.0;
 
-            int index = start + k;
-            if (index >= length)
+        int attack = Math.Min(Samples(env.Attack), gate);
+        int held = gate - attack;
+        int release = total - gate;
+        double sustain = env.Sustain;
+        double decay = env.Decay > 0 ? Math.Exp(-1.0 / (env.Decay * SampleRate)) : 0;
+        // A plucked note (no sustain) is over once it has died away: no need to compute the rest of it.
+        bool diesAway = false;
+        if (sustain == 0 && decay > 0)
+        {
+            int audible = (int)Math.Ceiling(Math.Log(1e-4) / Math.Log(decay));
+            diesAway = audible < held;
+            held = Math.Min(held, audible);
+        }
+
+        int at = start;
+        // Attack: level rises from 0 by 1/attack a sample.
+        voice.Offset = 0; voice.Scale = 1; voice.Level = 0; voice.Multiply = 1; voice.Step = attack > 0 ? 1.0 / attack : 0;
+        if (!Render<TWave>(into, ref at, attack, ref voice, wrap)) return;
+        // Held: level = sustain + (1 - sustain) * e, with e falling by the decay factor each sample.
+        voice.Offset = sustain; voice.Scale = 1 - sustain; voice.Level = 1; voice.Multiply = decay; voice.Step = 0;
+        if (!Render<TWave>(into, ref at, held, ref voice, wrap)) return;
+        // Release: from wherever the level got to, straight down to silence.
+        if (diesAway) return;
+        double reached = voice.Offset + voice.Scale * voice.Level;
+        voice.Offset = 0; voice.Scale = 1; voice.Level = reached; voice.Multiply = 1; voice.Step = release > 0 ? -reached / release : 0;
+        Render<TWave>(into, ref at, release, ref voice, wrap);
+    }
+
+    // Renders `count` samples from buffer position `at` (which may be negative: those samples are skipped).
+    // Returns false once the note has run off the end of a buffer that does not wrap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Render<TWave>(Span<float> into, ref int at, int count, ref Voice v, bool wrap)
+        where TWave : struct, IWave
+    {
+        while (count > 0)
+        {
+            if (at >= into.Length)
             {
-                if (!wrap) break;
-                index %= length;
+                if (!wrap) return false;
+                at %= into.Length;
             }
-            if (index >= 0) into[index] += gain * level * Oscillator(tone.Wave, phase, inc);
-            phase += inc;
-            if (phase >= 1) phase -= Math.Floor(phase);
-            inc *= glide;
+            int run = at < 0 ? Math.Min(count, -at) : Math.Min(count, into.Length - at);
+            // Before the buffer's start the note runs on unheard.
+            var span = at >= 0 ? into.Slice(at, run) : Span<float>.Empty;
+            bool heard = at >= 0;
+            double phase = v.Phase, inc = v.Increment, glide = v.Glide;
+            double level = v.Level, multiply = v.Multiply, step = v.Step, offset = v.Offset, scale = v.Scale;
+            float gain = v.Gain;
+            for (int i = 0; i < run; i++)
+            {
+                if (heard) span[i] += (float)(gain * (offset + scale * level)) * TWave.At(phase, inc);
+                level = level * multiply + step;
+                phase += inc;
+                if (phase >= 1) phase -= 1;
+                inc *= glide;
+            }
+            v.Phase = phase; v.Increment = inc; v.Level = level;
+            at += run;
+            count -= run;
+        }
+        return true;
+    }
+
+    private struct Voice
+    {
+        public double Phase, Increment, Glide, Level, Multiply, Step, Offset, Scale;
+        public float Gain;
+    }
+
+    private interface IWave
+    {
+        static abstract float At(double phase, double increment);
+    }
+
+    private readonly struct SineWave : IWave
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float At(double phase, double increment) => SineUnit(phase);
+    }
+
+    private readonly struct TriangleWave : IWave
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float At(double phase, double increment) => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase);
+    }
+
+    private readonly struct SawWave : IWave
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float At(double phase, double increment) => (float)(2 * phase - 1 - PolyBlep(phase, increment));
+    }
+
+    private readonly struct SquareWave : IWave
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static float At(double phase, double increment)
+        {
+            double shifted = phase + 0.5;
+            if (shifted >= 1) shifted -= 1;
+            return (float)((phase < 0.5 ? 1 : -1) + PolyBlep(phase, increment) - PolyBlep(shifted, increment));
         }
     }
 
@@ -120,7 +199,20 @@ public static class ToneSynth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Shape(Span<float> buffer, Envelope envelope, double gateSeconds)
     {
-        for (int i = 0; i < buffer.Length; i++) buffer[i] *= envelope.At((double)i / SampleRate, gateSeconds);
+        int gate = Math.Min(Samples(gateSeconds), buffer.Length);
+        int attack = Math.Min(Samples(envelope.Attack), gate);
+        int release = Samples(Math.Max(0, envelope.Release));
+        double decay = envelope.Decay > 0 ? Math.Exp(-1.0 / (envelope.Decay * SampleRate)) : 0;
+        double sustain = envelope.Sustain, excess = 1, level = 0;
+        int i = 0;
+        for (; i < attack; i++) buffer[i] *= (float)(level = (double)i / attack);
+        for (; i < gate; i++, excess *= decay) buffer[i] *= (float)(level = sustain + (1 - sustain) * excess);
+        double step = release > 0 ? level / release : level;
+        for (; i < buffer.Length; i++)
+        {
+            level = Math.Max(0, level - step);
+            buffer[i] *= (float)level;
+        }
     }
 
     /// <summary>Adds <paramref name="from"/> × <paramref name="gain"/> into <paramref name="into"/> from
@@ -154,10 +246,17 @@ public static class ToneSynth
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= scale;
     }
 
-    /// <summary>Rounds off loud peaks smoothly (tanh) instead of clipping them flat; quiet parts pass unchanged.</summary>
+    /// <summary>Rounds off loud peaks smoothly (a close, cheap stand-in for tanh) instead of clipping them
+    /// flat; quiet parts pass almost unchanged.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftClip(Span<float> buffer, float drive = 1f)
     {
-        for (int i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * drive);
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            float x = Math.Clamp(buffer[i] * drive, -3f, 3f);
+            float x2 = x * x;
+            buffer[i] = x * (27f + x2) / (27f + 9f * x2);
+        }
     }
 
     /// <summary>Straight fades at both ends, so a one-shot clip starts and stops without a click.</summary>
@@ -173,6 +272,7 @@ public static class ToneSynth
     public static double NoteHz(int midiNote) => 440.0 * Math.Pow(2, (midiNote - 69) / 12.0);
 
     // The polynomial band-limited step: removes most of the aliasing of a hard edge at almost no cost.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double PolyBlep(double t, double dt)
     {
         if (dt <= 0) return 0;
@@ -187,12 +287,5 @@ public static class ToneSynth
             return t * t + t + t + 1;
         }
         return 0;
-    }
-
-    private static float[] MakeSineTable()
-    {
-        var table = new float[TableSize + 1];
-        for (int i = 0; i <= TableSize; i++) table[i] = (float)Math.Sin(2 * Math.PI * i / TableSize);
-        return table;
     }
 }

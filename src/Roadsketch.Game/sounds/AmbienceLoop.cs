@@ -24,12 +24,15 @@ internal static class AmbienceLoop
         var wind = ToneSynth.Noise(Seconds, seed: 71);
         SynthFilters.LowPass(wind, 900, circular: true);
         SynthFilters.BandPass(wind, 450, 0.6, circular: true);
-        for (int i = 0; i < wind.Length; i++)
+        // Two slow gusts and a faster flutter, each a whole number of cycles per loop. They change so slowly
+        // that one value per block of 64 samples is plenty.
+        const int block = 64;
+        for (int b = 0; b < wind.Length; b += block)
         {
-            double t = (double)i / wind.Length;
-            // Two slow gusts and a faster flutter, each a whole number of cycles per loop.
-            double gust = 0.55 + 0.25 * ToneSynth.Sine(2 * t) + 0.12 * ToneSynth.Sine(3 * t + 0.3) + 0.05 * ToneSynth.Sine(11 * t);
-            wind[i] *= (float)gust;
+            double t = (double)b / wind.Length;
+            float gust = (float)(0.55 + 0.25 * ToneSynth.Sine(2 * t) + 0.12 * ToneSynth.Sine(3 * t + 0.3) + 0.05 * ToneSynth.Sine(11 * t));
+            int end = Math.Min(b + block, wind.Length);
+            for (int i = b; i < end; i++) wind[i] *= gust;
         }
         ToneSynth.Mix(into, wind, 0, 2.2f);
     }

@@ -13,12 +13,10 @@ internal static class MusicLoop
     private const int BeatsPerBar = 4;
     private const double Bar = Beat * BeatsPerBar;
 
-    // Triads (MIDI notes) voiced close around middle C, and each bar's bass root two octaves down.
-    private static readonly int[][] Chords =
-    {
-        new[] { 60, 64, 67 }, new[] { 59, 62, 67 }, new[] { 57, 60, 64 }, new[] { 57, 60, 65 },
-        new[] { 60, 64, 67 }, new[] { 59, 62, 67 }, new[] { 57, 60, 65 }, new[] { 59, 62, 67 },
-    };
+    // Triads (MIDI notes) voiced close around middle C, and each bar's bass root two octaves down. A chord
+    // that comes back is the same array, so its bar is rendered once.
+    private static readonly int[] C = { 60, 64, 67 }, G = { 59, 62, 67 }, Am = { 57, 60, 64 }, F = { 57, 60, 65 };
+    private static readonly int[][] Chords = { C, G, Am, F, C, G, F, G };
 
     private static readonly int[] Roots = { 36, 43, 45, 41, 36, 43, 41, 43 };
 
@@ -39,69 +37,100 @@ internal static class MusicLoop
 
     public static float[] Make()
     {
-        var song = ToneSynth.Buffer(Seconds);
-        AddChords(song);
-        AddBass(song);
-        AddMelody(song);
-        AddDrums(song);
+        // The four parts are independent until the final sum, so they are made side by side.
+        int length = ToneSynth.Samples(Seconds);
+        var parts = new float[4][];
+        Parallel.Invoke(
+            () => parts[0] = Chordal(length),
+            () => parts[1] = Bass(length),
+            () => parts[2] = Lead(length),
+            () => parts[3] = Drums(length));
+        var song = parts[0];
+        for (int p = 1; p < parts.Length; p++) ToneSynth.Mix(song, parts[p]);
         SynthFilters.HighPass(song, 30, circular: true);
         ToneSynth.Normalize(song, 0.6f);
         return song;
     }
 
-    private static void AddChords(float[] song)
+    private static float[] Chordal(int length)
     {
         // Comping: a long chord on beat 1, a shorter one on beat 3 and a push on the "and" of 4.
         (double Beat, double Length, float Gain)[] hits = { (0, 1.5, 1f), (2, 1.2, 0.8f), (3.5, 0.4, 0.6f) };
-        for (int bar = 0; bar < Chords.Length; bar++)
+        return EachBar(length, Chords, chord =>
+        {
+            var bar = BarBuffer();
             foreach (var hit in hits)
-                foreach (int note in Chords[bar])
+                foreach (int note in chord)
                 {
-                    double at = bar * Bar + hit.Beat * Beat;
                     double hz = ToneSynth.NoteHz(note);
-                    ToneSynth.Add(song, new Tone(Waveform.Sine, hz, hit.Length * Beat)
-                        { Start = at, Gain = 0.07f * hit.Gain, Envelope = new Envelope(0.004, 0.5, 0.35f, 0.25) }, wrap: true);
-                    ToneSynth.Add(song, new Tone(Waveform.Sine, hz * 2, hit.Length * Beat)
-                        { Start = at, Gain = 0.025f * hit.Gain, Envelope = Envelope.Pluck(0.12, 0.1) }, wrap: true);
+                    double at = hit.Beat * Beat;
+                    // A triangle: a sine's softness with a little sparkle of odd harmonics, in one voice.
+                    ToneSynth.Add(bar, new Tone(Waveform.Triangle, hz, hit.Length * Beat)
+                        { Start = at, Gain = 0.07f * hit.Gain, Envelope = new Envelope(0.004, 0.4, 0.35f, 0.2) });
                 }
+            return bar;
+        });
     }
 
-    private static void AddBass(float[] song)
+    private static float[] Bass(int length)
     {
-        var bass = new float[song.Length];
         // Root, a push on the "and" of 2, the fifth on 3, the octave and back to the fifth.
         (double Beat, int Interval, double Length)[] pattern = { (0, 0, 1), (1.5, 0, 0.5), (2, 7, 1), (3, 12, 0.5), (3.5, 7, 0.5) };
-        for (int bar = 0; bar < Roots.Length; bar++)
+        var bass = EachBar(length, Roots, root =>
+        {
+            var bar = BarBuffer();
             foreach (var step in pattern)
             {
-                double hz = ToneSynth.NoteHz(Roots[bar] + step.Interval);
+                double hz = ToneSynth.NoteHz(root + step.Interval);
                 var pluck = new Envelope(0.003, 0.25, 0.3f, 0.06);
-                var tone = new Tone(Waveform.Saw, hz, step.Length * Beat * 0.9) { Start = bar * Bar + step.Beat * Beat, Gain = 0.16f, Envelope = pluck };
-                ToneSynth.Add(bass, tone, wrap: true);
-                ToneSynth.Add(bass, tone with { Wave = Waveform.Sine, Gain = 0.22f }, wrap: true);
+                var tone = new Tone(Waveform.Saw, hz, step.Length * Beat * 0.9) { Start = step.Beat * Beat, Gain = 0.16f, Envelope = pluck };
+                ToneSynth.Add(bar, tone);
+                ToneSynth.Add(bar, tone with { Wave = Waveform.Sine, Gain = 0.22f });
             }
+            return bar;
+        });
         SynthFilters.LowPass(bass, 700, circular: true);
-        ToneSynth.Mix(song, bass);
+        return bass;
     }
 
-    private static void AddMelody(float[] song)
+    // A bar and the ringing that follows it.
+    private static float[] BarBuffer() => ToneSynth.Buffer(Bar + 0.5);
+
+    // Renders each distinct bar once (the progression repeats chords), the bars side by side, and lays them end
+    // to end, their tails ringing into the next bar and, from the last bar, round into the first.
+    private static float[] EachBar<T>(int length, T[] bars, Func<T, float[]> render) where T : notnull
     {
-        var lead = new float[song.Length];
-        for (int bar = 0; bar < Melody.Length; bar++)
-            foreach (var (beat, note, length) in Melody[bar])
+        var distinct = bars.Distinct().ToArray();
+        var made = new float[distinct.Length][];
+        Parallel.For(0, distinct.Length, i => made[i] = render(distinct[i]));
+        var song = new float[length];
+        for (int i = 0; i < bars.Length; i++)
+            ToneSynth.Mix(song, made[Array.IndexOf(distinct, bars[i])], i * Bar, 1f, wrap: true);
+        return song;
+    }
+
+    private static float[] Lead(int length)
+    {
+        var lead = EachBar(length, Enumerable.Range(0, Melody.Length).ToArray(), bar =>
+        {
+            var buffer = BarBuffer();
+            foreach (var (beat, note, beats) in Melody[bar])
             {
                 double hz = ToneSynth.NoteHz(note);
-                var tone = new Tone(Waveform.Square, hz, length * Beat * 0.85)
-                    { Start = bar * Bar + beat * Beat, Gain = 0.05f, Envelope = new Envelope(0.01, 0.3, 0.5f, 0.12) };
-                ToneSynth.Add(lead, tone, wrap: true);
-                ToneSynth.Add(lead, tone with { Wave = Waveform.Sine, Gain = 0.1f }, wrap: true);
+                var tone = new Tone(Waveform.Square, hz, beats * Beat * 0.85)
+                    { Start = beat * Beat, Gain = 0.05f, Envelope = new Envelope(0.01, 0.3, 0.5f, 0.12) };
+                ToneSynth.Add(buffer, tone);
+                ToneSynth.Add(buffer, tone with { Wave = Waveform.Sine, Gain = 0.1f });
             }
+            return buffer;
+        });
         SynthFilters.LowPass(lead, 3200, circular: true);
-        ToneSynth.Mix(song, lead);
+        return lead;
     }
 
-    private static void AddDrums(float[] song)
+    private static float[] Drums(int length)
     {
+        var song = new float[length];
         var kick = ToneSynth.Buffer(0.25);
         ToneSynth.Add(kick, new Tone(Waveform.Sine, 130, 0.2) { EndHz = 45, Gain = 0.5f, Envelope = Envelope.Pluck(0.07, 0.03) });
 
@@ -123,5 +152,6 @@ internal static class MusicLoop
             ToneSynth.Mix(song, hat, at, 0.08f, wrap: true);
             ToneSynth.Mix(song, hat, at + Beat / 2, 0.16f, wrap: true);
         }
+        return song;
     }
 }

@@ -10,20 +10,21 @@ namespace Roadsketch.Game;
 /// </summary>
 public static class SoundBank
 {
+    // Longest first, so that the slowest recipes start at once when they run side by side.
     private static readonly (string Name, Func<float[]> Make)[] Recipes =
     {
-        ("engine-idle", EngineSounds.Idle),
-        ("engine-stop", EngineSounds.WindDown),
-        ("coin", EffectSounds.Coin),
-        ("crash", EffectSounds.Crash),
-        ("explosion", EffectSounds.Explosion),
-        ("click", UiSounds.Click),
-        ("click-quit", UiSounds.ClickQuit),
-        ("error", UiSounds.Error),
-        ("buy", UiSounds.Buy),
-        ("tone", UiSounds.TestTone),
         ("music", MusicLoop.Make),
         ("main-ambience", AmbienceLoop.Make),
+        ("explosion", EffectSounds.Explosion),
+        ("engine-idle", EngineSounds.Idle),
+        ("crash", EffectSounds.Crash),
+        ("engine-stop", EngineSounds.WindDown),
+        ("buy", UiSounds.Buy),
+        ("coin", EffectSounds.Coin),
+        ("tone", UiSounds.TestTone),
+        ("error", UiSounds.Error),
+        ("click-quit", UiSounds.ClickQuit),
+        ("click", UiSounds.Click),
     };
 
     private static readonly Lazy<AudioClip[]> Clips = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -46,7 +47,8 @@ public static class SoundBank
     public static AudioClip Get(string name) =>
         Array.Find(Clips.Value, c => c.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
 
-    private static AudioClip[] Build()
+    // Internal so that the benchmark can time a fresh build; the game goes through the cache.
+    internal static AudioClip[] Build()
     {
         var watch = Stopwatch.StartNew();
         var clips = new AudioClip[Recipes.Length];

@@ -44,9 +44,11 @@ public class SoundBankTests
     public void Loops_join_without_a_jump_at_the_seam(string name)
     {
         var s = SoundBank.Get(name).Samples;
-        // The step across the seam is no bigger than the steps the sound makes anyway.
-        float largestStep = 0f;
-        for (int i = 1; i < s.Length; i++) largestStep = Math.Max(largestStep, Math.Abs(s[i] - s[i - 1]));
-        Assert.True(Math.Abs(s[0] - s[^1]) <= largestStep, $"{name}: seam {Math.Abs(s[0] - s[^1])} > {largestStep}");
+        // The step across the seam is no bigger than a few of the steps the sound makes anyway.
+        double meanStep = 0;
+        for (int i = 1; i < s.Length; i++) meanStep += Math.Abs(s[i] - s[i - 1]);
+        meanStep /= s.Length - 1;
+        float seam = Math.Abs(s[0] - s[^1]);
+        Assert.True(seam <= 4 * meanStep, $"{name}: seam {seam} against a mean step of {meanStep}");
     }
 }
