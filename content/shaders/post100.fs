@@ -20,19 +20,14 @@ uniform float vignette;
 
 vec3 glow(vec2 uv)
 {
-    // Nine bilinear taps over the small copy: a wide, soft blur for the price of a few samples.
-    vec3 sum = vec3(0.0);
-    float total = 0.0;
-    for (int x = -1; x <= 1; x++)
-    {
-        for (int y = -1; y <= 1; y++)
-        {
-            float w = (x == 0 && y == 0) ? 4.0 : ((x == 0 || y == 0) ? 2.0 : 1.0);
-            sum += texture2D(bloomTexture, uv + vec2(float(x), float(y)) * bloomTexel * 1.5).rgb * w;
-            total += w;
-        }
-    }
-    vec3 blurred = sum / total;
+    // Five bilinear taps over the quarter-size copy: each one already averages four texels, so this is a wide,
+    // soft blur for the price of a few samples.
+    vec2 o = bloomTexel * 1.5;
+    vec3 blurred = texture2D(bloomTexture, uv).rgb * 0.28
+        + texture2D(bloomTexture, uv + vec2(o.x, o.y)).rgb * 0.18
+        + texture2D(bloomTexture, uv + vec2(-o.x, o.y)).rgb * 0.18
+        + texture2D(bloomTexture, uv + vec2(o.x, -o.y)).rgb * 0.18
+        + texture2D(bloomTexture, uv + vec2(-o.x, -o.y)).rgb * 0.18;
     return max(blurred - vec3(bloomThreshold), vec3(0.0)) / max(1.0 - bloomThreshold, 0.05);
 }
 

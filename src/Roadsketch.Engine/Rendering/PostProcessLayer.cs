@@ -6,10 +6,10 @@ namespace Roadsketch.Engine;
 /// </summary>
 public sealed class PostProcessLayer : Behaviour
 {
-    /// <summary>How strongly bright parts glow (typical 0.6).</summary>
-    public float BloomStrength = 0.6f;
-    /// <summary>Brightness above which a pixel glows (typical 0.55).</summary>
-    public float BloomThreshold = 0.55f;
+    /// <summary>How strongly bright parts glow (typical 0.5).</summary>
+    public float BloomStrength = 0.5f;
+    /// <summary>Brightness above which a pixel glows (typical 0.7; lower makes a pale sky glow too).</summary>
+    public float BloomThreshold = 0.7f;
     /// <summary>Shift toward golden light (typical 0.35).</summary>
     public float Warmth = 0.35f;
     /// <summary>S-curve contrast of the tone curve (typical 0.25).</summary>

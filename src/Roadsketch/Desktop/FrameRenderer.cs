@@ -59,6 +59,7 @@ public sealed class FrameRenderer : IDisposable
         _ui.Draw();
     }
 
+    /// <summary>Frees the font, shader and render textures: call before the window closes.</summary>
     public void Dispose()
     {
         _ui.Dispose();

@@ -63,6 +63,8 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         _batch.Flush();
         if (clip >= 0) Raylib.EndScissorMode();
+        // rlgl draws its batch later; the triangles must reach the GPU while culling is still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -196,10 +198,13 @@ internal sealed unsafe class UiPainter : IDisposable
                     TextAlignment.Right => hi.X - w,
                     _ => (lo.X + hi.X - w) * 0.5f,
                 };
+                // Whole pixels keep the letters sharp.
+                x = MathF.Round(x);
+                float ly = MathF.Round(y);
                 var line = (sbyte*)(p + lines.Starts[l]);
                 if (text.ShadowColor.A != 0)
-                    Raylib.DrawTextEx(_font.Font, line, new Vector2(x + drop, y + drop), size, spacing, shadow);
-                Raylib.DrawTextEx(_font.Font, line, new Vector2(x, y), size, spacing, tint);
+                    Raylib.DrawTextEx(_font.Font, line, new Vector2(x + drop, ly + drop), size, spacing, shadow);
+                Raylib.DrawTextEx(_font.Font, line, new Vector2(x, ly), size, spacing, tint);
             }
         }
     }

@@ -67,6 +67,8 @@ internal sealed class WorldPainter
         }
         DrawParticles(toScreen, k);
         _batch.Flush();
+        // rlgl draws its batch later; the triangles must reach the GPU while culling is still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         DrawnCount = drawn;
         CulledCount = culled;
@@ -191,24 +193,30 @@ internal sealed class WorldPainter
         var top = _batch.ToScreen(surface, m);
         for (int i = 0; i + 1 < surface.Length; i++)
         {
-            // Columns entirely left or right of the window cost nothing.
-            if ((top[i].X < -CullMargin && top[i + 1].X < -CullMargin) ||
-                (top[i].X > width + CullMargin && top[i + 1].X > width + CullMargin)) continue;
-            var a = surface[i];
-            var b = surface[i + 1];
-            var aLow = Vector2.Transform(new Vector2(a.X, bottomY), m);
-            var bLow = Vector2.Transform(new Vector2(b.X, bottomY), m);
+            if (!ColumnVisible(top, i, width)) continue;
+            var aLow = Vector2.Transform(new Vector2(surface[i].X, bottomY), m);
+            var bLow = Vector2.Transform(new Vector2(surface[i + 1].X, bottomY), m);
             _batch.Quad(top[i], s.Color, top[i + 1], s.Color, bLow, deep, aLow, deep);
-            if (s.EdgeWidth > 0f && s.EdgeColor.A != 0)
+        }
+        // The band goes on after all the fill: its mitred corners reach into the neighbouring columns.
+        if (s.EdgeWidth > 0f && s.EdgeColor.A != 0)
+        {
+            var shade = Color.Lerp(s.EdgeColor, Color.Black, 0.25f);
+            for (int i = 0; i + 1 < surface.Length; i++)
             {
+                if (!ColumnVisible(top, i, width)) continue;
                 var aIn = Vector2.Transform(EdgeInset(surface, i, s.EdgeWidth), m);
                 var bIn = Vector2.Transform(EdgeInset(surface, i + 1, s.EdgeWidth), m);
-                var shade = Color.Lerp(s.EdgeColor, Color.Black, 0.25f);
                 _batch.Quad(top[i], s.EdgeColor, top[i + 1], s.EdgeColor, bIn, shade, aIn, shade);
             }
         }
         if (s.OutlineWidth > 0f && s.OutlineColor.A != 0) _batch.Stroke(surface, false, s.OutlineWidth, m, s.OutlineColor);
     }
+
+    // Columns entirely left or right of the window cost nothing.
+    private static bool ColumnVisible(ReadOnlySpan<Vector2> top, int i, int width) =>
+        !((top[i].X < -CullMargin && top[i + 1].X < -CullMargin) ||
+          (top[i].X > width + CullMargin && top[i + 1].X > width + CullMargin));
 
     // The point a band's depth below surface vertex i, along the averaged normal (a mitre held to twice the depth).
     private static Vector2 EdgeInset(Vector2[] p, int i, float depth)
