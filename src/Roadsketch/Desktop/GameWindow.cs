@@ -43,7 +43,7 @@ internal sealed class GameWindow
         if (!Raylib.IsWindowReady())
             throw new HostException("cannot open a window (is there a display?); --headless runs without one");
 
-        IAudioStream? audio = null;
+        AudioOutput? audio = null;
         FrameRenderer? renderer = null;
         try
         {
@@ -51,7 +51,7 @@ internal sealed class GameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             int targetFps = _runtime.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
-            audio = AudioHookup.TryOpen(_runtime.Audio, _runtime.Log);
+            audio = AudioOutput.TryOpen(_runtime.Audio, _runtime.Log);
             renderer = new FrameRenderer(_runtime);
             _runtime.InputSource = _inputFor(new RaylibInput());
 
