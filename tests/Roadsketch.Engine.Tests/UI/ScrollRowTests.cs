@@ -1,0 +1,89 @@
+using System.Numerics;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Engine.Tests.UI;
+
+public class ScrollRowTests
+{
+    private sealed class Listener : Behaviour
+    {
+        public int Clicks;
+        public int Moves;
+        public void Click() => Clicks++;
+        public void Moved() => Moves++;
+    }
+
+    private sealed class Finger : IInputSource
+    {
+        public Vector2 At;
+        public bool Held;
+        public void Poll(InputState input, int frame) => input.SetPointer(At, Held);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_button_scrolls_the_row_instead_of_clicking_and_a_tap_still_clicks()
+    {
+        var finger = new Finger();
+        Listener? listener = null;
+        ScrollRow? row = null;
+        GameObject? first = null;
+        var rt = new Runtime(new CodeSceneSource().Add(0, "row", (r, s) =>
+        {
+            listener = r.CreateObject("listener", s).AddComponent<Listener>();
+            var canvas = r.CreateObject("canvas", s);
+            canvas.AddComponent<Canvas>();
+            var rowGo = r.CreateObject("row", canvas.Transform);
+            rowGo.AddComponent<UiRect>().Size = new Vector2(600, 100);
+            row = rowGo.AddComponent<ScrollRow>();
+            row.Inertia = false;
+            row.Target = listener;
+            row.Method = nameof(Listener.Moved);
+            // Five 100-pixel buttons from the row's left edge: centres at 60, 170, 280, 390, 500 of the row.
+            for (int i = 0; i < 5; i++)
+            {
+                var b = r.CreateObject($"b{i}", rowGo.Transform);
+                var rect = b.AddComponent<UiRect>();
+                rect.Anchor = new Vector2(0f, 0.5f);
+                rect.Position = new Vector2(60 + i * 110, 0);
+                var button = b.AddComponent<Button>();
+                button.Target = listener;
+                button.Method = nameof(Listener.Click);
+                if (i == 0) first = b;
+            }
+        }));
+        rt.InputSource = finger;
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+        rt.Frame();
+
+        void At(float x, bool held)
+        {
+            finger.At = new Vector2(x, 360);
+            finger.Held = held;
+            rt.Frame();
+        }
+
+        // The row spans 340..940 on screen; the first button is centred at 400.
+        At(400, true);
+        At(380, true);
+        At(300, true);
+        At(300, false);
+        Assert.Equal(0, listener!.Clicks);
+        Assert.Equal(-100f, row!.Offset);
+        Assert.True(listener.Moves >= 1);
+        // The layout moved the button's transform with the content: 100 further left of the row's centre.
+        rt.Ui.Layout.Refresh();
+        Assert.Equal(-340f, first!.Transform.LocalPosition.X, 3);
+
+        // A tap on the second button (now at 410) clicks it.
+        At(410, true);
+        At(410, false);
+        Assert.Equal(1, listener.Clicks);
+
+        // The row stops where the last button's centre reaches the row's centre (300 - 500 = -200).
+        At(800, true);
+        At(0, true);
+        At(0, false);
+        Assert.Equal(-200f, row.Offset);
+    }
+}
