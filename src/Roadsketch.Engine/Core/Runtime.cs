@@ -110,7 +110,7 @@ public sealed class Runtime
         for (int i = 0; i < n; i++)
         {
             var c = _updaters[i];
-            if (c.Started && c.IsLive) Guard(c, c.Update);
+            if (c.Started && c.IsLive) Call(c, Hook.Update);
         }
 
         // 5. Sequences, delayed calls, sound.
@@ -142,7 +142,7 @@ public sealed class Runtime
         for (int i = 0; i < n; i++)
         {
             var c = _fixedUpdaters[i];
-            if (c.Started && c.IsLive) Guard(c, c.FixedUpdate);
+            if (c.Started && c.IsLive) Call(c, Hook.FixedUpdate);
         }
         Physics.Step((float)GameTime.FixedStep);
         Time.FixedStepCount++;
@@ -160,7 +160,7 @@ public sealed class Runtime
             c.InStartQueue = false;
             if (c.Started || c.IsDestroyed || !c.IsLive) continue;
             c.Started = true;
-            Guard(c, c.Start);
+            Call(c, Hook.Start);
         }
         _startQueue.RemoveRange(0, n);
     }
@@ -178,9 +178,46 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            Log.Line($"{owner?.ToString() ?? "queued call"}: {e.GetType().Name}: {e.Message}");
+            Report(owner, e);
         }
     }
+
+    /// <summary>Calls one lifecycle hook. No delegate is made, so the per-frame passes allocate nothing.</summary>
+    internal void Call(Component c, Hook hook)
+    {
+        if (!ContainComponentErrors)
+        {
+            Invoke(c, hook);
+            return;
+        }
+        try
+        {
+            Invoke(c, hook);
+        }
+        catch (Exception e)
+        {
+            Report(c, e);
+        }
+    }
+
+    private static void Invoke(Component c, Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.Awake: c.Awake(); break;
+            case Hook.OnEnable: c.OnEnable(); break;
+            case Hook.Start: c.Start(); break;
+            case Hook.FixedUpdate: c.FixedUpdate(); break;
+            case Hook.Update: c.Update(); break;
+            case Hook.OnDisable: c.OnDisable(); break;
+            case Hook.OnDestroy: c.OnDestroy(); break;
+        }
+    }
+
+    private void Report(Component? owner, Exception e) =>
+        Log.Line($"{owner?.ToString() ?? "queued call"}: {e.GetType().Name}: {e.Message}");
+
+    internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, OnDisable, OnDestroy }
 
     // ----- Objects -----------------------------------------------------------------------------------------
 
@@ -279,9 +316,9 @@ public sealed class Runtime
             if (c.IsEnabledState)
             {
                 c.IsEnabledState = false;
-                Guard(c, c.OnDisable);
+                Call(c, Hook.OnDisable);
             }
-            Guard(c, c.OnDestroy);
+            Call(c, Hook.OnDestroy);
         }
         Scheduler.DropOwnedBy(c);
     }
@@ -385,14 +422,14 @@ public sealed class Runtime
     private void Awaken(Component c)
     {
         c.Awoken = true;
-        Guard(c, c.Awake);
+        Call(c, Hook.Awake);
         if (!c.IsDestroyed && c.IsSwitchedOn && c.GameObject.ActiveInHierarchy) Enable(c);
     }
 
     private void Enable(Component c)
     {
         c.IsEnabledState = true;
-        Guard(c, c.OnEnable);
+        Call(c, Hook.OnEnable);
         if (!c.Started && !c.InStartQueue)
         {
             c.InStartQueue = true;
@@ -416,7 +453,7 @@ public sealed class Runtime
             else if (c.IsEnabledState)
             {
                 c.IsEnabledState = false;
-                Guard(c, c.OnDisable);
+                Call(c, Hook.OnDisable);
             }
         }
     }
@@ -428,7 +465,7 @@ public sealed class Runtime
         else if (!b.Enabled && b.IsEnabledState)
         {
             b.IsEnabledState = false;
-            Guard(b, b.OnDisable);
+            Call(b, Hook.OnDisable);
         }
     }
 }

@@ -132,7 +132,9 @@ public sealed class UiLayout
             var t = go.Transform;
             var scale = t.LocalScale;
             var rotation = t.LocalRotation;
-            float angle = 2f * MathF.Atan2(rotation.Z, rotation.W);
+            // A positive turn about the depth axis is counter-clockwise on screen, as it is in the world
+            // (screen pixels run downward, so the matrix turns the other way).
+            float angle = -2f * MathF.Atan2(rotation.Z, rotation.W);
             if (parent.Row is { } row) MeasureRowChild(row, pivotAt, size, rect.Pivot, scale);
             pivotAt += parent.Shift;
             var local = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) *

@@ -35,8 +35,35 @@ public sealed unsafe class AudioOutput : IDisposable
 
     /// <summary>Opens the default sound device and a stream in the mixer's format, or logs
     /// <see cref="NoDeviceMessage"/> once and returns null when there is none (or the native library fails).</summary>
+    /// <summary>
+    /// On Linux the kernel lists its sound cards; with none, opening the device would only fill the terminal
+    /// with the sound library's complaints before failing, so it is not tried.
+    /// </summary>
+    private static bool NoSoundCard()
+    {
+        const string cards = "/proc/asound/cards";
+        try
+        {
+            return OperatingSystem.IsLinux() &&
+                   (!File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal));
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public static AudioOutput? TryOpen(AudioMixer mixer, DebugLog log)
     {
+        if (NoSoundCard())
+        {
+            log.Line(NoDeviceMessage);
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();
