@@ -57,6 +57,7 @@ internal sealed class GameWindow
 
             int frames = 0;
             int? lastFrame = _options.Frames;
+            var pace = new FramePace();
             while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
             {
                 // ----- Update ----------------------------------------------------------------------------
@@ -67,7 +68,9 @@ internal sealed class GameWindow
                     targetFps = _runtime.TargetFrameRate;
                     Raylib.SetTargetFPS(targetFps);
                 }
-                _runtime.RunFrame(Raylib.GetFrameTime());
+                float frameTime = Raylib.GetFrameTime();
+                if (frames > 0) pace.Add(frameTime);
+                _runtime.RunFrame(frameTime);
                 audio?.Pump();
                 frames++;
                 bool last = frames == lastFrame;
@@ -83,6 +86,7 @@ internal sealed class GameWindow
                 _runtime.EndFrame();
                 if (last) break;
             }
+            ReportPace(pace, renderer.EffectActive);
         }
         finally
         {
@@ -91,6 +95,15 @@ internal sealed class GameWindow
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private void ReportPace(FramePace pace, bool effect)
+    {
+        if (pace.Count == 0) return;
+        string line = $"frames {pace.Count + 1}: mean {pace.MeanMs:F2} ms ({pace.Fps:F1} fps), slowest {pace.WorstMs:F2} ms, " +
+                      $"display effect {(effect ? "on" : "off")}";
+        _runtime.Log.Line(line);
+        if (_options.Timing) _stdout.WriteLine(line);
     }
 
     private void ReportFirstFrame()
