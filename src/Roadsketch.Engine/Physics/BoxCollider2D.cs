@@ -32,6 +32,6 @@ public sealed class BoxCollider2D : Collider2D
             context.Map(o + new Vector2(h.X, h.Y)),
             context.Map(o + new Vector2(-h.X, h.Y)),
         };
-        PolygonTools.AddPolygon(context, corners);
+        OutlineTools.AddPolygon(context, corners);
     }
 }

@@ -18,7 +18,7 @@ public sealed class EdgeCollider2D : Collider2D
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (PolygonTools.CheckOutline(value, 2, closed: false) is { } problem)
+            if (OutlineTools.CheckOutline(value, 2, closed: false) is { } problem)
                 throw new ArgumentException($"edge collider {problem}", nameof(value));
             _points = (Vector2[])value.Clone();
             ShapeChanged();
@@ -28,7 +28,7 @@ public sealed class EdgeCollider2D : Collider2D
     internal override void BuildShapes(ColliderShapeContext context)
     {
         var v = context.MapAll(Offset, _points);
-        PolygonTools.MergeClosePoints(v, false);
+        OutlineTools.MergeClosePoints(v, false);
         if (v.Count < 2)
         {
             context.Problem = "has fewer than two distinct points at its current scale";

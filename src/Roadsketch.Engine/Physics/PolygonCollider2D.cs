@@ -18,7 +18,7 @@ public sealed class PolygonCollider2D : Collider2D
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (PolygonTools.CheckOutline(value, 3, closed: true) is { } problem)
+            if (OutlineTools.CheckOutline(value, 3, closed: true) is { } problem)
                 throw new ArgumentException($"polygon collider {problem}", nameof(value));
             _points = (Vector2[])value.Clone();
             ShapeChanged();
@@ -26,5 +26,5 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     internal override void BuildShapes(ColliderShapeContext context) =>
-        PolygonTools.AddPolygon(context, context.MapAll(Offset, _points));
+        OutlineTools.AddPolygon(context, context.MapAll(Offset, _points));
 }

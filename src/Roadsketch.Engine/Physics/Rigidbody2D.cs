@@ -21,6 +21,7 @@ public sealed class Rigidbody2D : Behaviour
     private float _angularDamping = 0.05f;
     private bool _fixedRotation;
     private bool _sleepingAllowed = true;
+    private bool _continuousCollision;
 
     internal PhysicsBody? Host;
     internal bool Queued;
@@ -166,6 +167,21 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
+    /// <summary>
+    /// Sweeps the body against static shapes within a step so that it cannot pass through thin ones. Off by
+    /// default, as in most engines: the library allocates on every step of a world that sweeps, and the game's
+    /// bodies move less than their own size in a step (a wheel of radius 0.5 at 9 m/s moves 0.15 m).
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Host is { } h) h.Body.IgnoreCCD = !value;
+        }
+    }
+
     /// <summary>World position of the body in metres (the transform's, before the body exists).</summary>
     public Vector2 Position
     {
@@ -194,6 +210,7 @@ public sealed class Rigidbody2D : Behaviour
     internal void Configure(Body body)
     {
         body.SleepingAllowed = _sleepingAllowed;
+        body.IgnoreCCD = !_continuousCollision;
         body.FixedRotation = _fixedRotation;
         body.LinearDamping = _linearDamping;
         body.AngularDamping = _angularDamping;

@@ -113,4 +113,19 @@ public class RigidbodyTests
         Assert.Equal(1f, light!.BodyMass, 1e-4f);
         Assert.Equal(50f, heavy!.BodyMass, 1e-3f);
     }
+
+    [Fact]
+    public void A_fast_small_body_with_continuous_collision_does_not_pass_through_the_ground()
+    {
+        Rigidbody2D? ball = null;
+        var rt = Boot((r, s) =>
+        {
+            FlatGround(r, s);
+            ball = Ball(r, s, "pellet", new Vector2(0.25f, 3f), 0.05f);
+            ball.ContinuousCollision = true;
+            ball.Velocity = new Vector2(0f, -120f);
+        });
+        Run(rt, 60);
+        Assert.InRange(ball!.Position.Y, 0f, 0.2f);
+    }
 }

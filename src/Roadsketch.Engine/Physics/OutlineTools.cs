@@ -7,7 +7,7 @@ using Vector2 = System.Numerics.Vector2;
 namespace Roadsketch.Engine;
 
 /// <summary>Checks and splitting for polygon outlines.</summary>
-internal static class PolygonTools
+internal static class OutlineTools
 {
     // Points closer than this are one point to the solver (its linear slop is 5 mm).
     private const float MergeDistance = 0.005f;

@@ -1,0 +1,264 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Roadsketch.Engine;
+
+// Bodies and shapes: made at the start of a step, taken out when their components go.
+public sealed partial class PhysicsWorld
+{
+    // ----- Making things at the start of a step ------------------------------------------------------------
+
+    internal void Enqueue(Rigidbody2D rb)
+    {
+        if (rb.Queued) return;
+        rb.Queued = true;
+        _queue.Add(rb);
+    }
+
+    internal void Enqueue(Collider2D c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        _queue.Add(c);
+    }
+
+    internal void Enqueue(WheelJoint2D j)
+    {
+        if (j.Queued) return;
+        j.Queued = true;
+        _queue.Add(j);
+    }
+
+    /// <summary>Makes what was switched on: rigid bodies first, so that colliders and joints find them.</summary>
+    private void Flush()
+    {
+        if (_queue.Count > 0)
+        {
+            for (int i = 0; i < _queue.Count; i++)
+                if (_queue[i] is Rigidbody2D rb)
+                {
+                    rb.Queued = false;
+                    MakeOrResume(rb);
+                }
+            // Making a rigid body can queue colliders it takes over; they join the end of the queue.
+            for (int i = 0; i < _queue.Count; i++)
+                if (_queue[i] is Collider2D c)
+                {
+                    c.Queued = false;
+                    AttachCollider(c);
+                }
+            for (int i = 0; i < _queue.Count; i++)
+                if (_queue[i] is WheelJoint2D j)
+                {
+                    j.Queued = false;
+                    TryMakeJoint(j);
+                }
+            _queue.Clear();
+        }
+        for (int i = _waitingJoints.Count - 1; i >= 0; i--) TryMakeJoint(_waitingJoints[i]);
+    }
+
+    private void MakeOrResume(Rigidbody2D rb)
+    {
+        if (!rb.IsLive) return;
+        if (rb.Host is { } existing)
+        {
+            if (!existing.Body.Enabled)
+            {
+                existing.Body.Enabled = true;
+                existing.Body.Awake = true;
+            }
+            return;
+        }
+        var t = rb.Transform;
+        PhysicsMath.WorldPose(t, out var position, out float radians);
+        var body = _world.CreateBody(position, radians, Rigidbody2D.ToAether(rb.BodyType));
+        rb.Configure(body);
+        var host = new PhysicsBody(body, t, rb, Depth(t), _sequence++);
+        rb.Host = host;
+        t.MovedSincePhysicsSync = false;
+        int at = _rigid.Count;
+        while (at > 0 && _rigid[at - 1].Depth > host.Depth) at--;
+        _rigid.Insert(at, host);
+        _bodies.Insert(at, rb);
+
+        // Colliders below this body (down to the next rigid body) move with it, also those made before it.
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (!c.IsLive || c.Host == host || NearestRigidbody(c) != rb) continue;
+            DetachCollider(c);
+            Enqueue(c);
+        }
+        _scratchColliders.Clear();
+        rb.ApplyMass();
+    }
+
+    private static int Depth(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        return depth;
+    }
+
+    private static Rigidbody2D? NearestRigidbody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { } rb) return rb;
+        return null;
+    }
+
+    private void AttachCollider(Collider2D c)
+    {
+        if (!c.IsLive || c.Host is not null) return;
+        var rb = NearestRigidbody(c);
+        PhysicsBody host;
+        if (rb is not null)
+        {
+            // A rigid body that is not made yet takes its colliders when it is.
+            if (rb.Host is null) return;
+            host = rb.Host;
+        }
+        else host = StaticHostFor(c);
+        c.Host = host;
+        host.Colliders.Add(c);
+        MakeFixtures(c, host);
+    }
+
+    /// <summary>The static body of the collider's object, shared by all its colliders without a rigid body.</summary>
+    private PhysicsBody StaticHostFor(Collider2D c)
+    {
+        var components = c.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D other && other != c && other.Host is { Rigidbody: null } shared) return shared;
+        var t = c.Transform;
+        PhysicsMath.WorldPose(t, out var position, out float radians);
+        var body = _world.CreateBody(position, radians, BodyType.Static);
+        var host = new PhysicsBody(body, t, null, Depth(t), _sequence++) { Slot = _statics.Count };
+        _statics.Add(host);
+        t.MovedSincePhysicsSync = false;
+        return host;
+    }
+
+    private void MakeFixtures(Collider2D c, PhysicsBody host)
+    {
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        _shapes.Begin(c.Transform, host.Transform, c.Density);
+        c.BuildShapes(_shapes);
+        if (_shapes.Problem is { } problem)
+            _runtime.Log.Line($"{c}: the outline {problem}; it takes no part in the physics until it changes");
+        foreach (var shape in _shapes.Shapes)
+        {
+            var f = host.Body.CreateFixture(shape);
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Restitution;
+            c.Fixtures.Add(f);
+        }
+        _shapes.Shapes.Clear();
+        host.Rigidbody?.ApplyMass();
+        if (host.Body.BodyType == BodyType.Dynamic) host.Body.Awake = true;
+    }
+
+    // ----- Taking things out -------------------------------------------------------------------------------
+
+    /// <summary>Takes a collider out of the simulation (switched off or destroyed).</summary>
+    internal void DetachCollider(Collider2D c)
+    {
+        if (c.Host is not { } host) return;
+        lock (LibraryLock)
+        {
+            RemoveFixtures(c, host);
+            host.Colliders.Remove(c);
+            c.Host = null;
+            if (host.Rigidbody is null)
+            {
+                if (host.Colliders.Count == 0) RemoveStaticHost(host);
+            }
+            else host.Rigidbody.ApplyMass();
+        }
+    }
+
+    /// <summary>Remakes a collider's shapes after its outline or density changed.</summary>
+    internal void RebuildCollider(Collider2D c)
+    {
+        if (c.Host is not { } host) return;
+        lock (LibraryLock)
+        {
+            RemoveFixtures(c, host);
+            MakeFixtures(c, host);
+        }
+    }
+
+    private void RemoveFixtures(Collider2D c, PhysicsBody host)
+    {
+        if (c.Fixtures.Count == 0) return;
+        // Whatever rested on it must notice that it is gone.
+        WakeAround(c.Fixtures);
+        foreach (var f in c.Fixtures) host.Body.Remove(f);
+        c.Fixtures.Clear();
+        ForgetPairs(c.Id);
+    }
+
+    private void RemoveStaticHost(PhysicsBody host)
+    {
+        _world.Remove(host.Body);
+        int slot = host.Slot;
+        var last = _statics[^1];
+        _statics[slot] = last;
+        last.Slot = slot;
+        _statics.RemoveAt(_statics.Count - 1);
+        host.Slot = -1;
+    }
+
+    /// <summary>A switched-off rigid body leaves the simulation but keeps its colliders and joints.</summary>
+    internal void SwitchOff(Rigidbody2D rb)
+    {
+        if (rb.Host is not { } host || !host.Body.Enabled) return;
+        lock (LibraryLock)
+        {
+            foreach (var c in host.Colliders)
+            {
+                WakeAround(c.Fixtures);
+                ForgetPairs(c.Id);
+            }
+            host.Body.Enabled = false;
+        }
+    }
+
+    /// <summary>A destroyed rigid body takes its shapes and joints with it; its live colliders find a new body.</summary>
+    internal void RemoveRigidbody(Rigidbody2D rb)
+    {
+        if (rb.Host is not { } host) return;
+        lock (LibraryLock)
+        {
+            _scratchJoints.Clear();
+            _scratchJoints.AddRange(host.Joints);
+            foreach (var j in _scratchJoints)
+            {
+                RemoveJointFromWorld(j);
+                if (j.IsLive) Wait(j);
+            }
+            _scratchJoints.Clear();
+            _scratchColliders.Clear();
+            _scratchColliders.AddRange(host.Colliders);
+            foreach (var c in _scratchColliders)
+            {
+                WakeAround(c.Fixtures);
+                c.Fixtures.Clear();
+                ForgetPairs(c.Id);
+                c.Host = null;
+            }
+            host.Colliders.Clear();
+            _world.Remove(host.Body);
+            int at = _rigid.IndexOf(host);
+            _rigid.RemoveAt(at);
+            _bodies.RemoveAt(at);
+            rb.Host = null;
+            foreach (var c in _scratchColliders)
+                if (c.IsLive) Enqueue(c);
+            _scratchColliders.Clear();
+        }
+    }
+}
