@@ -147,8 +147,10 @@ public class engine : Behaviour
         int scene = Scenes.ActiveBuildIndex;
         if (!LevelScene.IsLevel(scene))
         {
-            // 4. Not a level: frozen and hidden.
-            SetPhysics(false);
+            // 4. Not a level: frozen and hidden. The velocity goes too: a kinematic body keeps the speed it had
+            // (the car falls for the first physics step of the scene), and the car would drift off for as long
+            // as the player stays in the garage, then start its level that far from where it was put.
+            SetPhysics(false, zeroVelocity: true);
         }
         else
         {
