@@ -22,6 +22,7 @@ public sealed class UiEvents
     private Vector2 _pressAt;
     private float _rowStart;
     private bool _pressCaptured;
+    private bool _laidOut;
 
     internal UiEvents(Runtime runtime)
     {
@@ -40,8 +41,14 @@ public sealed class UiEvents
 
     internal void Dispatch()
     {
-        Layout.Refresh();
         var input = _runtime.Input;
+        // The layout is only worth making when the pointer can touch a control this frame: it went down or up,
+        // a press on the UI is still held, or a row is coasting. Otherwise the last layout answers the hover test.
+        if (!_laidOut || input.PointerPressed || input.PointerReleased || _pressCaptured || _coastRow is not null)
+        {
+            Layout.Refresh();
+            _laidOut = true;
+        }
         var at = input.PointerPosition;
         var nodes = Layout.Nodes;
         int hit = HitTest(nodes, at);

@@ -1,0 +1,141 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using Roadsketch.Engine;
+using Roadsketch.Game;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+
+namespace Roadsketch.Bench;
+
+/// <summary>
+/// Level 1 driven by the autopilot for 1,200 frames (20 s of game time) through the whole game, side by side
+/// with the same bodies, joints and motor settings stepped 1,200 times by a bare physics world without our
+/// layer: the ground chains, the pit floors, the type-2 car (body, cabin, bumper, two sprung wheels driven at
+/// -640 degrees per second with at most 10000 torque) and the road segments the autopilot lays, each added at
+/// the step it was laid, with its final pose. Target: our layer within 1.25x of the bare world.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 2, iterationCount: 8, invocationCount: 1)]
+public class AutopilotBenchmarks
+{
+    private const int Frames = 1200;
+    private Runtime _runtime = null!;
+    private World _world = null!;
+    private Body _car = null!;
+    private List<(int Step, Vector2 Position, float Angle)> _road = new();
+    private List<Vector2[]> _grounds = new();
+
+    [GlobalSetup]
+    public void Record()
+    {
+        BenchGame.UseFreshDataDirectory();
+        var runtime = BenchGame.Level1();
+        runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+        foreach (var edge in runtime.FindAll<EdgeCollider2D>())
+            _grounds.Add(edge.Points!.Select(p => ToVector2(edge.Transform.TransformPoint(new Vector3(p, 0f)))).ToArray());
+        var laid = new Dictionary<GameObject, int>();
+        for (int frame = 1; frame <= Frames; frame++)
+        {
+            runtime.Frame();
+            foreach (var collider in runtime.FindAll<BoxCollider2D>())
+                if (collider.GameObject.Name == "road piece") laid.TryAdd(collider.GameObject, frame);
+        }
+        foreach (var (piece, frame) in laid)
+            _road.Add((frame, ToVector2(piece.Transform.Position), piece.Transform.WorldAngle * Angles.DegToRad));
+        _road.Sort((a, b) => a.Step.CompareTo(b.Step));
+    }
+
+    [IterationSetup(Target = nameof(OurLayer))]
+    public void SetupOurs()
+    {
+        BenchGame.UseFreshDataDirectory();
+        _runtime = BenchGame.Level1();
+        _runtime.InputSource = GameBoot.CreateAutopilot(_runtime, null);
+    }
+
+    [Benchmark(Baseline = true)]
+    public float OurLayer()
+    {
+        for (int i = 0; i < Frames; i++) _runtime.Frame();
+        return _runtime.FindFirst<engine>()!.engineposi.X;
+    }
+
+    [IterationSetup(Target = nameof(BareWorld))]
+    public void SetupBare()
+    {
+        _world = new World(new AVector2(0f, -9.81f));
+        foreach (var points in _grounds)
+        {
+            var ground = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+            var chain = new ChainShape(new Vertices(points.Select(p => new AVector2(p.X, p.Y))));
+            ground.CreateFixture(chain).Friction = 0.9f;
+        }
+        foreach (var (x, y) in new[] { (62f, -9f), (266f, -6f) })
+        {
+            var pit = _world.CreateBody(new AVector2(x, y), 0f, BodyType.Static);
+            pit.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(5f, 0.5f), 1f));
+        }
+        BuildCar(new AVector2(0f, 0.85f));
+    }
+
+    [Benchmark]
+    public float BareWorld()
+    {
+        int next = 0;
+        for (int step = 1; step <= Frames; step++)
+        {
+            while (next < _road.Count && _road[next].Step <= step) AddRoad(_road[next++]);
+            _world.Step(1f / 60f);
+        }
+        return _car.Position.X;
+    }
+
+    private void AddRoad((int Step, Vector2 Position, float Angle) piece)
+    {
+        var body = _world.CreateBody(new AVector2(piece.Position.X, piece.Position.Y), piece.Angle, BodyType.Static);
+        var box = new PolygonShape(PolygonTools.CreateRectangle(0.81f, 0.11f, new AVector2(0.78f, 0f), 0f), 1f);
+        var fixture = body.CreateFixture(box);
+        fixture.Friction = 0.95f;
+    }
+
+    // The type-2 car of the car rig, part by part.
+    private void BuildCar(AVector2 at)
+    {
+        _car = _world.CreateBody(at, 0f, BodyType.Dynamic);
+        _car.CreateFixture(new PolygonShape(Poly((-1.3f, -0.22f), (1.3f, -0.22f), (1.35f, 0.12f), (-1.3f, 0.18f)), 1f)).Friction = 0.6f;
+        var cabin = Poly((-0.75f, -0.2f), (0.7f, -0.2f), (0.35f, 0.38f), (-0.6f, 0.38f));
+        cabin.Translate(new AVector2(-0.25f, 0.42f));
+        _car.CreateFixture(new PolygonShape(cabin, 0.5f)).Friction = 0.4f;
+        _car.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(0.07f, 0.15f, new AVector2(1.38f, -0.06f), 0f), 0.2f));
+        _car.Mass = 3f;
+        _car.AngularDamping = 0.4f;
+        foreach (float dx in new[] { -0.95f, 0.95f })
+        {
+            var wheel = _world.CreateBody(at + new AVector2(dx, -0.4f), 0f, BodyType.Dynamic);
+            var tyre = wheel.CreateFixture(new CircleShape(0.45f, 1f));
+            tyre.Friction = 1.2f;
+            wheel.Mass = 0.6f;
+            wheel.AngularDamping = 0.1f;
+            var joint = new WheelJoint(_car, wheel, wheel.Position, new AVector2(0f, 1f), true)
+            {
+                Frequency = 3f,
+                DampingRatio = 0f,
+                MotorEnabled = true,
+                MotorSpeed = -640f * Angles.DegToRad,
+                MaxMotorTorque = 10000f,
+            };
+            _world.Add(joint);
+        }
+    }
+
+    private static Vertices Poly(params (float X, float Y)[] points) =>
+        new(points.Select(p => new AVector2(p.X, p.Y)));
+
+    private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
+}
