@@ -73,6 +73,12 @@ internal static class ObjectCopier
                 if (elementType == typeof(GameObject) || typeof(Component).IsAssignableFrom(elementType))
                     for (int i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
                 return copy;
+            case System.Collections.IList list when value.GetType() is { IsGenericType: true } t &&
+                                                    t.GetGenericTypeDefinition() == typeof(List<>):
+                // A copy gets a list of its own, so adding to one never changes the other.
+                var twinList = (System.Collections.IList)Activator.CreateInstance(t, list.Count)!;
+                foreach (var item in list) twinList.Add(Remap(item, map));
+                return twinList;
             default:
                 return value;
         }

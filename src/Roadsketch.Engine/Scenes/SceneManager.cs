@@ -105,36 +105,42 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>Frame step 7: carry out the loads and unloads asked for during the frame, in order.</summary>
+    /// <summary>Frame step 7: carry out the loads and unloads asked for during the frame, in order. Each is taken off
+    /// the list before it runs, so a scene that fails to load is reported once, not again every frame.</summary>
     internal void ApplyPending()
     {
         if (_pending.Count == 0) return;
-        int count = _pending.Count;
-        for (int i = 0; i < count; i++)
+        var due = _pending.ToArray();
+        _pending.Clear();
+        for (int i = 0; i < due.Length; i++)
         {
-            var op = _pending[i];
-            if (op.Unload)
+            var op = due[i];
+            if (op.Preparing is { IsCompleted: false })
             {
-                var scene = GetSceneByBuildIndex(op.BuildIndex);
-                if (scene is not null) Unload(scene);
-                op.Progress = 1f;
-                op.IsDone = true;
+                _pending.Add(op);
+                continue;
             }
-            else if (op.Preparing is { } task)
+            try
             {
-                if (!task.IsCompleted) continue;
-                ReplaceAllWith(op.BuildIndex, task.GetAwaiter().GetResult());
-                op.Progress = 1f;
-                op.IsDone = true;
+                if (op.Unload)
+                {
+                    if (GetSceneByBuildIndex(op.BuildIndex) is { } scene) Unload(scene);
+                }
+                else
+                {
+                    var prepared = op.Preparing is { } task ? task.GetAwaiter().GetResult() : _source.Prepare(op.BuildIndex);
+                    ReplaceAllWith(op.BuildIndex, prepared);
+                }
             }
-            else
+            catch
             {
-                ReplaceAllWith(op.BuildIndex, _source.Prepare(op.BuildIndex));
-                op.Progress = 1f;
-                op.IsDone = true;
+                // The operations after a failed one wait for the next frame; the failure goes to the caller.
+                for (int j = i + 1; j < due.Length; j++) _pending.Add(due[j]);
+                throw;
             }
+            op.Progress = 1f;
+            op.IsDone = true;
         }
-        _pending.RemoveAll(static op => op.IsDone);
     }
 
     private void ReplaceAllWith(int buildIndex, IPreparedScene prepared)
