@@ -9,7 +9,6 @@ using Roadsketch.Game;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
-using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 
 namespace Roadsketch.Bench;
 
@@ -69,6 +68,8 @@ public class AutopilotBenchmarks
     [IterationSetup(Target = nameof(BareWorld))]
     public void SetupBare()
     {
+        // As our layer steps it: no continuous collision, since no body of the level asks for it.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world = new World(new AVector2(0f, -9.81f));
         foreach (var points in _grounds)
         {
