@@ -9,6 +9,8 @@ public class RoadDrawingTests
     {
         using var rig = DrawingRig.Create();
         rig.Hold(0, 0);
+        // The finger right on the piece has no direction: the piece lies flat.
+        DrawingRig.AssertTurned(rig.Template, 0);
         // Finger positions up to 1.5 from the origin, and the piece's turn toward each.
         (float X, float Y, float Degrees)[] within =
         [
