@@ -39,7 +39,10 @@ public sealed class Autopilot : IInputSource
     public void Poll(InputState input, int frame)
     {
         _keys?.Poll(input, frame);
-        var car = engine.intance;
+        // The published car is a slot shared by every runtime of the process, and input is polled before a new
+        // level's car has started: a car of another runtime (a test, a benchmark iteration) would hold the finger
+        // far away for the whole drive. Only this runtime's car counts.
+        var car = engine.intance is { } published && published.Runtime == _runtime ? published : _runtime.FindFirst<engine>();
         var camera = Camera.Main(_runtime);
         if (car is null || car.IsDestroyed || camera is null || !LevelScene.IsLevel(_runtime.Scenes.ActiveBuildIndex))
         {

@@ -71,8 +71,10 @@ public class FuelTests
         // The burn that empties the tank still drove; the frame after it the drive input is 0 and the gauge holds.
         Assert.Equal(-0.8f, car.movement);
         float shown = car.fuelLevel;
-        level.Frames(3);
+        level.Frames(1);
         Assert.Equal(0f, car.movement);
+        level.Frames(1);
+        Assert.False(car.wheel1!.UseMotor);
         Assert.Equal(shown, car.fuelLevel);
 
         // A fuel can empties the count; the gauge moves only at the next burn, which drives again.
@@ -98,5 +100,23 @@ public class FuelTests
         Assert.True(car.fuelTime < -149f, $"fuelTime {car.fuelTime}");
         Assert.Equal(MathF.Abs(car.fuelTime), car.fuelLevel);
         Assert.Equal(-0.8f, car.movement);
+    }
+
+    [Fact]
+    public void A_touch_drives_the_motors_at_full_input_until_the_next_update()
+    {
+        using var level = DrivingScene.Load();
+        level.Frames(2);
+        var car = level.First<engine>();
+
+        car.touchckeked();
+        Assert.Equal(-1f, car.movement);
+        level.Frames(1);
+
+        Assert.True(car.Touched);
+        Assert.Equal(800f * -1f, car.wheel1!.MotorSpeed);
+        Assert.Equal(-0.8f, car.movement);
+        level.Frames(1);
+        Assert.Equal(800f * -0.8f, car.wheel1.MotorSpeed);
     }
 }
