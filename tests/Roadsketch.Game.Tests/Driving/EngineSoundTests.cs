@@ -12,19 +12,23 @@ public class EngineSoundTests
         extra: "set car/rig/car:AudioSource Clip=$engine-stop Volume=0.6\n" + extra,
         settings: new savingGame { engineSoundIsOn = soundOn, engineVolumeEffect = 0.37f });
 
-    // The running pitch follows the speed, clamped to 0..3, plus a half.
+    // The running pitch follows the speed, clamped to 0..3, plus a half. The back-menu panel stops the motors
+    // but not the running sound.
     [Theory]
-    [InlineData(0f, 0.5f)]
-    [InlineData(1.25f, 1.75f)]
-    [InlineData(3f, 3.5f)]
-    [InlineData(7f, 3.5f)]
-    public void The_running_sound_loops_the_idle_clip_at_a_pitch_that_follows_the_speed(float speed, float pitch)
+    [InlineData(0f, 0.5f, false)]
+    [InlineData(1.25f, 1.75f, false)]
+    [InlineData(3f, 3.5f, false)]
+    [InlineData(7f, 3.5f, false)]
+    [InlineData(1.25f, 1.75f, true)]
+    public void The_running_sound_loops_the_idle_clip_at_a_pitch_that_follows_the_speed(float speed, float pitch, bool backMenu)
     {
         using var level = Load(soundOn: true);
         level.Frames(2);
         var car = level.First<engine>();
         DrivingScene.Hold(car, new Vector2(0f, -speed));
+        DrivingScene.BackMenu(level).Enabled = backMenu;
         level.Frames(1);
+        Assert.Equal(backMenu ? 0f : -0.8f, car.movement);
 
         var sound = car.engineSounds!;
         Assert.Same(car.engineIdle, sound.Clip);
