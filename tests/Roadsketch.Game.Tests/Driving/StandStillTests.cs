@@ -84,9 +84,9 @@ public class StandStillTests
     }
 
     /// <summary>"2,101-" means frame 2 and frames 101 on; "2,400" frames 2 and 400.</summary>
-    private static Func<int, bool> Ranges(string spec)
+    private static Func<int, bool> Ranges(string frames)
     {
-        var parts = spec.Split(',').Select(p => p.EndsWith('-')
+        var parts = frames.Split(',').Select(p => p.EndsWith('-')
             ? (from: int.Parse(p[..^1]), to: int.MaxValue)
             : (from: int.Parse(p), to: int.Parse(p))).ToArray();
         return frame => parts.Any(r => frame >= r.from && frame <= r.to);
