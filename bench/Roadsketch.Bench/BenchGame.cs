@@ -30,6 +30,8 @@ internal static class BenchGame
     public static Runtime Level1(IInputSource? input = null)
     {
         var runtime = GameBoot.CreateRuntime(ContentRoot);
+        // As a headless run plays it: sources keep time, no samples are mixed.
+        runtime.Audio.CaptureWhenDetached = false;
         runtime.Scenes.LoadScene(3);
         runtime.EndFrame();
         runtime.InputSource = input;

@@ -40,6 +40,12 @@ public sealed class AudioMixer
     /// <summary>Set by an output that drains the queue; it shortens the queue to bound the latency.</summary>
     public bool OutputAttached { get; set; }
 
+    /// <summary>
+    /// Keep the mixed samples when no output is attached (tests read them). A headless game switches this off:
+    /// nobody listens, so the playheads only move on, exactly as they would while playing, and nothing is mixed.
+    /// </summary>
+    public bool CaptureWhenDetached { get; set; } = true;
+
     /// <summary>Mixed samples waiting to be read.</summary>
     public int Available => _ringCount;
 
@@ -107,6 +113,12 @@ public sealed class AudioMixer
 
     private void MixChunk(int count)
     {
+        if (!OutputAttached && !CaptureWhenDetached)
+        {
+            for (int i = _sources.Count - 1; i >= 0; i--) _sources[i].Skip(count, SampleRate);
+            SamplesMixed += count;
+            return;
+        }
         var mix = _scratch.AsSpan(0, count);
         mix.Clear();
         bool audible = !ListenersSwitchedOff;

@@ -108,6 +108,21 @@ public sealed class AudioSource : Behaviour
     /// the buffer, or only advances the playhead when <paramref name="audible"/> is false. Linear interpolation
     /// between neighbouring samples; a loop interpolates across its seam.
     /// </summary>
+    /// <summary>Moves the playhead on by <paramref name="samples"/> output samples without mixing them.</summary>
+    internal void Skip(int samples, int outputRate)
+    {
+        var clip = _clip;
+        if (!_playing || clip is null) return;
+        int n = clip.Data.Length;
+        double p = _position + (double)_pitch * clip.SampleRate / outputRate * samples;
+        if (n == 0 || (p >= n && !Loop))
+        {
+            StopPlayback();
+            return;
+        }
+        _position = p >= n ? p % n : p;
+    }
+
     internal void MixInto(Span<float> into, int outputRate, bool audible)
     {
         var clip = _clip;

@@ -15,6 +15,8 @@ internal static class HeadlessRunner
     /// <summary>Runs up to <paramref name="frames"/> frames (fewer if the game quits) and returns the summary line.</summary>
     public static string Run(Runtime runtime, int frames)
     {
+        // Nobody listens to a headless run: sources keep time, but no samples are mixed.
+        runtime.Audio.CaptureWhenDetached = false;
         int ran = 0;
         while (ran < frames && !runtime.QuitRequested)
         {

@@ -39,6 +39,23 @@ public class AudioSourceTests
     }
 
     [Theory]
+    [InlineData(1.0f, 60, false)]
+    [InlineData(2.0f, 30, true)]
+    [InlineData(1.5f, 40, false)]
+    public void Without_capture_nothing_is_mixed_but_sources_end_on_the_same_frame(float pitch, int frames, bool loop)
+    {
+        var (rt, source) = Boot(Constant(0.5f, 1.0), s => { s.Pitch = pitch; s.Loop = loop; });
+        rt.Audio.CaptureWhenDetached = false;
+        source.Play();
+        Frames(rt, frames - 1);
+        Assert.True(source.IsPlaying);
+        rt.Frame();
+        Assert.Equal(loop, source.IsPlaying);
+        Assert.Equal(0, rt.Audio.Available);
+        Assert.Equal(frames * PerFrame, rt.Audio.SamplesMixed);
+    }
+
+    [Theory]
     [InlineData(1.0f, 60)]
     [InlineData(2.0f, 30)]
     [InlineData(0.5f, 120)]
