@@ -60,16 +60,48 @@ object treeline "tree line" pos=-10,-1.5
   backgroundCreator backGround=@treeline ofset=10
   backgroundContraller cam=@camera:Camera paralaxEffect=0.3
 """)
+# Two silhouettes, dark pines behind and rounder trees in front, each one polygon over the piece's whole span,
+# so that a copy of the piece is two shapes, not dozens of objects.
 pattern=[(0.0,5.2,'pine'),(2.4,3.6,'round'),(4.6,4.6,'pine'),(7.3,3.2,'round')]
-n=0
-for k in range(-3,7):
-    for dx,ht,kind in pattern:
-        x=k*10+dx
-        if kind=='pine':
-            L.append(f"object tree{n} parent=treeline pos={x:g},0\n  SpriteRenderer Shape=Rectangle Size=0.35,{ht*0.4:.2f} Offset=0,{ht*0.2:.2f} Color=#5b4030 SortingOrder=-40\n  SpriteRenderer Shape=Polygon Points=[-1.1,{ht*0.3:.2f} 1.1,{ht*0.3:.2f} 0,{ht:.2f}] Color=#2f6b3d SortingOrder=-39\n")
-        else:
-            L.append(f"object tree{n} parent=treeline pos={x:g},0\n  SpriteRenderer Shape=Rectangle Size=0.3,{ht*0.6:.2f} Offset=0,{ht*0.3:.2f} Color=#5b4030 SortingOrder=-40\n  SpriteRenderer Shape=Circle Radius={ht*0.33:.2f} Offset=0,{ht*0.72:.2f} Color=#3f8a4a SortingOrder=-39\n")
-        n+=1
+trees=[(k*10+dx,ht,kind) for k in range(-3,7) for dx,ht,kind in pattern]
+def pine_top(x):
+    best=0.0
+    for tx,ht,kind in trees:
+        if kind!='pine': continue
+        d=abs(x-tx)
+        if d<1.1: best=max(best, ht*0.3+(ht-ht*0.3)*(1-d/1.1)) if d<1.1 else best
+        if d<0.18: best=max(best, ht*0.3)
+    return best
+def round_top(x):
+    best=0.0
+    for tx,ht,kind in trees:
+        if kind!='round': continue
+        r=ht*0.33; cy=ht*0.72; d=abs(x-tx)
+        if d<r: best=max(best, cy+math.sqrt(r*r-d*d))
+        if d<0.15: best=max(best, cy)
+    return best
+def silhouette(top, x0=-31.5, x1=61.5, step=0.25, extra=()):
+    xs=sorted(set([round(x0+i*step,3) for i in range(int((x1-x0)/step)+1)] + list(extra)))
+    pts=[(x0,0.0)]
+    last=None
+    for x in xs:
+        y=round(top(x),2)
+        pts.append((x,y))
+    pts.append((x1,0.0))
+    # Drop points that lie on a straight run (flat gaps between trees).
+    out=[pts[0]]
+    for i in range(1,len(pts)-1):
+        (ax,ay),(bx,by),(cx,cy)=out[-1],pts[i],pts[i+1]
+        if abs((bx-ax)*(cy-ay)-(by-ay)*(cx-ax))<1e-6: continue
+        out.append(pts[i])
+    out.append(pts[-1])
+    return out
+peaks=[t[0] for t in trees if t[2]=='pine']
+edges=[t[0]+e for t in trees if t[2]=='pine' for e in (-1.1,1.1)]
+pines=silhouette(pine_top, extra=peaks+edges)
+rounds=silhouette(round_top)
+L.append("object pines parent=treeline\n  SpriteRenderer Shape=Polygon Color=#2f6b3d SortingOrder=-40 Points=["+wrap(pines)+"]\n")
+L.append("object roundTrees parent=treeline\n  SpriteRenderer Shape=Polygon Color=#3f8a4a SortingOrder=-39 Points=["+wrap(rounds)+"]\n")
 # ground
 L.append("# ---- The ground: four pieces, with a gap after the first and the third, and a step up after the second ----\n")
 for i,(a,b,lift) in enumerate(pieces):

@@ -20,7 +20,7 @@ namespace Roadsketch.Bench;
 /// the step it was laid, with its final pose. Target: our layer within 1.25x of the bare world.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 2, iterationCount: 8, invocationCount: 1)]
+[SimpleJob(warmupCount: 20, iterationCount: 15, invocationCount: 1)]
 public class AutopilotBenchmarks
 {
     private const int Frames = 1200;

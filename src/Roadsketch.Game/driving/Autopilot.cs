@@ -15,7 +15,7 @@ public sealed class Autopilot : IInputSource
     public float LookAhead = 4.5f;
 
     /// <summary>How high above the ground the road is drawn.</summary>
-    public float Clearance = 0.15f;
+    public float Clearance = 0.05f;
 
     /// <summary>Steepest slope the drawn road takes (rise per unit of run, about 20 degrees).</summary>
     public float MaxSlope = 0.36f;
@@ -61,8 +61,8 @@ public sealed class Autopilot : IInputSource
         var carPosition = new Vector2(car.engineposi.X, car.engineposi.Y);
         if (!_down)
         {
-            // The stroke starts under the car's front, on the ground.
-            float x = carPosition.X + 1f;
+            // The stroke starts just ahead of the front wheel, on the ground, so the car drives onto it.
+            float x = carPosition.X + 1.8f;
             _finger = new Vector2(x, RoadHeight(x));
             _down = true;
         }
