@@ -17,10 +17,12 @@ namespace Roadsketch.Bench;
 /// with the same bodies, joints and motor settings stepped 1,200 times by a bare physics world without our
 /// layer: the ground chains, the pit floors, the type-2 car (body, cabin, bumper, two sprung wheels driven at
 /// -640 degrees per second with at most 10000 torque) and the road segments the autopilot lays, each added at
-/// the step it was laid, with its final pose. Target: our layer within 1.25x of the bare world.
+/// the step it was laid, with its final pose. A third run puts those same bodies through our engine's frame
+/// loop and physics layer without the game's components, to show what the layer itself costs.
+/// Target: our layer within 1.25x of the bare world.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 20, iterationCount: 15, invocationCount: 1)]
+[SimpleJob(warmupCount: 50, iterationCount: 20, invocationCount: 1)]
 public class AutopilotBenchmarks
 {
     private const int Frames = 1200;
@@ -63,6 +65,92 @@ public class AutopilotBenchmarks
     {
         for (int i = 0; i < Frames; i++) _runtime.Frame();
         return _runtime.FindFirst<engine>()!.engineposi.X;
+    }
+
+    [IterationSetup(Target = nameof(OurPhysicsLayer))]
+    public void SetupLayer()
+    {
+        _layer = new Runtime(new CodeSceneSource().Add(0, "bodies", BuildLayerScene));
+        _layer.Scenes.LoadScene(0);
+        _layer.EndFrame();
+    }
+
+    /// <summary>The same bodies through our engine's frame loop and physics layer, without the game's components.</summary>
+    [Benchmark]
+    public float OurPhysicsLayer()
+    {
+        int next = 0;
+        for (int step = 1; step <= Frames; step++)
+        {
+            while (next < _road.Count && _road[next].Step <= step) AddLayerRoad(_road[next++]);
+            _layer.Frame();
+        }
+        return _layerCar.Position.X;
+    }
+
+    private Runtime _layer = null!;
+    private Rigidbody2D _layerCar = null!;
+
+    private void BuildLayerScene(Runtime r, Scene s)
+    {
+        foreach (var points in _grounds)
+            r.CreateObject("ground", s).AddComponent<EdgeCollider2D>().Points = points;
+        foreach (var (x, y) in new[] { (62f, -9f), (266f, -6f) })
+        {
+            var pit = r.CreateObject("spikes", s);
+            pit.Transform.Position = new Vector3(x, y, 0f);
+            pit.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+        }
+        var car = r.CreateObject("car", s);
+        var body = r.CreateObject("cars", car.Transform);
+        body.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
+        _layerCar = body.AddComponent<Rigidbody2D>();
+        _layerCar.Mass = 3f;
+        _layerCar.AngularDamping = 2.5f;
+        Polygon(body, 1f, 0.6f, (-1.3f, -0.22f), (1.3f, -0.22f), (1.35f, 0.12f), (-1.3f, 0.18f));
+        var cabin = r.CreateObject("cabin", body.Transform);
+        cabin.Transform.LocalPosition = new Vector3(-0.25f, 0.42f, 0f);
+        Polygon(cabin, 0.5f, 0.4f, (-0.75f, -0.2f), (0.7f, -0.2f), (0.35f, 0.38f), (-0.6f, 0.38f));
+        var bumper = r.CreateObject("bumper", body.Transform);
+        bumper.Transform.LocalPosition = new Vector3(1.38f, -0.06f, 0f);
+        var box = bumper.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.14f, 0.3f);
+        box.Density = 0.2f;
+        foreach (float dx in new[] { -0.95f, 0.95f })
+        {
+            var wheel = r.CreateObject("wheel", car.Transform);
+            wheel.Transform.LocalPosition = new Vector3(dx, 0.45f, 0f);
+            var rb = wheel.AddComponent<Rigidbody2D>();
+            rb.Mass = 0.6f;
+            rb.AngularDamping = 0.1f;
+            var tyre = wheel.AddComponent<CircleCollider2D>();
+            tyre.Radius = 0.45f;
+            tyre.Friction = 1.2f;
+            var axle = r.CreateObject("axle", body.Transform);
+            axle.Transform.LocalPosition = new Vector3(dx, -0.4f, 0f);
+            var joint = axle.AddComponent<WheelJoint2D>();
+            joint.ConnectedBody = rb;
+            joint.Suspension = new JointSuspension2D(0f, 3f, 90f);
+            joint.Motor = new JointMotor2D(-640f, 10000f);
+        }
+    }
+
+    private static void Polygon(GameObject on, float density, float friction, params (float X, float Y)[] points)
+    {
+        var polygon = on.AddComponent<PolygonCollider2D>();
+        polygon.Points = points.Select(p => new Vector2(p.X, p.Y)).ToArray();
+        polygon.Density = density;
+        polygon.Friction = friction;
+    }
+
+    private void AddLayerRoad((int Step, Vector2 Position, float Angle) piece)
+    {
+        var segment = _layer.CreateObject("road piece");
+        segment.Transform.SetPositionAndRotation(new Vector3(piece.Position, 0f), Angles.FromZ(piece.Angle * Angles.RadToDeg));
+        var box = segment.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(1.62f, 0.22f);
+        box.Offset = new Vector2(0.78f, 0f);
+        box.Friction = 0.95f;
     }
 
     [IterationSetup(Target = nameof(BareWorld))]
@@ -115,7 +203,7 @@ public class AutopilotBenchmarks
         _car.CreateFixture(new PolygonShape(cabin, 0.5f)).Friction = 0.4f;
         _car.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(0.07f, 0.15f, new AVector2(1.38f, -0.06f), 0f), 0.2f));
         _car.Mass = 3f;
-        _car.AngularDamping = 0.4f;
+        _car.AngularDamping = 2.5f;
         foreach (float dx in new[] { -0.95f, 0.95f })
         {
             var wheel = _world.CreateBody(at + new AVector2(dx, -0.4f), 0f, BodyType.Dynamic);
