@@ -96,32 +96,13 @@ public sealed partial class PhysicsWorld
         if (c.OtherRigidbody is { } rb && rb.GameObject != self.GameObject) SendCollision(rb.GameObject, c);
     }
 
-    private void SendTrigger(GameObject target, Collider2D other)
-    {
-        if (!target.IsLive) return;
-        var components = target.Components;
-        int n = components.Count;
-        for (int i = 0; i < n && i < components.Count; i++)
-        {
-            var comp = components[i];
-            if (comp is Transform || !comp.IsLive) continue;
-            if (!_runtime.ContainComponentErrors)
-            {
-                comp.OnTriggerEnter2D(other);
-                continue;
-            }
-            try
-            {
-                comp.OnTriggerEnter2D(other);
-            }
-            catch (Exception e)
-            {
-                _runtime.Log.Line($"{comp}: {e.GetType().Name}: {e.Message}");
-            }
-        }
-    }
+    private void SendTrigger(GameObject target, Collider2D other) => Send(target, other, null);
 
-    private void SendCollision(GameObject target, Collision2D collision)
+    private void SendCollision(GameObject target, Collision2D collision) => Send(target, null, collision);
+
+    /// <summary>Hands one contact to every live component of <paramref name="target"/>: a trigger entry when
+    /// <paramref name="collision"/> is null, else a collision.</summary>
+    private void Send(GameObject target, Collider2D? other, Collision2D? collision)
     {
         if (!target.IsLive) return;
         var components = target.Components;
@@ -130,16 +111,12 @@ public sealed partial class PhysicsWorld
         {
             var comp = components[i];
             if (comp is Transform || !comp.IsLive) continue;
-            if (!_runtime.ContainComponentErrors)
-            {
-                comp.OnCollisionEnter2D(collision);
-                continue;
-            }
             try
             {
-                comp.OnCollisionEnter2D(collision);
+                if (collision is null) comp.OnTriggerEnter2D(other!);
+                else comp.OnCollisionEnter2D(collision);
             }
-            catch (Exception e)
+            catch (Exception e) when (_runtime.ContainComponentErrors)
             {
                 _runtime.Log.Line($"{comp}: {e.GetType().Name}: {e.Message}");
             }

@@ -259,34 +259,24 @@ public class engine : Behaviour
     private void ApplyCarType()
     {
         var record = datacar ?? SaveFiles.CarsOrFirstRun();
-        float frequency;
-        switch (Iam)
+        // The car record's fields by car type; the digits in their names do not follow the types.
+        (float Speed, float FuelRate, float Frequency)? stats = Iam switch
         {
-            case 1f:
-                maxSpeed = record.carSpeed;
-                fuelTimeRate = record.carFuelConsumtion;
-                frequency = record.carSuspention1;
-                break;
-            case 2f:
-                maxSpeed = record.carSpeed1;
-                fuelTimeRate = record.carFuelConsumtion1;
-                frequency = record.carSuspention11;
-                break;
-            case 3f:
-                maxSpeed = record.carSpeed2;
-                fuelTimeRate = record.carFuelConsumtion2;
-                frequency = record.carSuspention21;
-                break;
-            case 4f:
-                maxSpeed = record.carSpeed3;
-                fuelTimeRate = record.carFuelConsumtion3;
-                frequency = record.carSuspention31;
-                break;
-            default:
-                SetSuspension(new JointSuspension2D(0f, 0f, 0f));
-                return;
+            1f => (record.carSpeed, record.carFuelConsumtion, record.carSuspention1),
+            2f => (record.carSpeed1, record.carFuelConsumtion1, record.carSuspention11),
+            3f => (record.carSpeed2, record.carFuelConsumtion2, record.carSuspention21),
+            4f => (record.carSpeed3, record.carFuelConsumtion3, record.carSuspention31),
+            _ => null,
+        };
+        if (stats is not { } s)
+        {
+            // Not a car type: no suspension, and speed and fuel rate stay as they were.
+            SetSuspension(new JointSuspension2D(0f, 0f, 0f));
+            return;
         }
-        SetSuspension(new JointSuspension2D(0f, frequency, 90f));
+        maxSpeed = s.Speed;
+        fuelTimeRate = s.FuelRate;
+        SetSuspension(new JointSuspension2D(0f, s.Frequency, 90f));
     }
 
     private void SetSuspension(JointSuspension2D suspension)
