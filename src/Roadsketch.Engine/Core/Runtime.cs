@@ -440,14 +440,14 @@ public sealed class Runtime
     internal void OnActiveChanged(GameObject go, bool active)
     {
         var components = go.Components;
-        if (_batchDepth > 0 && active) return; // the batch wakes them when it ends
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed || c is Transform) continue;
             if (active)
             {
-                if (!c.Awoken) { if (go.Scene.IsLoaded) Awaken(c); }
+                // Inside a batch the new components wake when it ends, after their fields are set.
+                if (!c.Awoken) { if (_batchDepth == 0 && go.Scene.IsLoaded) Awaken(c); }
                 else if (c.IsSwitchedOn && !c.IsEnabledState) Enable(c);
             }
             else if (c.IsEnabledState)
