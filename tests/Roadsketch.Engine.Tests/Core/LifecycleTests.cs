@@ -114,4 +114,25 @@ public class LifecycleTests
         rt.Frame(1.0 / 60.0);
         Assert.Equal(600, rt.Time.FixedStepCount);
     }
+
+    [Fact]
+    public void An_awake_object_switched_on_while_a_scene_is_built_is_enabled_at_once()
+    {
+        Recorder.Calls = new();
+        Recorder? early = null;
+        var rt = new Runtime(new CodeSceneSource()
+            .Add(0, "first", (r, s) => early = r.CreateObject("early", s).AddComponent<Recorder>())
+            .Add(1, "second", (r, s) =>
+            {
+                r.CreateObject("late", s);
+                early!.GameObject.SetActive(true);
+            }));
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+        early!.Tag = "early";
+        early.GameObject.SetActive(false);
+        Recorder.Calls.Clear();
+        rt.Scenes.LoadSceneAdditive(1);
+        Assert.Equal(new[] { "early.OnEnable" }, Recorder.Calls);
+    }
 }
