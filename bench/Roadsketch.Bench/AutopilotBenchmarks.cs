@@ -22,7 +22,7 @@ namespace Roadsketch.Bench;
 /// Target: our layer within 1.25x of the bare world.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 50, iterationCount: 20, invocationCount: 1)]
+[SimpleJob(warmupCount: 120, iterationCount: 30, invocationCount: 1)]
 public class AutopilotBenchmarks
 {
     private const int Frames = 1200;
