@@ -49,6 +49,8 @@ internal sealed class GameWindow
         {
             // Escape is the game's back key, not raylib's quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
+            // A player's game goes on past a faulty component: the fault goes to the log. Headless runs stay strict.
+            _runtime.ContainComponentErrors = true;
             int targetFps = _runtime.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             audio = AudioOutput.TryOpen(_runtime.Audio, _runtime.Log);
