@@ -8,8 +8,8 @@ namespace Roadsketch.Desktop;
 
 /// <summary>
 /// The display effect as a real shader pass: the world is drawn into a render texture, shrunk to a quarter for
-/// the bloom, and drawn to the window through content/shaders/post330.fs (post100.fs where GLSL 330 does not
-/// compile). When neither compiles the world is drawn plainly and the log says so once.
+/// the bloom, and drawn to the window through content/shaders/post.fs, compiled as GLSL 330 (or GLSL 100 where
+/// 330 does not compile: the shader's body is the same, only the header differs). When neither compiles the world is drawn plainly and the log says so once.
 /// </summary>
 internal sealed unsafe class PostEffect : IDisposable
 {
@@ -77,11 +77,12 @@ internal sealed unsafe class PostEffect : IDisposable
     {
         if (_loaded) return true;
         if (_unavailable) return false;
-        foreach (var version in new[] { "330", "100" })
+        string path = Path.Combine(AppContext.BaseDirectory, "content", "shaders", "post.fs");
+        string body = File.Exists(path) ? File.ReadAllText(path) : "";
+        foreach (var (version, header) in Headers)
         {
-            string path = Path.Combine(AppContext.BaseDirectory, "content", "shaders", $"post{version}.fs");
-            if (!File.Exists(path)) continue;
-            var shader = Load(File.ReadAllText(path));
+            if (body.Length == 0) break;
+            var shader = Load(header + body);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || !Raylib.IsShaderValid(shader)) continue;
             _shader = shader;
             ShaderVersion = version;
@@ -100,6 +101,15 @@ internal sealed unsafe class PostEffect : IDisposable
         _log.Line("display effect unavailable: its shader did not compile; drawing without it");
         return false;
     }
+
+    // What differs between the two GLSL versions: the inputs, the texture lookup and the output.
+    private static readonly (string Version, string Header)[] Headers =
+    [
+        ("330", "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\n" +
+                "#define TEXTURE texture\n#define FRAG_COLOR finalColor\n"),
+        ("100", "#version 100\nprecision mediump float;\nvarying vec2 fragTexCoord;\nvarying vec4 fragColor;\n" +
+                "#define TEXTURE texture2D\n#define FRAG_COLOR gl_FragColor\n"),
+    ];
 
     private static Shader Load(string code)
     {

@@ -1,9 +1,5 @@
-#version 330
-
 // The display effect: a warm tone curve, a soft bloom from a blurred quarter-size copy, and a vignette.
-in vec2 fragTexCoord;
-in vec4 fragColor;
-
+// The program puts the GLSL version's header in front: the inputs, TEXTURE and FRAG_COLOR.
 uniform sampler2D texture0;
 uniform sampler2D bloomTexture;
 uniform vec4 colDiffuse;
@@ -15,25 +11,23 @@ uniform float contrast;
 uniform float saturation;
 uniform float vignette;
 
-out vec4 finalColor;
-
 vec3 glow(vec2 uv)
 {
     // Five bilinear taps over the quarter-size copy: each one already averages four texels, so this is a wide,
     // soft blur for the price of a few samples.
     vec2 o = bloomTexel * 1.5;
-    vec3 blurred = texture(bloomTexture, uv).rgb * 0.28
-        + texture(bloomTexture, uv + vec2(o.x, o.y)).rgb * 0.18
-        + texture(bloomTexture, uv + vec2(-o.x, o.y)).rgb * 0.18
-        + texture(bloomTexture, uv + vec2(o.x, -o.y)).rgb * 0.18
-        + texture(bloomTexture, uv + vec2(-o.x, -o.y)).rgb * 0.18;
+    vec3 blurred = TEXTURE(bloomTexture, uv).rgb * 0.28
+        + TEXTURE(bloomTexture, uv + vec2(o.x, o.y)).rgb * 0.18
+        + TEXTURE(bloomTexture, uv + vec2(-o.x, o.y)).rgb * 0.18
+        + TEXTURE(bloomTexture, uv + vec2(o.x, -o.y)).rgb * 0.18
+        + TEXTURE(bloomTexture, uv + vec2(-o.x, -o.y)).rgb * 0.18;
     return max(blurred - vec3(bloomThreshold), vec3(0.0)) / max(1.0 - bloomThreshold, 0.05);
 }
 
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 c = texture(texture0, uv).rgb;
+    vec3 c = TEXTURE(texture0, uv).rgb;
     c += glow(uv) * bloomStrength;
 
     // Warm light: lift reds, hold greens, pull blues.
@@ -50,5 +44,5 @@ void main()
     float v = 1.0 - vignette * smoothstep(0.25, 0.75, length(d * vec2(1.15, 1.0)));
     c *= v;
 
-    finalColor = vec4(c, 1.0) * colDiffuse * fragColor;
+    FRAG_COLOR = vec4(c, 1.0) * colDiffuse * fragColor;
 }
