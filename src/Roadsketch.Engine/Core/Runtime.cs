@@ -167,16 +167,11 @@ public sealed class Runtime
 
     internal void Guard(Component? owner, Action action)
     {
-        if (!ContainComponentErrors)
-        {
-            action();
-            return;
-        }
         try
         {
             action();
         }
-        catch (Exception e)
+        catch (Exception e) when (ContainComponentErrors)
         {
             Report(owner, e);
         }
@@ -185,16 +180,11 @@ public sealed class Runtime
     /// <summary>Calls one lifecycle hook. No delegate is made, so the per-frame passes allocate nothing.</summary>
     internal void Call(Component c, Hook hook)
     {
-        if (!ContainComponentErrors)
-        {
-            Invoke(c, hook);
-            return;
-        }
         try
         {
             Invoke(c, hook);
         }
-        catch (Exception e)
+        catch (Exception e) when (ContainComponentErrors)
         {
             Report(c, e);
         }
@@ -214,7 +204,8 @@ public sealed class Runtime
         }
     }
 
-    private void Report(Component? owner, Exception e) =>
+    /// <summary>One log line for a component's fault that the frame contained.</summary>
+    internal void Report(Component? owner, Exception e) =>
         Log.Line($"{owner?.ToString() ?? "queued call"}: {e.GetType().Name}: {e.Message}");
 
     internal enum Hook { Awake, OnEnable, Start, FixedUpdate, Update, OnDisable, OnDestroy }

@@ -118,7 +118,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e) when (_runtime.ContainComponentErrors)
             {
-                _runtime.Log.Line($"{comp}: {e.GetType().Name}: {e.Message}");
+                _runtime.Report(comp, e);
             }
         }
     }
