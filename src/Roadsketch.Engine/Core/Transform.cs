@@ -145,20 +145,13 @@ public sealed class Transform : Component
         MovedSincePhysicsSync = false;
     }
 
+    // A stale transform's children are stale too (a clean one has clean parents), so the walk stops early.
     private void MarkStale()
     {
         MovedSincePhysicsSync = true;
         if (_stale) return;
         _stale = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkStaleFromParent();
-    }
-
-    private void MarkStaleFromParent()
-    {
-        MovedSincePhysicsSync = true;
-        if (_stale) return;
-        _stale = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkStaleFromParent();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
     }
 
     private void Refresh()

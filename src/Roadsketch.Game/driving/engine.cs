@@ -154,7 +154,7 @@ public class engine : Behaviour
         }
         else
         {
-            DriveFrame(scene);
+            DriveFrame();
         }
 
         // 16. Continue reset, asked for by the continue button.
@@ -164,11 +164,11 @@ public class engine : Behaviour
         intance = this;
     }
 
-    private void DriveFrame(int scene)
+    private void DriveFrame()
     {
         float speed = carSpeeder?.Velocity.Length() ?? 0f;
         bool backMenu = LevelScene.BackMenuShown(Runtime);
-        bool instructions = scene == LevelScene.FirstLevel && LevelScene.InstructionShown(Runtime);
+        bool instructions = LevelScene.InstructionShown(Runtime);
 
         // 5. Stand-still timer: armed until the car is first slow, then opens the back-menu panel 6 s later.
         if (speed <= StandStillSpeed && !backMenu && !instructions)
