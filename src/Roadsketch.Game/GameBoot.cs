@@ -18,7 +18,24 @@ public static class GameBoot
         SoundBank.RegisterAll(runtime);
         // Save-file trouble goes to the debug log with everything else.
         SaveFiles.Log = runtime.Log.Line;
+        ConfigureAds(runtime, Path.Combine(contentRoot, AdSettingsFileName));
         return runtime;
+    }
+
+    /// <summary>The ad settings the game ships with: the identifiers and the house adverts.</summary>
+    public const string AdSettingsFileName = "ads.settings";
+
+    // Without its settings the game plays on and shows no adverts.
+    private static void ConfigureAds(Runtime runtime, string path)
+    {
+        try
+        {
+            runtime.Ads.Configure(AdSettingsFile.Read(path));
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Line($"ads: {e.Message}; no adverts");
+        }
     }
 
     /// <summary>The input source that draws the road by itself, wrapping the keyboard (or nothing).</summary>

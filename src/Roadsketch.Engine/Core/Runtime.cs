@@ -8,13 +8,15 @@ namespace Roadsketch.Engine;
 /// frame loop. One runtime is one game; tests make as many as they like.
 ///
 /// Frame order (this is the engine's contract):
-///   1. Drain the main-thread queue; take the input snapshot; deliver UI clicks.
+///   1. Let the ad client hand on the events it raised; drain the main-thread queue; take the input snapshot (a
+///      covering advert takes it); deliver UI clicks.
 ///   2. Start the components that have not started yet.
 ///   3. Fixed steps: the scaled frame time (clamped to 0.25 s) goes into an exact accumulator; for each whole
 ///      1/60 s in it (at most 8 a frame): FixedUpdate on every live component, one physics step, then the
 ///      contact callbacks. No step runs at time scale 0, and a frame of exactly 1/60 s runs exactly one.
 ///   4. Update on every live component, in lookup order.
-///   5. Resume timed sequences whose wait is over; run delayed calls and destructions that are due; mix sound.
+///   5. Resume timed sequences whose wait is over; run delayed calls and destructions that are due; mix sound;
+///      the adverts' clock moves on (unscaled).
 ///   6. Draw (the desktop host, between <see cref="RunFrame"/> and <see cref="EndFrame"/>).
 ///   7. End of frame: resume sequences waiting for it; destroy what was marked; apply scene loads and unloads.
 /// </summary>
@@ -42,6 +44,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer();
         Ui = new UiEvents(this);
+        Ads = new AdClient(this);
     }
 
     public GameTime Time { get; }
@@ -50,6 +53,7 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
     public AudioMixer Audio { get; }
     public UiEvents Ui { get; }
+    public AdClient Ads { get; }
     public InputState Input { get; } = new();
     public DebugLog Log { get; } = new();
     public AssetLibrary Assets { get; } = new();
@@ -77,9 +81,11 @@ public sealed class Runtime
     {
         // 1. Main-thread queue, input, UI clicks.
         Time.FrameCount++;
+        Ads.Settle();
         while (_mainThread.TryDequeue(out var action)) Guard(null, action);
         Input.BeginFrame();
         InputSource?.Poll(Input, Time.FrameCount);
+        Ads.TakeInput(Input);
         Scenes.PollBackgroundLoads();
         Ui.Dispatch();
 
@@ -116,6 +122,7 @@ public sealed class Runtime
         // 5. Sequences, delayed calls, sound.
         Scheduler.RunDue();
         Audio.Advance(dt);
+        Ads.Advance(dt);
     }
 
     /// <summary>Frame step 7: end-of-frame sequences, destruction, scene changes.</summary>

@@ -36,6 +36,15 @@ public sealed class InputState
         if (code >= 0 && code < _keysDown.Length) _keysDown[code] = true;
     }
 
+    /// <summary>Takes this frame's pointer and keys away from the game (an advert covers the screen): the pointer
+    /// counts as up, with no press or release in this frame, and no key went down.</summary>
+    internal void Suppress()
+    {
+        PointerHeld = false;
+        _wasHeld = false;
+        Array.Clear(_keysDown);
+    }
+
     internal void BeginFrame()
     {
         _wasHeld = PointerHeld;

@@ -8,7 +8,7 @@ namespace Roadsketch.Desktop;
 /// Draws one frame of the runtime into the open window: the world through the main camera (sky, sprite renderers
 /// in sorting order, particles), through the display effect's shader pass while a live, enabled
 /// <see cref="PostProcessLayer"/> sits on the main camera's object; then the shown canvases on top, untouched by
-/// the effect. Nothing is allocated per frame once the caches have grown.
+/// the effect, and the adverts over everything. Nothing is allocated per frame once the caches have grown.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -16,6 +16,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly ShapeBatch _batch = new();
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
+    private readonly AdPainter _ads;
     private readonly PostEffect _effect;
 
     public FrameRenderer(Runtime runtime)
@@ -23,6 +24,7 @@ public sealed class FrameRenderer : IDisposable
         _runtime = runtime;
         _world = new WorldPainter(runtime, _batch);
         _ui = new UiPainter(runtime, _batch);
+        _ads = new AdPainter(runtime, _batch, _ui.Font);
         _effect = new PostEffect(runtime.Log);
     }
 
@@ -57,6 +59,7 @@ public sealed class FrameRenderer : IDisposable
             if (EffectActive) _effect.End(layer!);
         }
         _ui.Draw();
+        _ads.Draw();
     }
 
     /// <summary>Frees the font, shader and render textures: call before the window closes.</summary>

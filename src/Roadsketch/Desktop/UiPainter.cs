@@ -25,6 +25,9 @@ internal sealed unsafe class UiPainter : IDisposable
         _font = new UiFont();
     }
 
+    /// <summary>The typeface, shared with the advert painter.</summary>
+    public UiFont Font => _font;
+
     public void Draw()
     {
         var layout = _runtime.Ui.Layout;

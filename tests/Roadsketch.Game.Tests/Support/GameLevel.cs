@@ -54,6 +54,7 @@ public sealed class GameLevel : IDisposable
         string content = Path.Combine(temp, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         CopyDirectory(Path.Combine(RealContent, "prefabs"), Path.Combine(content, "prefabs"));
+        File.Copy(Path.Combine(RealContent, GameBoot.AdSettingsFileName), Path.Combine(content, GameBoot.AdSettingsFileName));
         File.WriteAllText(Path.Combine(content, "scenes", $"{buildIndex:00}-test.scene"), sceneText);
         prepareDataDir?.Invoke(Path.Combine(temp, "data"));
         return new GameLevel(content, buildIndex, temp);

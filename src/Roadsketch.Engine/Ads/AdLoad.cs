@@ -1,0 +1,29 @@
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// One load of an advert. The fetch (choosing the creative) runs on the thread pool as soon as it is asked for;
+/// the advert counts as loaded once the client's clock has passed the load time and the fetch found something.
+/// Counting the load time on the frame clock keeps a scripted run the same every time.
+/// </summary>
+internal sealed class AdLoad
+{
+    private readonly AdClient _client;
+    private readonly Task<HouseCreative?> _fetch;
+    private readonly double _readyAt;
+
+    public AdLoad(AdClient client, string unitId)
+    {
+        _client = client;
+        _readyAt = client.Clock + client.Settings.LoadSeconds;
+        _fetch = Task.Run(() => client.Fetch(unitId));
+    }
+
+    /// <summary>The creative once loaded, else null (not yet, or nothing to show for this unit).</summary>
+    public HouseCreative? Ready()
+    {
+        if (_client.Clock < _readyAt - 1e-9) return null;
+        // Long done by now: the fetch only picks a creative.
+        if (!_fetch.IsCompleted && !_fetch.Wait(TimeSpan.FromSeconds(2))) return null;
+        return _fetch.Result;
+    }
+}
