@@ -28,6 +28,9 @@ public sealed class SceneManager
 
     public bool Exists(int buildIndex) => _source.Exists(buildIndex);
 
+    /// <summary>Where the scenes come from; a scene-file source also builds prefabs at run time.</summary>
+    public ISceneSource Source => _source;
+
     public Scene? GetSceneByBuildIndex(int buildIndex)
     {
         for (int i = 0; i < _loaded.Count; i++)

@@ -2,7 +2,11 @@ using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
 
-/// <summary>The level's pause: the pause menu, the pause slot and the pause-under-way flag.</summary>
+/// <summary>
+/// The level's pause, by the Escape key or the pause button. It carries the pause menu, the pause slot and the
+/// pause-under-way flag; the resume asked for by the pause menu's button is carried out on this component's next
+/// frame. The key leaves the back-menu panel and the countdown overlay as they are; the button hides both.
+/// </summary>
 public class PUSETHEGAME : Behaviour
 {
     /// <summary>The pause menu.</summary>
@@ -14,10 +18,75 @@ public class PUSETHEGAME : Behaviour
     /// <summary>True from a pause request until the resume is carried out.</summary>
     public bool correntProses;
 
+    /// <summary>The platform option that would make the back key leave the game; this game never turns it on.</summary>
+    internal static bool BackKeyQuits => false;
+
     protected override void Start() => gamepuse = this;
+
+    protected override void Update()
+    {
+        // 1.
+        if (BackKeyQuits) Time.TimeScale = 0f;
+
+        // 2. The back key pauses.
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            correntProses = true;
+            if (!LevelScene.BackMenuShown(Runtime))
+            {
+                ShowMenu(true);
+                gamepuse = this;
+                HideLowFuel();
+            }
+            HideLowFuel();
+            HideReloadPanel();
+            Time.TimeScale = 0f;
+        }
+
+        // 3. A resume asked for by the pause menu.
+        if (FindFirst<panelCreator>() is { isResume: true } buttons)
+        {
+            gamepuse = this;
+            ShowMenu(false);
+            Time.TimeScale = 1f;
+            buttons.isResume = false;
+            correntProses = false;
+        }
+    }
+
+    /// <summary>Bound to the pause button.</summary>
+    public void puesed()
+    {
+        correntProses = true;
+        if (!LevelScene.BackMenuShown(Runtime))
+        {
+            ShowMenu(true);
+            HideLowFuel();
+        }
+        HideLowFuel();
+        if (FindFirst<gameOverScript>() is { backMenupanel: { } back }) back.Enabled = false;
+        if (FindFirst<startenable>() is { startCountDown: { } overlay }) overlay.Enabled = false;
+        HideReloadPanel();
+        Time.TimeScale = 0f;
+    }
 
     /// <summary>The pause menu of the pause slot is up (a missing slot or menu counts as hidden).</summary>
     internal static bool SlotMenuShown => gamepuse is { IsDestroyed: false, can: { } c } && c.Enabled;
 
     internal bool MenuShown => can is { } c && c.Enabled;
+
+    private void ShowMenu(bool shown)
+    {
+        if (can is not null) can.Enabled = shown;
+    }
+
+    private void HideLowFuel()
+    {
+        if (FindFirst<miterControll>() is { fuelLow: { } warning }) warning.Enabled = false;
+    }
+
+    private void HideReloadPanel()
+    {
+        if (FindFirst<gameOverScript>() is { relodPanel: { } reload }) reload.Enabled = false;
+    }
 }

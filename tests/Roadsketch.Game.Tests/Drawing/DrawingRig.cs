@@ -28,7 +28,7 @@ internal sealed class DrawingRig : IDisposable
           PUSETHEGAME
           startenable
           gameOverScript relodPanel=@reload:Canvas
-          iNSTRACTIONhADDLER panel=@instructions:Canvas
+          iNSTRACTIONhADDLER Enabled=false panel=@instructions:Canvas
 
         """;
 

@@ -27,7 +27,9 @@ internal static class DrivingScene
         object coinCounter "coin counter"
           coinPicker
         include level-ui.prefab as ui
-        add ui/switches iNSTRACTIONhADDLER panel=@ui/instructions:Canvas
+        include start.prefab as start pos=-30,-30
+        set start/pad:startenable startCountDown=@ui/countdown:Canvas countDown=@ui/countdownText:Text
+        add ui/switches iNSTRACTIONhADDLER Enabled=false panel=@ui/instructions:Canvas
         object pit "spikes" pos=0,-50
           BoxCollider2D Size=1,1
           gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas

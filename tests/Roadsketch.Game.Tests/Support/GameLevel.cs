@@ -22,6 +22,8 @@ public sealed class GameLevel : IDisposable
         Runtime.InputSource = Pointer;
         Runtime.Scenes.LoadScene(buildIndex);
         Runtime.EndFrame();
+        // As the game's own start does: a level without a car of its own gets one moved in.
+        CarMoveIn.BringCarIntoDirectStart(Runtime);
     }
 
     public Runtime Runtime { get; }
@@ -47,14 +49,20 @@ public sealed class GameLevel : IDisposable
         return new GameLevel(RealContent, buildIndex, temp);
     }
 
-    /// <summary>A scene of the test's own (build index <paramref name="buildIndex"/>) that may include the game's prefabs.</summary>
-    public static GameLevel FromScene(string sceneText, int buildIndex = 3, Action<string>? prepareDataDir = null)
+    /// <summary>A scene of the test's own (build index <paramref name="buildIndex"/>) that may include the game's prefabs;
+    /// with <paramref name="withGameScenes"/> the game's own scenes are there too (the test's replaces one of its index).</summary>
+    public static GameLevel FromScene(string sceneText, int buildIndex = 3, Action<string>? prepareDataDir = null,
+        bool withGameScenes = false)
     {
         string temp = NewTemp();
         string content = Path.Combine(temp, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         CopyDirectory(Path.Combine(RealContent, "prefabs"), Path.Combine(content, "prefabs"));
         File.Copy(Path.Combine(RealContent, GameBoot.AdSettingsFileName), Path.Combine(content, GameBoot.AdSettingsFileName));
+        if (withGameScenes)
+            foreach (var file in Directory.GetFiles(Path.Combine(RealContent, "scenes")))
+                if (!Path.GetFileName(file).StartsWith($"{buildIndex:00}-", StringComparison.Ordinal))
+                    File.Copy(file, Path.Combine(content, "scenes", Path.GetFileName(file)));
         File.WriteAllText(Path.Combine(content, "scenes", $"{buildIndex:00}-test.scene"), sceneText);
         prepareDataDir?.Invoke(Path.Combine(temp, "data"));
         return new GameLevel(content, buildIndex, temp);
