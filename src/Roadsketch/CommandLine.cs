@@ -20,9 +20,12 @@ public static class CommandLine
           --frames N         stop after N frames (headless: print the summary; window: write the
                              screenshot if one was asked for)
           --pointer FILE     feed the pointer from FILE: "FRAME X Y" holds it down at X,Y window pixels from
-                             that frame on, "FRAME up" lifts it
+                             that frame on, "FRAME up" lifts it, "FRAME tap LABEL" taps the control labelled LABEL
           --screenshot FILE  with --frames N: write a PNG of the window after frame N and exit
-          --autopilot        let the game draw the road ahead of the car by itself
+          --autopilot        let the game play by itself: dismiss the instructions, wait out the countdown,
+                             draw the road ahead of the car
+          --controls         after the summary line (window: at the last frame), print one line per usable
+                             control: control "LABEL" x=X y=Y w=W h=H in window pixels
           --timing           print the time from start to the first drawn frame
           --help             print this help and exit
         """;
@@ -31,7 +34,7 @@ public static class CommandLine
     {
         int? scene = null, frames = null;
         string? dataDir = null, pointer = null, screenshot = null;
-        bool headless = false, autopilot = false, timing = false, help = false;
+        bool headless = false, autopilot = false, timing = false, help = false, controls = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -60,6 +63,7 @@ public static class CommandLine
                 case "--headless": headless = Flag(); break;
                 case "--autopilot": autopilot = Flag(); break;
                 case "--timing": timing = Flag(); break;
+                case "--controls": controls = Flag(); break;
                 case "--help": help = Flag(); break;
                 default: throw new CommandLineException($"unknown option '{name}'");
             }
@@ -94,12 +98,13 @@ public static class CommandLine
             Screenshot = screenshot,
             Autopilot = autopilot,
             Timing = timing,
+            Controls = controls,
         };
     }
 
     private static bool IsKnown(string name) =>
         name is "--scene" or "--frames" or "--data-dir" or "--pointer" or "--screenshot" or "--headless"
-            or "--autopilot" or "--timing" or "--help";
+            or "--autopilot" or "--timing" or "--controls" or "--help";
 
     private static int WholeNumber(string name, string text, int minimum)
     {

@@ -28,5 +28,8 @@ public sealed class CommandLineOptions
     /// <summary>--timing: print how long the window took to draw its first frame.</summary>
     public bool Timing { get; init; }
 
+    /// <summary>--controls: list the usable controls after the summary line (window: at the last frame).</summary>
+    public bool Controls { get; init; }
+
     public bool Help { get; init; }
 }

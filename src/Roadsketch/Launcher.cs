@@ -102,6 +102,8 @@ internal static class Launcher
                 return UsageError(stderr, $"there is no scene with build index {options.Scene}");
             runtime.Scenes.LoadScene(options.Scene);
             runtime.EndFrame();
+            // A level started directly gets its car the way a launch from the garage brings one.
+            CarMoveIn.BringCarIntoDirectStart(runtime);
 
             if (options.Headless)
             {
@@ -109,6 +111,7 @@ internal static class Launcher
                 string summary = HeadlessRunner.Run(runtime, options.Frames!.Value);
                 runtime.Log.Line(summary);
                 stdout.WriteLine(summary);
+                if (options.Controls) ControlsReport.Write(runtime, stdout);
                 return ExitOk;
             }
             RunWindow(runtime, options, keyboard => InputFor(runtime, options, pointerText, keyboard), stdout);
@@ -118,6 +121,12 @@ internal static class Launcher
         {
             log.Write($"scene load failed: {broken.Message}");
             stderr.WriteLine(OneLine(broken.Message));
+            return ExitFailure;
+        }
+        catch (PointerScriptException e)
+        {
+            log.Write(e.Message);
+            stderr.WriteLine($"roadsketch: {OneLine(e.Message)}");
             return ExitFailure;
         }
         catch (HostException e)
@@ -151,7 +160,7 @@ internal static class Launcher
     {
         if (options.Autopilot) return GameBoot.CreateAutopilot(runtime, keyboard);
         if (pointerText is not null)
-            return PointerScript.Parse(pointerText, Path.GetFileName(options.PointerScript!), keyboard);
+            return PointerScript.Parse(pointerText, Path.GetFileName(options.PointerScript!), keyboard, runtime);
         return keyboard;
     }
 

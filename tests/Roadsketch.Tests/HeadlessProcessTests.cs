@@ -22,7 +22,7 @@ public class HeadlessProcessTests : IDisposable
         Assert.Equal("", first.Stderr);
         Assert.Matches(
             @"^frames=120 scene=3 objects=\d+ hash=[0-9a-f]{16} " +
-            @"car=(none|-?\d+\.\d{3},-?\d+\.\d{3} speed=-?\d+\.\d{3} fuel=-?\d+\.\d{3})\n$", first.Stdout);
+            @"car=(none|-?\d+\.\d{3},-?\d+\.\d{3} speed=-?\d+\.\d{3} fuel=-?\d+\.\d{3}) lives=3 coins=\d+\n$", first.Stdout);
         Assert.Equal(first.Stdout, second.Stdout);
     }
 

@@ -85,7 +85,7 @@ public class LauncherTests : IDisposable
     [Theory]
     [InlineData("missing.txt", null, "roadsketch: cannot read the pointer script '")]
     [InlineData("p.txt", "1 10 10\nten 5 5\n", "roadsketch: p.txt:2: 'ten' is not a frame number")]
-    [InlineData("p.txt", "1 10\n", "roadsketch: p.txt:1: expected 'FRAME X Y' or 'FRAME up', got '1 10'")]
+    [InlineData("p.txt", "1 10\n", "roadsketch: p.txt:1: expected 'FRAME X Y', 'FRAME up' or 'FRAME tap LABEL', got '1 10'")]
     public void A_pointer_script_that_cannot_be_read_is_a_usage_error(string name, string? text, string line)
     {
         string path = text is null ? Path.Combine(_dir.Path, name) : _dir.File(name, text);
@@ -128,7 +128,7 @@ public class LauncherTests : IDisposable
         string script = _dir.File("stroke.txt", "# a short stroke\n2 100 200\n4 150 210\n5 up\n");
         Assert.Equal(0, Run(["--headless", "--frames", "6", "--pointer", script]));
 
-        Assert.Matches(@"^frames=6 scene=3 objects=2 hash=[0-9a-f]{16} car=none\r?\n$", _out.ToString());
+        Assert.Matches(@"^frames=6 scene=3 objects=2 hash=[0-9a-f]{16} car=none lives=0 coins=0\r?\n$", _out.ToString());
         Assert.Equal("", _err.ToString());
         var seen = _recorder!.Seen;
         Assert.Equal([false, true, true, true, false, false], seen.Select(s => s.Held));

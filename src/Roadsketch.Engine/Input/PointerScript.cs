@@ -4,27 +4,36 @@ using System.Numerics;
 namespace Roadsketch.Engine;
 
 /// <summary>
-/// Pointer input read from a script: each line "FRAME X Y" holds the pointer down at (X, Y) screen pixels from
-/// that frame on, and "FRAME up" releases it. Frames count from 1. Blank lines and lines starting with # are skipped.
-/// Keys still come from the source it wraps, when there is one.
+/// Pointer input read from a script, one event a line: "FRAME X Y" holds the pointer down at (X, Y) screen pixels
+/// from that frame on, "FRAME up" releases it, and "FRAME tap LABEL" presses the centre of the first usable control
+/// whose shown text (or else object name) is LABEL, ignoring case, and lifts the pointer on the next frame.
+/// Frames count from 1. Blank lines and lines starting with # are skipped. Keys still come from the source it
+/// wraps, when there is one. A tap that finds no such control stops the run with a <see cref="PointerScriptException"/>.
 /// </summary>
 public sealed class PointerScript : IInputSource
 {
-    private readonly (int Frame, bool Held, Vector2 Position)[] _events;
+    /// <summary>One line of the script. A tap has a label; a press or a lift has none.</summary>
+    public readonly record struct Event(int Frame, bool Held, Vector2 Position, string? TapLabel = null, string Where = "");
+
+    private readonly Event[] _events;
     private readonly IInputSource? _keys;
+    private readonly Runtime? _runtime;
     private int _next;
     private bool _held;
     private Vector2 _position;
+    private int _liftAt = -1;
 
-    public PointerScript(IEnumerable<(int Frame, bool Held, Vector2 Position)> events, IInputSource? keys = null)
+    /// <param name="runtime">The game whose controls a tap looks for; needed only by scripts that tap.</param>
+    public PointerScript(IEnumerable<Event> events, IInputSource? keys = null, Runtime? runtime = null)
     {
         _events = events.OrderBy(e => e.Frame).ToArray();
         _keys = keys;
+        _runtime = runtime;
     }
 
-    public static PointerScript Parse(string text, string fileName, IInputSource? keys = null)
+    public static PointerScript Parse(string text, string fileName, IInputSource? keys = null, Runtime? runtime = null)
     {
-        var events = new List<(int, bool, Vector2)>();
+        var events = new List<Event>();
         var lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -36,27 +45,63 @@ public sealed class PointerScript : IInputSource
                 throw new FormatException($"{where}: '{parts[0]}' is not a frame number");
             if (parts.Length == 2 && parts[1] == "up")
             {
-                events.Add((frame, false, default));
+                events.Add(new Event(frame, false, default, null, where));
+                continue;
+            }
+            if (parts.Length >= 3 && parts[1] == "tap")
+            {
+                events.Add(new Event(frame, true, default, TapLabel(line, parts[0].Length), where));
                 continue;
             }
             if (parts.Length != 3 ||
                 !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
                 !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
-                throw new FormatException($"{where}: expected 'FRAME X Y' or 'FRAME up', got '{line}'");
-            events.Add((frame, true, new Vector2(x, y)));
+                throw new FormatException($"{where}: expected 'FRAME X Y', 'FRAME up' or 'FRAME tap LABEL', got '{line}'");
+            events.Add(new Event(frame, true, new Vector2(x, y), null, where));
         }
-        return new PointerScript(events, keys);
+        return new PointerScript(events, keys, runtime);
+    }
+
+    // Everything after "tap", so that a label may hold spaces ("MAIN MENU"); quotes around it are dropped.
+    private static string TapLabel(string line, int frameLength)
+    {
+        var rest = line[frameLength..].TrimStart();
+        var label = rest[3..].Trim();
+        if (label.Length >= 2 && label[0] == '"' && label[^1] == '"') label = label[1..^1];
+        return label;
     }
 
     public void Poll(InputState input, int frame)
     {
         _keys?.Poll(input, frame);
+        // A tap lifts on the frame after it, unless this frame's own events say otherwise.
+        if (_liftAt >= 0 && frame >= _liftAt)
+        {
+            _held = false;
+            _liftAt = -1;
+        }
         while (_next < _events.Length && _events[_next].Frame <= frame)
         {
-            _held = _events[_next].Held;
-            if (_held) _position = _events[_next].Position;
-            _next++;
+            var e = _events[_next++];
+            _liftAt = -1;
+            _held = e.Held;
+            if (e.TapLabel is { } label)
+            {
+                _position = Tap(e, label, frame);
+                _liftAt = frame + 1;
+            }
+            else if (e.Held)
+            {
+                _position = e.Position;
+            }
         }
         input.SetPointer(_position, _held);
+    }
+
+    private Vector2 Tap(in Event e, string label, int frame)
+    {
+        var found = _runtime is null ? null : UiControls.Find(_runtime, label);
+        return found?.Center ??
+               throw new PointerScriptException($"{e.Where}: no visible control \"{label}\" to tap at frame {frame}");
     }
 }

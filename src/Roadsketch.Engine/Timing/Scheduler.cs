@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Roadsketch.Engine;
 
@@ -73,7 +74,7 @@ public sealed class Scheduler
                 var call = _calls[i];
                 if (call.Done || now < call.DueAt) continue;
                 _calls[i] = call with { Done = true };
-                if (!call.Owner.IsDestroyed) call.Method.Invoke(call.Owner, null);
+                if (!call.Owner.IsDestroyed) RunCall(call);
             }
             _calls.RemoveAll(static c => c.Done);
         }
@@ -116,10 +117,38 @@ public sealed class Scheduler
     // A sequence on an object that is switched off waits until it is switched on again.
     private static bool Resumable(Coroutine co) => !co.Owner.IsDestroyed && co.Owner.GameObject.ActiveInHierarchy;
 
+    /// <summary>A delayed call; its fault is the method's own, not the reflection wrapper's. In the window a fault
+    /// goes to the log and the frame goes on; headless runs stay strict and let it out.</summary>
+    private void RunCall(DelayedCall call)
+    {
+        try
+        {
+            call.Method.Invoke(call.Owner, null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            if (!_runtime.ContainComponentErrors) ExceptionDispatchInfo.Capture(inner).Throw();
+            _runtime.Report(call.Owner, inner);
+        }
+    }
+
+    /// <summary>Runs a sequence to its next wait. A sequence that throws ends; the fault is contained like any
+    /// other component's (logged in the window, let out headless).</summary>
     private void Step(Coroutine co)
     {
         if (co.Owner.IsDestroyed) { co.IsDone = true; return; }
-        if (!co.Routine.MoveNext()) { co.IsDone = true; return; }
+        bool more;
+        try
+        {
+            more = co.Routine.MoveNext();
+        }
+        catch (Exception e) when (_runtime.ContainComponentErrors)
+        {
+            co.IsDone = true;
+            _runtime.Report(co.Owner, e);
+            return;
+        }
+        if (!more) { co.IsDone = true; return; }
         switch (co.Routine.Current)
         {
             case WaitForSeconds w:

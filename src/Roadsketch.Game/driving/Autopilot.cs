@@ -7,7 +7,8 @@ namespace Roadsketch.Game;
 /// Draws the road the way a player would: the finger goes down just ahead of the car and then stays a few units
 /// ahead of it, a little above the ground, moving smoothly. Where the ground has a gap or a step the finger follows
 /// a line that never climbs or falls faster than a drivable slope, so the road bridges the gap and ramps the step.
-/// It feeds the same pointer input as the mouse, in the window and headless alike.
+/// It feeds the same pointer input as the mouse, in the window and headless alike, and starts a level as a player
+/// does: it taps the instruction panel's button and waits out the countdown before it draws.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
@@ -29,6 +30,8 @@ public sealed class Autopilot : IInputSource
     private Vector2 _finger;
     private bool _down;
     private Scene? _groundScene;
+    private bool _tapping;
+    private readonly List<Button> _buttons = new();
 
     public Autopilot(Runtime runtime, IInputSource? keys = null)
     {
@@ -50,6 +53,7 @@ public sealed class Autopilot : IInputSource
             input.SetPointer(input.PointerPosition, false);
             return;
         }
+        if (WaitingForStart(input)) return;
         var scene = _runtime.Scenes.ActiveScene;
         if (scene != _groundScene)
         {
@@ -77,6 +81,45 @@ public sealed class Autopilot : IInputSource
 
         var screen = camera.WorldToScreenPoint(new Vector3(_finger, 0f));
         input.SetPointer(new Vector2(screen.X, screen.Y), true);
+    }
+
+    /// <summary>
+    /// While the instruction panel is up, clicks its button through the pointer (down one frame, up the next);
+    /// while the countdown has not released the car, keeps the finger up. True while the start is not over.
+    /// </summary>
+    private bool WaitingForStart(InputState input)
+    {
+        if (LevelScene.InstructionShown(_runtime))
+        {
+            _down = false;
+            var button = _tapping ? null : InstructionButton();
+            _tapping = button is not null;
+            input.SetPointer(button ?? input.PointerPosition, button is not null);
+            return true;
+        }
+        _tapping = false;
+        if (_runtime.FindFirst<startenable>() is not { Count: > 0 }) return false;
+        _down = false;
+        input.SetPointer(input.PointerPosition, false);
+        return true;
+    }
+
+    /// <summary>The centre of the shown button that dismisses the instruction panel, in window pixels.</summary>
+    private Vector2? InstructionButton()
+    {
+        _buttons.Clear();
+        _runtime.FindAll(_buttons);
+        var layout = _runtime.Ui.Layout;
+        layout.Refresh();
+        foreach (var button in _buttons)
+        {
+            if (button is not { Interactable: true, Target: iNSTRACTIONhADDLER, Method: nameof(iNSTRACTIONhADDLER.isStated) }) continue;
+            int i = layout.IndexOf(button.GameObject);
+            if (i < 0 || !layout.Nodes[i].Shown) continue;
+            var (min, max) = layout.Nodes[i].ScreenBounds();
+            return (min + max) * 0.5f;
+        }
+        return null;
     }
 
     /// <summary>The height of the road at x: the ground plus the clearance, raised where the ground ahead or

@@ -85,9 +85,12 @@ internal sealed class GameWindow
 
                 if (frames == 1) ReportFirstFrame();
                 if (shot is { } image) Screenshot.Save(image, _options.Screenshot!);
+                if (last && _options.Controls) ControlsReport.Write(_runtime, _stdout);
                 _runtime.EndFrame();
                 if (last) break;
             }
+            // A window closed before its last frame lists the controls it was showing.
+            if (_options.Controls && frames != lastFrame) ControlsReport.Write(_runtime, _stdout);
             ReportPace(pace, renderer.EffectActive);
         }
         finally

@@ -27,7 +27,8 @@ internal static class HeadlessRunner
         return Summary(runtime, ran);
     }
 
-    /// <summary>frames=N scene=S objects=K hash=H car=X,Y speed=V fuel=F (or car=none).</summary>
+    /// <summary>frames=N scene=S objects=K hash=H car=X,Y speed=V fuel=F (or car=none), and in a level
+    /// lives=L coins=C at the end.</summary>
     public static string Summary(Runtime runtime, int frames)
     {
         var c = CultureInfo.InvariantCulture;
@@ -36,6 +37,11 @@ internal static class HeadlessRunner
             : "car=none";
         return string.Create(c,
             $"frames={frames} scene={runtime.Scenes.ActiveBuildIndex} objects={runtime.CountObjects()} " +
-            $"hash={WorldHash.Format(WorldHash.Compute(runtime))} {car}");
+            $"hash={WorldHash.Format(WorldHash.Compute(runtime))} {car}{Level(runtime, c)}");
     }
+
+    private static string Level(Runtime runtime, CultureInfo c) =>
+        LevelTelemetry.TryRead(runtime, out float lives, out int coins)
+            ? string.Create(c, $" lives={lives} coins={coins}")
+            : "";
 }

@@ -20,6 +20,7 @@ public class AutopilotTests
         float startX = car.carSpeeder!.Position.X;
         float lowest = float.MaxValue;
         string lowestAt = "";
+        int burning = 0, released = 0;
 
         for (int frame = 1; frame <= Frames; frame++)
         {
@@ -32,13 +33,20 @@ public class AutopilotTests
                 if (above < lowest) (lowest, lowestAt) = (above, $"{body.GameObject.Name} at {p} on frame {frame}");
             }
             Assert.False(DrivingScene.BackMenu(level).Enabled, $"the back menu opened on frame {frame}");
+            // The tank waits while the instructions are up; the countdown burns, the car held.
+            if (!DrivingScene.Instructions(level).Enabled) burning++;
+            if (released == 0 && !car.vv) released = frame;
         }
 
         float covered = car.carSpeeder.Position.X - startX;
         Assert.True(covered >= 60f, $"covered {covered} units");
         // A wheel's centre sits its radius (0.45) above the road; a little sinking into the ground is tolerated.
         Assert.True(lowest > 0.2f, $"lowest point {lowest} above the ground: {lowestAt}");
-        Assert.Equal(Frames * 0.1f, car.fuelTime, 1);
+        Assert.Equal(burning * 0.1f, car.fuelTime, 1);
+        // The panel shows when the level starts (frame 1); the autopilot presses its button on frame 2 and lets go
+        // on frame 3, which dismisses it. The countdown then counts 30 frames, from frame 3 on.
+        Assert.Equal(Frames - 2, burning);
+        Assert.Equal(3 + 29, released);
     }
 
     [Fact]

@@ -1,0 +1,67 @@
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// The controls on screen that take the pointer now (buttons, toggles and sliders that are shown, switched on and
+/// interactable, and not scrolled out of sight), topmost last, as the UI lays them out for the window's size.
+/// Pointer scripts tap them by label and checks list them.
+/// </summary>
+public static class UiControls
+{
+    /// <summary>Lays the UI out afresh and adds every usable control to <paramref name="into"/>, in drawing order.</summary>
+    public static void Collect(Runtime runtime, List<UiControl> into)
+    {
+        var layout = runtime.Ui.Layout;
+        layout.Refresh();
+        var nodes = layout.Nodes;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            ref readonly var n = ref nodes[i];
+            if (!n.Shown || !Usable(n)) continue;
+            var (min, max) = n.ScreenBounds();
+            var center = (min + max) * 0.5f;
+            if (n.ClipNode >= 0 && !nodes[n.ClipNode].Contains(center)) continue;
+            string name = n.Object.Name;
+            into.Add(new UiControl(LabelOf(nodes, i) ?? OneLine(name), name, min, max));
+        }
+    }
+
+    public static List<UiControl> Collect(Runtime runtime)
+    {
+        var list = new List<UiControl>();
+        Collect(runtime, list);
+        return list;
+    }
+
+    /// <summary>
+    /// The first usable control whose shown text equals <paramref name="label"/> ignoring case; failing that, the
+    /// first whose object name does. Null when there is none.
+    /// </summary>
+    public static UiControl? Find(Runtime runtime, string label)
+    {
+        var controls = Collect(runtime);
+        foreach (var c in controls)
+            if (string.Equals(c.Label, label, StringComparison.OrdinalIgnoreCase)) return c;
+        foreach (var c in controls)
+            if (string.Equals(c.ObjectName, label, StringComparison.OrdinalIgnoreCase)) return c;
+        return null;
+    }
+
+    private static bool Usable(in UiNode n) =>
+        n.Button is { Enabled: true, Interactable: true } || n.Toggle is { Enabled: true, Interactable: true } ||
+        n.Slider is { Enabled: true, Interactable: true };
+
+    // The text the control shows: its own, else the first shown text among the objects under it.
+    private static string? LabelOf(ReadOnlySpan<UiNode> nodes, int index)
+    {
+        int depth = nodes[index].Depth;
+        for (int i = index; i < nodes.Length && (i == index || nodes[i].Depth > depth); i++)
+        {
+            ref readonly var n = ref nodes[i];
+            if (n.Shown && n.Text is { Enabled: true } text && !string.IsNullOrWhiteSpace(text.Value)) return OneLine(text.Value);
+        }
+        return null;
+    }
+
+    private static string OneLine(string text) =>
+        string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}
