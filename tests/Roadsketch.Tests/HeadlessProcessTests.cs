@@ -60,6 +60,25 @@ public class HeadlessProcessTests : IDisposable
         Assert.Contains(level1, line);
     }
 
+    [Fact]
+    public void Controls_are_listed_tapped_by_label_and_a_tap_on_a_hidden_one_stops_the_run()
+    {
+        string[] level1 = ["--headless", "--scene", "3", "--data-dir", _dir.Path, "--controls"];
+        var shown = GameProcess.Run([.. level1, "--frames", "10"]);
+        Assert.True(shown.ExitCode == 0, shown.ToString());
+        var lines = shown.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Matches(@" lives=3 coins=0$", lines[0]);
+        // The pause button, then the instruction panel's button above it; nothing of the hidden pause menu.
+        Assert.Equal(["control \"pause\" x=1196 y=16 w=64 h=64", "control \"GO!\" x=530 y=508 w=220 h=64"], lines[1..]);
+
+        // "go!" taps the panel away; the pause menu's "RESUME" is hidden at frame 40, so the run stops there.
+        string script = _dir.File("taps.txt", "5 tap go!\n40 tap RESUME\n");
+        var tapped = GameProcess.Run([.. level1, "--frames", "60", "--pointer", script]);
+        Assert.True(tapped.ExitCode == 1, tapped.ToString());
+        Assert.Equal("", tapped.Stdout);
+        Assert.Equal("roadsketch: taps.txt:2: no visible control \"RESUME\" to tap at frame 40", Assert.Single(tapped.StderrLines));
+    }
+
     private static void CopyTree(string from, string to)
     {
         Directory.CreateDirectory(to);
