@@ -398,8 +398,21 @@ public sealed class Runtime
         var (update, fixedUpdate) = LifecycleMask.Of(c.GetType());
         if (update) _updaters.Add(c);
         if (fixedUpdate) _fixedUpdaters.Add(c);
+        var scene = c.GameObject.Scene;
         if (_batchDepth > 0) _awakeBatch.Add(c);
-        else if (c.GameObject.ActiveInHierarchy && c.GameObject.Scene.IsLoaded) Awaken(c);
+        else if (!scene.IsLoaded && scene.Waking is { } waking) waking.Add(c);
+        else if (c.GameObject.ActiveInHierarchy && scene.IsLoaded) Awaken(c);
+    }
+
+    /// <summary>Wakes the components of a scene that a background load built ahead, all together, in the order
+    /// they were made. Call once the scene is loaded.</summary>
+    internal void WakeBuiltScene(Scene scene)
+    {
+        if (scene.Waking is not { } waking) return;
+        scene.Waking = null;
+        BeginBatch();
+        _awakeBatch.AddRange(waking);
+        EndBatch();
     }
 
     /// <summary>Objects made inside a batch wake up together when it ends, after their fields are set.</summary>

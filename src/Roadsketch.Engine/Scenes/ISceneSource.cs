@@ -19,6 +19,17 @@ public interface IPreparedScene
 
     /// <summary>Makes the scene's objects in <paramref name="scene"/>. Awake runs afterwards, for all at once.</summary>
     void Instantiate(Runtime runtime, Scene scene);
+
+    /// <summary>
+    /// Makes the scene's objects a step at a time, yielding the share of the work done (rising to 1) after each
+    /// step, so that a background load can spread them over frames. Nothing wakes until the scene is switched in.
+    /// A scene that cannot be cut into steps builds in one.
+    /// </summary>
+    IEnumerable<float> InstantiateInSteps(Runtime runtime, Scene scene)
+    {
+        Instantiate(runtime, scene);
+        return [1f];
+    }
 }
 
 /// <summary>A broken scene or prefab file. The message is one line: file, object, field and what is wrong.</summary>

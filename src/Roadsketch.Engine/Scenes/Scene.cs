@@ -16,6 +16,10 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
+    /// <summary>While a background load builds the scene before it is switched in: its components, in the order
+    /// they were made, waiting to wake together.</summary>
+    internal List<Component>? Waking;
+
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 

@@ -9,39 +9,15 @@ internal sealed class SceneFilePrepared(string name, List<SceneFlatObject> objec
 
     public void Instantiate(Runtime runtime, Scene scene) => Build(runtime, scene, null);
 
+    public IEnumerable<float> InstantiateInSteps(Runtime runtime, Scene scene) => Steps(runtime, scene, null, new List<GameObject>());
+
     /// <summary>Makes the objects (roots under <paramref name="parent"/> or at the root of the scene) and returns the roots.</summary>
     public List<GameObject> Build(Runtime runtime, Scene scene, Transform? parent)
     {
-        var context = new SceneBuildContext();
-        // Assets first: a missing one stops the build before any object exists.
-        foreach (var o in objects)
-        foreach (var c in o.Components)
-        foreach (var a in c.Assignments)
-            LookUpAssets(runtime, context, a, a.Value);
-
         var roots = new List<GameObject>();
-        var made = new List<(SceneFlatComponent Flat, Component Live)>();
         try
         {
-            foreach (var o in objects)
-            {
-                var under = o.ParentId is null ? parent : context.Objects[o.ParentId].Transform;
-                var go = runtime.CreateObjectIn(o.Name, under, scene, o.Active);
-                go.Transform.LocalPosition = o.Position;
-                go.Transform.LocalRotation = o.Rotation;
-                go.Transform.LocalScale = o.Scale;
-                context.Objects[o.Id] = go;
-                if (o.ParentId is null) roots.Add(go);
-            }
-            // Every object and component exists before any member is set, so references resolve in any order.
-            foreach (var o in objects)
-            {
-                var go = context.Objects[o.Id];
-                foreach (var c in o.Components) made.Add((c, go.AddComponent(c.Type)));
-            }
-            foreach (var (flat, live) in made)
-            foreach (var a in flat.Assignments)
-                Set(live, a, context);
+            foreach (float _ in Steps(runtime, scene, parent, roots)) { }
         }
         catch
         {
@@ -49,6 +25,53 @@ internal sealed class SceneFilePrepared(string name, List<SceneFlatObject> objec
             throw;
         }
         return roots;
+    }
+
+    /// <summary>
+    /// The build cut into steps: the assets, then each object made, then each object's components added, then
+    /// each object's members set. Every object and component exists before any member is set, so references
+    /// resolve in any order. Yields the share done after each step; the roots made go into <paramref name="roots"/>.
+    /// </summary>
+    private IEnumerable<float> Steps(Runtime runtime, Scene scene, Transform? parent, List<GameObject> roots)
+    {
+        var context = new SceneBuildContext();
+        float total = 1 + 3f * objects.Count;
+        int done = 0;
+        // Assets first: a missing one stops the build before any object exists.
+        foreach (var o in objects)
+        foreach (var c in o.Components)
+        foreach (var a in c.Assignments)
+            LookUpAssets(runtime, context, a, a.Value);
+        yield return ++done / total;
+
+        foreach (var o in objects)
+        {
+            var under = o.ParentId is null ? parent : context.Objects[o.ParentId].Transform;
+            var go = runtime.CreateObjectIn(o.Name, under, scene, o.Active);
+            go.Transform.LocalPosition = o.Position;
+            go.Transform.LocalRotation = o.Rotation;
+            go.Transform.LocalScale = o.Scale;
+            context.Objects[o.Id] = go;
+            if (o.ParentId is null) roots.Add(go);
+            yield return ++done / total;
+        }
+        var made = new List<(SceneFlatComponent Flat, Component Live)>();
+        foreach (var o in objects)
+        {
+            var go = context.Objects[o.Id];
+            foreach (var c in o.Components) made.Add((c, go.AddComponent(c.Type)));
+            yield return ++done / total;
+        }
+        int next = 0;
+        foreach (var o in objects)
+        {
+            for (int i = 0; i < o.Components.Count; i++, next++)
+            {
+                var (flat, live) = made[next];
+                foreach (var a in flat.Assignments) Set(live, a, context);
+            }
+            yield return ++done / total;
+        }
     }
 
     private static void Set(Component live, SceneAssignment a, SceneBuildContext context)

@@ -26,4 +26,20 @@ public class savingGame
     public float titeValue1 = 0;
     /// <summary>Display effect switch: the camera's post-processing layer is on while it is true.</summary>
     public bool HDRProcceing = false;
+
+    /// <summary>
+    /// Takes the settings screen's seven values (the sliders' names cross: <c>baseVolume</c> is the music volume)
+    /// and writes the record to the settings file. The three fields the screen has no control for stay as they are.
+    /// </summary>
+    public void PlayerData(soundMenuControlling player)
+    {
+        MusicVolume = player.mainVolumecontrolling;
+        mainVolume = player.musicvolumeControlling;
+        mainOn = player.IsMain;
+        musicOn = player.IsMusic;
+        HDRProcceing = player.HDRP;
+        engineSoundIsOn = player.enON;
+        engineVolumeEffect = player.EnVolume;
+        save.savingGame(this);
+    }
 }

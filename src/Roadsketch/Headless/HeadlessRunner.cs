@@ -17,6 +17,8 @@ internal static class HeadlessRunner
     {
         // Nobody listens to a headless run: sources keep time, but no samples are mixed.
         runtime.Audio.CaptureWhenDetached = false;
+        // A background load takes the same frames on every run.
+        runtime.Scenes.Repeatable = true;
         int ran = 0;
         while (ran < frames && !runtime.QuitRequested)
         {
