@@ -45,7 +45,8 @@ internal static class Launcher
         {
             try
             {
-                pointerText = File.ReadAllText(pointerPath);
+                // Only a regular file of bounded size: a pipe would block and a device would fill the memory.
+                pointerText = RegularFile.ReadAllText(pointerPath, PointerScript.MaxFileBytes);
                 // Read now so that a bad line is reported before anything starts.
                 _ = PointerScript.Parse(pointerText, Path.GetFileName(pointerPath));
             }

@@ -94,6 +94,51 @@ public class LauncherTests : IDisposable
         Assert.Contains("Usage:", _err.ToString());
     }
 
+    [Theory]
+    [InlineData("1 NaN NaN\n", "roadsketch: p.txt:1: X and Y must be finite numbers within ±100000 pixels, got 'NaN NaN'")]
+    [InlineData("1 5 5\n2 3e38 1\n", "roadsketch: p.txt:2: X and Y must be finite numbers within ±100000 pixels, got '3e38 1'")]
+    [InlineData("1 5 5\n2 -Infinity 1\n", "roadsketch: p.txt:2: X and Y must be finite numbers within ±100000 pixels")]
+    [InlineData("/dev/zero", "roadsketch: cannot read the pointer script '/dev/zero': not a regular file (it is a device)")]
+    [InlineData("fifo", "roadsketch: cannot read the pointer script '*': not a regular file (it is a pipe)")]
+    [InlineData("folder", "roadsketch: cannot read the pointer script '*': not a regular file (it is a folder)")]
+    [InlineData("huge", "roadsketch: cannot read the pointer script '*': larger than 16 MiB (16777216 bytes)")]
+    public void A_hostile_pointer_script_is_refused_with_one_line(string what, string line)
+    {
+        if (!OperatingSystem.IsLinux() && !what.Contains(' ')) return;
+        string path = what switch
+        {
+            "/dev/zero" => what,
+            "fifo" => MakeFifo(Path.Combine(_dir.Path, "fifo")),
+            "folder" => _dir.Path,
+            "huge" => HugeScript(Path.Combine(_dir.Path, "huge.txt")),
+            _ => _dir.File("p.txt", what),
+        };
+        Assert.Equal(2, Run(["--headless", "--frames", "1", "--pointer", path]));
+        Assert.StartsWith(line.Replace("'*'", $"'{path}'"), _err.ToString().Split(Environment.NewLine)[0]);
+    }
+
+    private static string MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        return path;
+    }
+
+    private static string HugeScript(string path)
+    {
+        using var file = File.Create(path);
+        file.SetLength(PointerScript.MaxFileBytes + 1);
+        return path;
+    }
+
+    [Fact]
+    public void A_pointer_script_with_lone_carriage_returns_is_read_line_by_line()
+    {
+        string script = _dir.File("old-mac.txt", "# stroke\r2 100 200\r4 up\r");
+        Assert.Equal(0, Run(["--headless", "--frames", "5", "--pointer", script]));
+        Assert.Equal([false, true, true, false, false], _recorder!.Seen.Select(s => s.Held));
+    }
+
     [Fact]
     public void A_scene_that_does_not_exist_is_a_usage_error()
     {

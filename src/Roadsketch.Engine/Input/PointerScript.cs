@@ -9,11 +9,19 @@ namespace Roadsketch.Engine;
 /// whose shown text (or else object name) is LABEL, ignoring case, and lifts the pointer on the next frame.
 /// Frames count from 1. Blank lines and lines starting with # are skipped. Keys still come from the source it
 /// wraps, when there is one. A tap that finds no such control stops the run with a <see cref="PointerScriptException"/>.
+/// A script is checked whole before it is used: every number finite and within <see cref="CoordinateLimit"/> pixels,
+/// the file at most <see cref="MaxFileBytes"/>.
 /// </summary>
 public sealed class PointerScript : IInputSource
 {
     /// <summary>One line of the script. A tap has a label; a press or a lift has none.</summary>
     public readonly record struct Event(int Frame, bool Held, Vector2 Position, string? TapLabel = null, string Where = "");
+
+    /// <summary>The largest script file read: far beyond any recorded drive (16 MiB is about a million lines).</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>How far outside the window a pointer position may lie, in pixels either way.</summary>
+    public const float CoordinateLimit = 100_000f;
 
     private readonly Event[] _events;
     private readonly IInputSource? _keys;
@@ -34,7 +42,7 @@ public sealed class PointerScript : IInputSource
     public static PointerScript Parse(string text, string fileName, IInputSource? keys = null, Runtime? runtime = null)
     {
         var events = new List<Event>();
-        var lines = text.Split('\n');
+        var lines = TextLines.Split(text);
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
@@ -57,6 +65,10 @@ public sealed class PointerScript : IInputSource
                 !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
                 !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
                 throw new FormatException($"{where}: expected 'FRAME X Y', 'FRAME up' or 'FRAME tap LABEL', got '{line}'");
+            // NaN or a huge number would reach the road and the physics through the camera.
+            if (!InRange(x) || !InRange(y))
+                throw new FormatException(
+                    $"{where}: X and Y must be finite numbers within ±{CoordinateLimit:0} pixels, got '{parts[1]} {parts[2]}'");
             events.Add(new Event(frame, true, new Vector2(x, y), null, where));
         }
         return new PointerScript(events, keys, runtime);
@@ -70,6 +82,8 @@ public sealed class PointerScript : IInputSource
         if (label.Length >= 2 && label[0] == '"' && label[^1] == '"') label = label[1..^1];
         return label;
     }
+
+    private static bool InRange(float v) => float.IsFinite(v) && Math.Abs(v) <= CoordinateLimit;
 
     public void Poll(InputState input, int frame)
     {

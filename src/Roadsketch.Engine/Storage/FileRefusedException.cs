@@ -1,0 +1,7 @@
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// A path that was not read because of what it is: not a regular file (a pipe, a device, a folder, a socket), or
+/// larger than the most the reader takes. The message says which, in a few words, without the path.
+/// </summary>
+public sealed class FileRefusedException(string message) : IOException(message);
