@@ -115,7 +115,7 @@ internal static class Launcher
                 if (options.Controls) ControlsReport.Write(runtime, stdout);
                 return ExitOk;
             }
-            RunWindow(runtime, options, keyboard => InputFor(runtime, options, pointerText, keyboard), stdout);
+            RunWindow(runtime, options, keyboard => InputFor(runtime, options, pointerText, keyboard), stdout, stderr);
             return ExitOk;
         }
         catch (Exception e) when (Unwrap(e) is SceneLoadException broken)
@@ -149,8 +149,8 @@ internal static class Launcher
     // never loads them: a headless run must not touch the native library at all.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void RunWindow(Runtime runtime, CommandLineOptions options,
-        Func<IInputSource, IInputSource?> inputFor, TextWriter stdout) =>
-        new GameWindow(runtime, options, inputFor, stdout).Run();
+        Func<IInputSource, IInputSource?> inputFor, TextWriter stdout, TextWriter stderr) =>
+        new GameWindow(runtime, options, inputFor, stdout, stderr).Run();
 
     /// <summary>
     /// The input the game reads: the autopilot or the pointer script, each wrapped around the keyboard so that

@@ -17,12 +17,46 @@ public class WindowTests : IDisposable
 
         var run = GameProcess.Run(["--frames", "30", "--pointer", stroke, "--screenshot", shot, "--data-dir", _dir.Path]);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(run.ExitCode == 0 && run.Stdout == "", run.ToString());
         var png = PngImage.Read(shot);
         Assert.True(png.Width >= 640 && png.Height >= 360, $"{png.Width}x{png.Height}");
         var counts = png.Pixels.GroupBy(p => p).Select(g => g.Count()).OrderDescending().ToArray();
         // A blank or cleared frame is one colour; the level has sky, hills, ground and grass.
         Assert.True(counts.Length >= 16, $"only {counts.Length} colours");
         Assert.True(counts[0] < png.Pixels.Length * 0.9, $"one colour covers {counts[0] * 100 / png.Pixels.Length}%");
+    }
+}
+
+// Displays a window cannot use: the game says why in one line and exits 1 instead of crashing in the window
+// library. Each case starts an Xvfb of its own.
+public class UnusableDisplayTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData("-screen 0 1280x720x24 -extension GLX", "has no OpenGL (GLX) support")]
+    [InlineData("-screen 0 1280x720x8", "has no OpenGL (GLX) support")]
+    [InlineData("-screen 0 1280x720x16", null)]
+    public void A_display_without_what_the_window_needs_is_one_line_and_exit_1(string options, string? why)
+    {
+        if (!VirtualDisplay.Available) return;
+        using var display = VirtualDisplay.Start(options.Split(' '));
+        string shot = Path.Combine(_dir.Path, "shot.png");
+
+        var run = GameProcess.Run(["--frames", "3", "--screenshot", shot, "--data-dir", _dir.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XAUTHORITY"] = null });
+
+        // Nothing of the window library's ever reaches standard output.
+        Assert.True(run.Stdout == "", run.ToString());
+        if (why is null)
+        {
+            Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
+            return;
+        }
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal([$"roadsketch: cannot open a window: the X display '{display.Name}' {why}; --headless runs without one"],
+            run.StderrLines);
     }
 }

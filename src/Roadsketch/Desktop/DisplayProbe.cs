@@ -3,24 +3,50 @@ using System.Runtime.InteropServices;
 namespace Roadsketch.Desktop;
 
 /// <summary>
-/// Checks that a window can be opened before raylib is asked to. The bundled raylib talks to X11 on Linux
-/// and, when it cannot reach the X server, carries on and crashes the process inside InitWindow; opening the
-/// display ourselves first (as its GLFW layer would) turns that into a message.
+/// Checks that a window can be opened before raylib is asked to. The bundled raylib talks to X11 on Linux and,
+/// when its GLFW layer cannot start (no X server, no GLX, no visual deep enough for OpenGL), carries on and crashes
+/// the process. So the display is opened here first and asked for what GLFW will need: the GLX extension and a
+/// TrueColor visual of 24 or 32 bits. The probe's connection stays open until the window is up: an X server that
+/// resets when its last client leaves (as Xvfb does by default) would otherwise be gone for a moment just when
+/// GLFW connects.
 /// </summary>
-internal static class DisplayProbe
+internal sealed class DisplayProbe : IDisposable
 {
-    /// <summary>Null when a window can be opened, else why not (one line).</summary>
-    public static string? WhyNoWindow()
+    private const int TrueColor = 4;
+    private IntPtr _display;
+
+    private DisplayProbe(IntPtr display) => _display = display;
+
+    /// <summary>An open connection to a display a window can use, or a <see cref="HostException"/> saying why not.</summary>
+    public static DisplayProbe Open()
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
+        if (!OperatingSystem.IsLinux()) return new DisplayProbe(IntPtr.Zero);
+        if (WhyNot(out var display) is { } why)
+            throw new HostException($"cannot open a window: {why}; --headless runs without one");
+        return new DisplayProbe(display);
+    }
+
+    private static string? WhyNot(out IntPtr display)
+    {
+        display = IntPtr.Zero;
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "DISPLAY is not set";
         try
         {
-            IntPtr connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"cannot reach the X display '{display}'";
-            XCloseDisplay(connection);
-            return null;
+            display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return $"cannot reach the X display '{name}'";
+            string? problem = null;
+            if (!XQueryExtension(display, "GLX", out _, out _, out _))
+                problem = $"the X display '{name}' has no OpenGL (GLX) support";
+            else if (!HasDeepVisual(display))
+                problem = $"the X display '{name}' has no 24- or 32-bit colour visual " +
+                          $"(its screen is {XDefaultDepth(display, XDefaultScreen(display))}-bit)";
+            if (problem is not null)
+            {
+                XCloseDisplay(display);
+                display = IntPtr.Zero;
+            }
+            return problem;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -28,9 +54,38 @@ internal static class DisplayProbe
         }
     }
 
+    private static bool HasDeepVisual(IntPtr display)
+    {
+        int screen = XDefaultScreen(display);
+        // XVisualInfo is about 64 bytes on 64-bit systems; the buffer has room to spare.
+        var info = new byte[256];
+        return XMatchVisualInfo(display, screen, 24, TrueColor, info) != 0 ||
+               XMatchVisualInfo(display, screen, 32, TrueColor, info) != 0;
+    }
+
+    public void Dispose()
+    {
+        if (_display == IntPtr.Zero) return;
+        XCloseDisplay(_display);
+        _display = IntPtr.Zero;
+    }
+
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr displayName);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern bool XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name,
+        out int majorOpcode, out int firstEvent, out int firstError);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultScreen(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultDepth(IntPtr display, int screen);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XMatchVisualInfo(IntPtr display, int screen, int depth, int visualClass, [Out] byte[] info);
 }

@@ -19,12 +19,14 @@ internal sealed class GameWindow
     private readonly CommandLineOptions _options;
     private readonly Func<IInputSource, IInputSource?> _inputFor;
     private readonly TextWriter _stdout;
+    private readonly TextWriter _stderr;
 
     /// <param name="inputFor">Given the window's mouse and keyboard, the input the game should read
     /// (a pointer script around them, say).</param>
     public GameWindow(Runtime runtime, CommandLineOptions options, Func<IInputSource, IInputSource?> inputFor,
-        TextWriter stdout)
+        TextWriter stdout, TextWriter stderr)
     {
+        _stderr = stderr;
         _runtime = runtime;
         _options = options;
         _inputFor = inputFor;
@@ -34,12 +36,18 @@ internal sealed class GameWindow
     public void Run()
     {
         // ----- Init --------------------------------------------------------------------------------------
-        if (DisplayProbe.WhyNoWindow() is { } why)
-            throw new HostException($"cannot open a window: {why}; --headless runs without one");
-        // raylib's info lines go to standard output; only its warnings are worth a user's screen.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, GameInfo.Title);
+        using (DisplayProbe.Open())
+        {
+            // Only raylib's warnings are worth a user's screen, and they go to standard error.
+            RaylibLog.RouteTo(line =>
+            {
+                _stderr.WriteLine(line);
+                _runtime.Log.Line(line);
+            });
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(Width, Height, GameInfo.Title);
+        }
+        // A window that did not come up must not be closed either: raylib would use what it never made.
         if (!Raylib.IsWindowReady())
             throw new HostException("cannot open a window (is there a display?); --headless runs without one");
 

@@ -15,25 +15,48 @@ internal static class Screenshot
         return Raylib.LoadImageFromScreen();
     }
 
-    /// <summary>Writes <paramref name="image"/> to <paramref name="path"/> (made absolute, its folder created) and frees it.</summary>
+    /// <summary>
+    /// Writes <paramref name="image"/> to <paramref name="path"/> (made absolute, its folder created) and frees it.
+    /// The PNG is encoded in memory and written here, so that a failure can say why (no room, no permission...).
+    /// </summary>
     public static void Save(Image image, string path)
     {
         try
         {
-            string full = Path.GetFullPath(path);
+            byte[] png = Encode(image) ?? throw new HostException($"cannot write the screenshot '{path}': the PNG could not be made");
             try
             {
+                string full = Path.GetFullPath(path);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, png);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                          or NotSupportedException)
             {
                 throw new HostException($"cannot write the screenshot '{path}': {e.Message}");
             }
-            if (!Raylib.ExportImage(image, full)) throw new HostException($"cannot write the screenshot '{path}'");
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static unsafe byte[]? Encode(Image image)
+    {
+        int size = 0;
+        fixed (byte* type = ".png\0"u8)
+        {
+            byte* data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data is null) return null;
+            try
+            {
+                return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
         }
     }
 }
