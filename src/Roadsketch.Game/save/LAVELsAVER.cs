@@ -28,4 +28,21 @@ public class LAVELsAVER
     public int buildIndexNumbr = 0;
     /// <summary>Carried along unchanged by every writer.</summary>
     public bool before = false;
+
+    /// <summary>Copies a level result's eleven saved fields into this record, then writes it to "level.gsv".</summary>
+    public void savingMoneyAndLavel(NEXTlEVALSCRIPT data)
+    {
+        levelNumber = data.levelCompleted;
+        helthValuecount = data.helthRemain;
+        numberofLevel = data.Howmuschcompleted;
+        othersValue = data.other;
+        monycont = data.moneyContForThisLelevel;
+        usedCar = data.whoIam;
+        isnext = data.isNextButtonActive;
+        NumbercompletedLevel = data.completedLevelNumber;
+        isStarted = data.isGoing;
+        buildIndexNumbr = data.buldIndex;
+        before = data.isPlayGameBefore;
+        lavelSavingProcedure.saver(this);
+    }
 }

@@ -1,0 +1,167 @@
+using System.Collections;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// A level's result. In the results scene it is the screen's component: the next-level and garage buttons, the
+/// four car objects (one is moved into the next level) and the completed-levels canvas. Elsewhere it is a
+/// transient carrier in no scene: made, filled (or asked to work out a result with <see cref="startTrue"/> and
+/// <see cref="buckButton"/>) and dropped; <see cref="LAVELsAVER.savingMoneyAndLavel"/> saves its fields.
+/// </summary>
+public class NEXTlEVALSCRIPT : Behaviour
+{
+    /// <summary>The last build index the next-level button goes on to.</summary>
+    internal const int LastChainedLevel = 12;
+
+    /// <summary>The results scene's build index.</summary>
+    internal const int ResultsScene = 5;
+
+    /// <summary>The garage's build index.</summary>
+    internal const int GarageScene = 2;
+
+    /// <summary>A win after level 1 was started afresh goes on here (the second level).</summary>
+    internal const int AfterFirstLevel = 6;
+
+    public int levelCompleted;
+    public float helthRemain;
+    public int Howmuschcompleted;
+    public int other;
+    public float colpte;
+    public float moneyContForThisLelevel;
+    public GameObject? firstCar;
+    public GameObject? secondCar;
+    public GameObject? ThridCar;
+    public GameObject? fourthCar;
+    public Canvas? canves;
+    public float whoIam;
+    public bool isNextButtonActive;
+    public Button? nextButton;
+    public int completedLevelNumber;
+    public bool isGoing = true;
+    public int buldIndex;
+    public bool isPlayGameBefore;
+    public Canvas? completedLevelCanves;
+
+    // The game a transient carrier looks into; a scene's instance uses its own object's.
+    private readonly Runtime? _world;
+
+    /// <summary>A carrier that only holds values (the garage fills and saves one).</summary>
+    public NEXTlEVALSCRIPT() { }
+
+    /// <summary>A carrier that can work out a result in <paramref name="world"/>'s loaded level.</summary>
+    internal NEXTlEVALSCRIPT(Runtime world) => _world = world;
+
+    private Runtime World => _world ?? Runtime;
+
+    /// <summary>At the start of level 1: the saved record keeps the money and the completed-level mark, the rest
+    /// is cleared, and isStarted is false so that the next win goes on to the second level.</summary>
+    public void startTrue()
+    {
+        isGoing = false;
+        var record = SaveFiles.LevelOrFirstRun();
+        moneyContForThisLelevel = record.monycont;
+        completedLevelNumber = record.NumbercompletedLevel;
+        record.savingMoneyAndLavel(this);
+    }
+
+    /// <summary>Works out the level's result (won when <paramref name="isOver"/>) and saves it.</summary>
+    public void buckButton(bool isOver)
+    {
+        var world = World;
+        if (SaveFiles.LevelFileExists())
+        {
+            var previous = SaveFiles.LevelOrFirstRun();
+            int coins = world.FindFirst<coinPicker>()?.money ?? 0;
+            int levelIndex = world.Scenes.ActiveBuildIndex;
+            if (isOver)
+            {
+                buldIndex = levelIndex + 1;
+                if (!previous.isStarted) buldIndex = AfterFirstLevel;
+                isGoing = true;
+                helthRemain = world.FindFirst<relodActive>()?.helth ?? 0f;
+                levelCompleted = coins;
+                other = 200;
+                colpte = 200f;
+                isNextButtonActive = true;
+                completedLevelNumber = Math.Max(previous.NumbercompletedLevel, levelIndex);
+                whoIam = world.FindFirst<engine>()?.Iam ?? 0f;
+            }
+            else
+            {
+                helthRemain = 0f;
+                levelCompleted = coins;
+                other = 0;
+                colpte = 0f;
+                isNextButtonActive = false;
+                completedLevelNumber = previous.NumbercompletedLevel;
+            }
+            float money = (float)(coins * 100);
+            money += previous.monycont;
+            money += helthRemain * 100f;
+            money += colpte;
+            moneyContForThisLelevel = money;
+        }
+        new LAVELsAVER().savingMoneyAndLavel(this);
+    }
+
+    // ----- The results scene ------------------------------------------------------------------------------
+
+    protected override void Start()
+    {
+        var record = SaveFiles.LevelOrFirstRun();
+        if (nextButton is not null) nextButton.Interactable = record.isnext;
+        if (record.buildIndexNumbr == LastChainedLevel && completedLevelCanves is not null) completedLevelCanves.Enabled = true;
+        if (record.buildIndexNumbr == LastChainedLevel + 1 && nextButton is not null) nextButton.Interactable = false;
+    }
+
+    /// <summary>The garage button: the full-screen advert first, then the garage.</summary>
+    public void button()
+    {
+        if (FullscreenAdds.wexon is { } ads && ads.Runtime == Runtime) ads.showFullscreenAdds();
+        Scenes.LoadScene(GarageScene);
+    }
+
+    /// <summary>The next-level button.</summary>
+    public void nextLavel()
+    {
+        if (canves is not null) canves.Enabled = false;
+        StartCoroutine(next());
+    }
+
+    private IEnumerator next()
+    {
+        var record = SaveFiles.LevelOrFirstRun();
+        if (record.buildIndexNumbr > LastChainedLevel)
+        {
+            if (nextButton is not null) nextButton.Interactable = false;
+            Runtime.Log.Line("all levels completed so far  congrajulation");
+            yield break;
+        }
+        if (!Scenes.Exists(record.buildIndexNumbr))
+        {
+            // A saved index with no scene behind it: stay on the results rather than fail.
+            Runtime.Log.Line($"no scene with build index {record.buildIndexNumbr} to go on to");
+            if (canves is not null) canves.Enabled = true;
+            yield break;
+        }
+        var level = Scenes.LoadSceneAdditive(record.buildIndexNumbr);
+        var car = record.usedCar switch
+        {
+            1f => firstCar,
+            2f => secondCar,
+            3f => ThridCar,
+            4f => fourthCar,
+            _ => null,
+        };
+        if (car is not null) LevelCar.MoveInto(car, level);
+        yield return null;
+        Scenes.UnloadSceneAsync(ResultsScene);
+    }
+
+    /// <summary>Bound in the scene: closes the completed-levels canvas.</summary>
+    public void conCanvesFalse()
+    {
+        if (completedLevelCanves is not null) completedLevelCanves.Enabled = false;
+    }
+}

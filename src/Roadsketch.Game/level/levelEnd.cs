@@ -1,0 +1,31 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// The level's end marker. Each frame its slider shows how far the car still has to go; once the slider reads
+/// 0.1 or less the level is won: the result is saved and the results scene opens.
+/// </summary>
+public class levelEnd : Behaviour
+{
+    /// <summary>Slider value per local unit of distance: the slider is full at 171 units.</summary>
+    internal const float SliderPerUnit = 0.0058479f;
+
+    /// <summary>At or below this slider value the car has arrived.</summary>
+    internal const float Arrived = 0.1f;
+
+    public Slider? Rdistace;
+    public bool aa;
+
+    protected override void Update()
+    {
+        if (Rdistace is null || FindFirst<engine>() is not { } car) return;
+        var local = Transform.InverseTransformPoint(car.engineposi);
+        Rdistace.Value = local.Length() * SliderPerUnit;
+        if (Rdistace.Value <= Arrived && !aa)
+        {
+            new NEXTlEVALSCRIPT(Runtime).buckButton(true);
+            Scenes.LoadScene(NEXTlEVALSCRIPT.ResultsScene);
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Support;
+
+namespace Roadsketch.Game.Tests.Level;
+
+public class ResultsTests
+{
+    // A level of the test's own: coins, lives, the type-3 car and an end marker where the car stands (or far away).
+    private static string Level(int coins, float lives, float markerX = 0f, bool aa = false) => $"""
+        include car3.prefab as car pos=0,0.05
+        set car/rig/car:engine vv=false
+        object coins
+          coinPicker money={coins}
+        object lives
+          relodActive helth={lives}
+        object hud
+          Canvas
+        object distance parent=hud
+          Slider MinValue=0 MaxValue=1
+        object marker pos={markerX},0.8
+          levelEnd Rdistace=@distance:Slider aa={(aa ? "true" : "false")}
+        """;
+
+    private static void Save(Action<LAVELsAVER> fill)
+    {
+        var record = new LAVELsAVER();
+        fill(record);
+        lavelSavingProcedure.saver(record);
+    }
+
+    private static LAVELsAVER Saved() => levelDataReder.dataLevel()!;
+
+    private static string[] Texts(GameLevel game)
+    {
+        var s = game.First<scoreHaddler>();
+        return [s.helthBonus!.Value, s.bonus!.Value, s.totalMoney!.Value, s.score!.Value];
+    }
+
+    [Fact]
+    public void A_win_pays_coins_lives_and_the_bonus_and_the_results_show_what_the_level_earned()
+    {
+        using var game = GameLevel.FromScene(Level(coins: 7, lives: 2), buildIndex: 7, withGameScenes: true);
+        Save(r => { r.monycont = 1000; r.isStarted = true; r.NumbercompletedLevel = 9; });
+        game.Frames(2);
+        Assert.Equal(5, game.Runtime.Scenes.ActiveBuildIndex);
+        var saved = Saved();
+        Assert.Equal(2100f, saved.monycont);
+        Assert.Equal((8, 9, 3f, true, true), (saved.buildIndexNumbr, saved.NumbercompletedLevel, saved.usedCar, saved.isnext, saved.isStarted));
+        Assert.Equal((7, 200, 2f), (saved.levelNumber, saved.othersValue, saved.helthValuecount));
+        Assert.Equal(["200", "200", "1100", "7"], Texts(game));
+        Assert.True(game.First<NEXTlEVALSCRIPT>().nextButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_lost_level_pays_only_the_coins_and_leaves_the_next_button_off()
+    {
+        using var game = GameLevel.FromScene(Level(coins: 7, lives: 2, markerX: 500), buildIndex: 7, withGameScenes: true);
+        Save(r => { r.monycont = 1000; r.isStarted = true; r.NumbercompletedLevel = 9; r.buildIndexNumbr = 8; r.usedCar = 3; });
+        game.Frames(1);
+        new NEXTlEVALSCRIPT(game.Runtime).buckButton(false);
+        game.Runtime.Scenes.LoadScene(5);
+        game.Frames(2);
+        var saved = Saved();
+        Assert.Equal(1700f, saved.monycont);
+        Assert.Equal((0, 0f, false, 9, true), (saved.buildIndexNumbr, saved.usedCar, saved.isnext, saved.NumbercompletedLevel, saved.isStarted));
+        Assert.Equal(["0", "0", "700", "7"], Texts(game));
+        Assert.False(game.First<NEXTlEVALSCRIPT>().nextButton!.Interactable);
+    }
+
+    [Theory]
+    // level index, isStarted before, completed before -> next index, completed after
+    [InlineData(3, false, 0, 6, 3)]
+    [InlineData(7, true, 9, 8, 9)]
+    [InlineData(9, false, 3, 6, 9)]
+    public void A_win_goes_on_to_the_next_index_or_after_a_fresh_level_one_to_the_second_level(
+        int index, bool started, int completed, int next, int completedAfter)
+    {
+        using var game = GameLevel.FromScene(Level(coins: 0, lives: 3, markerX: 500), buildIndex: index);
+        Save(r => { r.isStarted = started; r.NumbercompletedLevel = completed; });
+        game.Frames(1);
+        new NEXTlEVALSCRIPT(game.Runtime).buckButton(true);
+        Assert.Equal((next, completedAfter), (Saved().buildIndexNumbr, Saved().NumbercompletedLevel));
+    }
+
+    [Fact]
+    public void Without_a_level_file_a_result_saves_only_the_carriers_defaults()
+    {
+        using var game = GameLevel.FromScene(Level(coins: 5, lives: 3, markerX: 500), buildIndex: 7);
+        game.Frames(1);
+        new NEXTlEVALSCRIPT(game.Runtime).buckButton(true);
+        var saved = Saved();
+        Assert.Equal((0f, 0, true, false), (saved.monycont, saved.buildIndexNumbr, saved.isStarted, saved.isnext));
+    }
+
+    [Fact]
+    public void The_end_marker_waits_while_the_car_is_far_and_never_acts_with_aa_set()
+    {
+        using (var far = GameLevel.FromScene(Level(coins: 0, lives: 3, markerX: 100), buildIndex: 7))
+        {
+            Save(r => r.isStarted = true);
+            far.Frames(3);
+            Assert.Equal(7, far.Runtime.Scenes.ActiveBuildIndex);
+            // 100 units away: the slider shows 100 × 0.0058479.
+            Assert.Equal(0.58479f, far.First<levelEnd>().Rdistace!.Value, 3);
+        }
+        using var held = GameLevel.FromScene(Level(coins: 0, lives: 3, aa: true), buildIndex: 7);
+        Save(r => r.isStarted = true);
+        held.Frames(30);
+        Assert.Equal(7, held.Runtime.Scenes.ActiveBuildIndex);
+        Assert.False(Saved().isnext);
+    }
+
+    [Fact]
+    public void Level_one_starts_a_new_run_keeping_only_the_money_and_the_completed_mark()
+    {
+        using var game = GameLevel.FromScene(Level(coins: 0, lives: 3, markerX: 500) + "\nobject start\n  startLevelController\n",
+            buildIndex: 3);
+        Save(r =>
+        {
+            r.monycont = 540; r.NumbercompletedLevel = 7; r.isStarted = true; r.buildIndexNumbr = 8; r.usedCar = 4;
+            r.isnext = true; r.levelNumber = 3; r.othersValue = 200; r.helthValuecount = 2; r.numberofLevel = 5; r.before = true;
+        });
+        game.Frames(1);
+        var s = Saved();
+        Assert.Equal((540f, 7, false), (s.monycont, s.NumbercompletedLevel, s.isStarted));
+        Assert.Equal((0, 0f, false, 0, 0, 0f, 0, false), (s.buildIndexNumbr, s.usedCar, s.isnext, s.levelNumber, s.othersValue,
+            s.helthValuecount, s.numberofLevel, s.before));
+    }
+
+    [Theory]
+    // saved next index -> completed canvas shown, next button interactive, pressing it loads a level
+    [InlineData(12, true, true)]
+    [InlineData(13, false, false)]
+    [InlineData(14, false, true)]
+    [InlineData(16, false, true)]
+    public void The_results_screen_follows_the_saved_next_index(int next, bool lastCanvas, bool interactive)
+    {
+        using var game = GameLevel.Load(5);
+        Save(r => { r.isnext = true; r.buildIndexNumbr = next; r.usedCar = 2; });
+        game.Frames(1);
+        var results = game.First<NEXTlEVALSCRIPT>();
+        Assert.Equal(lastCanvas, results.completedLevelCanves!.Enabled);
+        Assert.Equal(interactive, results.nextButton!.Interactable);
+        if (next <= 12) return;
+        results.nextLavel();
+        game.Frames(2);
+        Assert.Equal(5, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Single(game.Runtime.Scenes.Loaded);
+        Assert.False(results.nextButton.Interactable);
+        Assert.Contains("all levels completed so far  congrajulation", game.Runtime.Log.Recent);
+    }
+
+    [Fact]
+    public void Next_level_loads_the_saved_index_beside_the_results_moves_the_saved_car_in_and_then_unloads_the_results()
+    {
+        using var game = GameLevel.FromScene("object ground\n", buildIndex: 7, withGameScenes: true);
+        Save(r => { r.isnext = true; r.buildIndexNumbr = 7; r.usedCar = 3; });
+        game.Runtime.Scenes.LoadScene(5);
+        game.Frames(2);
+        var results = game.First<NEXTlEVALSCRIPT>();
+        var car = results.ThridCar!;
+        results.nextLavel();
+        Assert.False(results.canves!.Enabled);
+        Assert.Equal(7, car.Scene.BuildIndex);
+        Assert.Equal(2, game.Runtime.Scenes.Loaded.Count);
+        // The sequence waits one frame, then unloads the results at that frame's end.
+        game.Frames(1);
+        var level = Assert.Single(game.Runtime.Scenes.Loaded);
+        Assert.Equal(7, level.BuildIndex);
+        Assert.False(car.IsDestroyed);
+        Assert.Equal(3f, Assert.Single(game.Runtime.FindAll<engine>()).Iam);
+    }
+
+    [Fact]
+    public void The_garage_button_shows_the_garages_interstitial_first_then_opens_the_garage()
+    {
+        FullscreenAdds.wexon = null;
+        using var game = GameLevel.Load(2);
+        game.Frames(100);
+        var card = FullscreenAdds.wexon!.Interstitial!;
+        Assert.True(card.IsLoaded());
+        Save(r => r.isnext = true);
+        game.Runtime.Scenes.LoadScene(5);
+        game.Frames(1);
+        game.First<NEXTlEVALSCRIPT>().button();
+        Assert.Same(card, game.Runtime.Ads.Cover);
+        game.Frames(1);
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Same(card, game.Runtime.Ads.Cover);
+    }
+}
