@@ -154,7 +154,7 @@ public class NEXTlEVALSCRIPT : Behaviour
             4f => fourthCar,
             _ => null,
         };
-        if (car is not null) LevelCar.MoveInto(car, level);
+        if (car is not null) CarMoveIn.MoveIntoLevel(Runtime, car, level);
         yield return null;
         Scenes.UnloadSceneAsync(ResultsScene);
     }
