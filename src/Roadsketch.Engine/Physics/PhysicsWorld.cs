@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _wakeFixture = WakeFixture;
+        _reportRay = ReportRay;
     }
 
     internal Runtime Runtime => _runtime;

@@ -5,10 +5,11 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// Draws the road the way a player would: the finger goes down just ahead of the car and then stays a few units
-/// ahead of it, a little above the ground, moving smoothly. Where the ground has a gap or a step the finger follows
-/// a line that never climbs or falls faster than a drivable slope, so the road bridges the gap and ramps the step.
-/// It feeds the same pointer input as the mouse, in the window and headless alike, and starts a level as a player
-/// does: it taps the instruction panel's button and waits out the countdown before it draws.
+/// ahead of it, a little above the ground, moving smoothly. It reads the level from the physics world alone
+/// (<see cref="RoadSight"/>): where the ground has a gap, a step or a hazard on it, the finger follows a line that
+/// never climbs or falls faster than a drivable slope, so the road bridges the gap, ramps the step and rides over
+/// the hazard. It feeds the same pointer input as the mouse, in the window and headless alike, and starts a level
+/// as a player does: it taps the instruction panel's button and waits out the countdown before it draws.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
@@ -26,7 +27,7 @@ public sealed class Autopilot : IInputSource
 
     private readonly Runtime _runtime;
     private readonly IInputSource? _keys;
-    private readonly GroundProfile _ground = new();
+    private readonly RoadSight _sight = new();
     private Vector2 _finger;
     private bool _down;
     private Scene? _groundScene;
@@ -57,12 +58,18 @@ public sealed class Autopilot : IInputSource
         var scene = _runtime.Scenes.ActiveScene;
         if (scene != _groundScene)
         {
-            _ground.Read(_runtime);
+            _sight.Reset(_runtime);
             _groundScene = scene;
             _down = false;
         }
 
         var carPosition = new Vector2(car.engineposi.X, car.engineposi.Y);
+        if (!_down && !_sight.SeesGround(carPosition.X))
+        {
+            // The level's colliders join the physics world at its first step: nothing to see yet.
+            input.SetPointer(input.PointerPosition, false);
+            return;
+        }
         if (!_down)
         {
             // The stroke starts just ahead of the front wheel, on the ground, so the car drives onto it.
@@ -122,16 +129,6 @@ public sealed class Autopilot : IInputSource
         return null;
     }
 
-    /// <summary>The height of the road at x: the ground plus the clearance, raised where the ground ahead or
-    /// behind climbs faster than the steepest slope.</summary>
-    private float RoadHeight(float x)
-    {
-        float best = _ground.HeightAt(x);
-        for (float d = 0.5f; d <= 10f; d += 0.5f)
-        {
-            float drop = d * MaxSlope;
-            best = MathF.Max(best, MathF.Max(_ground.HeightAt(x + d), _ground.HeightAt(x - d)) - drop);
-        }
-        return best + Clearance;
-    }
+    /// <summary>The height of the road at x: the line <see cref="RoadSight"/> sees, plus the clearance.</summary>
+    private float RoadHeight(float x) => _sight.LineAt(x, MaxSlope, Clearance);
 }
