@@ -20,20 +20,24 @@ public static class CommandLine
           --frames N         stop after N frames (headless: print the summary; window: write the
                              screenshot if one was asked for)
           --pointer FILE     feed the pointer from FILE: "FRAME X Y" holds it down at X,Y window pixels from
-                             that frame on, "FRAME up" lifts it, "FRAME tap LABEL" taps the control labelled LABEL
+                             that frame on, "FRAME up" lifts it, "FRAME tap LABEL" taps the control labelled LABEL,
+                             "FRAME key NAME" presses a key
           --screenshot FILE  with --frames N: write a PNG of the window after frame N and exit
           --autopilot        let the game play by itself: dismiss the instructions, wait out the countdown,
                              draw the road ahead of the car
           --controls         after the summary line (window: at the last frame), print one line per usable
                              control: control "LABEL" x=X y=Y w=W h=H in window pixels
+          --demo N           watch the game play level N (1 to 11) by itself, with the car a player has
+                             there, on saves of its own (the player's are not touched)
+          --record FILE      write the pointer and keys of the run to FILE as a pointer script
           --timing           print the time from start to the first drawn frame
           --help             print this help and exit
         """;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
-        int? scene = null, frames = null;
-        string? dataDir = null, pointer = null, screenshot = null;
+        int? scene = null, frames = null, demo = null;
+        string? dataDir = null, pointer = null, screenshot = null, record = null;
         bool headless = false, autopilot = false, timing = false, help = false, controls = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -60,6 +64,8 @@ public static class CommandLine
                 case "--data-dir": dataDir = Value(); break;
                 case "--pointer": pointer = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
+                case "--demo": demo = WholeNumber(name, Value(), 1); break;
+                case "--record": record = Value(); break;
                 case "--headless": headless = Flag(); break;
                 case "--autopilot": autopilot = Flag(); break;
                 case "--timing": timing = Flag(); break;
@@ -87,6 +93,18 @@ public static class CommandLine
         if (screenshot is not null && frames is null) throw new CommandLineException("--screenshot needs --frames N");
         if (autopilot && pointer is not null)
             throw new CommandLineException("--autopilot and --pointer both move the pointer; give one of them");
+        if (demo is { } level)
+        {
+            if (level > Game.LevelProgress.Levels)
+                throw new CommandLineException($"--demo needs a level from 1 to {Game.LevelProgress.Levels}, not '{level}'");
+            if (scene is not null) throw new CommandLineException("--demo chooses the scene itself; drop --scene");
+            if (dataDir is not null)
+                throw new CommandLineException("--demo plays on saves of its own; drop --data-dir");
+            if (autopilot) throw new CommandLineException("--demo drives by itself; drop --autopilot");
+            scene = Game.LevelProgress.BuildIndexOf(level);
+            // A demo plays itself, unless a recorded demo is played back.
+            autopilot = pointer is null;
+        }
 
         return new CommandLineOptions
         {
@@ -97,6 +115,8 @@ public static class CommandLine
             PointerScript = pointer,
             Screenshot = screenshot,
             Autopilot = autopilot,
+            Demo = demo,
+            Record = record,
             Timing = timing,
             Controls = controls,
         };
@@ -104,7 +124,7 @@ public static class CommandLine
 
     private static bool IsKnown(string name) =>
         name is "--scene" or "--frames" or "--data-dir" or "--pointer" or "--screenshot" or "--headless"
-            or "--autopilot" or "--timing" or "--controls" or "--help";
+            or "--autopilot" or "--timing" or "--controls" or "--demo" or "--record" or "--help";
 
     private static int WholeNumber(string name, string text, int minimum)
     {

@@ -25,6 +25,12 @@ public sealed class CommandLineOptions
     /// <summary>--autopilot: the game draws the road ahead of the car itself, through the pointer input.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>--demo: the level (1 to 11) the game plays by itself, on saves in a temporary folder.</summary>
+    public int? Demo { get; init; }
+
+    /// <summary>--record: where the run's pointer and keys are written as a pointer script.</summary>
+    public string? Record { get; init; }
+
     /// <summary>--timing: print how long the window took to draw its first frame.</summary>
     public bool Timing { get; init; }
 

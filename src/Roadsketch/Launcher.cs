@@ -62,12 +62,13 @@ internal static class Launcher
         }
 
         string? previousOverride = DataDirectory.Override;
+        string? demoData = options.Demo is not null ? DemoDataDirectory() : null;
         try
         {
             string logPath;
             try
             {
-                DataDirectory.Override = options.DataDirectory;
+                DataDirectory.Override = demoData ?? options.DataDirectory;
                 logPath = DataDirectory.PathOf(LogFile.FileName);
             }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
@@ -80,6 +81,27 @@ internal static class Launcher
         finally
         {
             DataDirectory.Override = previousOverride;
+            if (demoData is not null) DeleteQuietly(demoData);
+        }
+    }
+
+    /// <summary>A demo's own data directory: a fresh temporary folder, so that the player's saves stay untouched.</summary>
+    private static string DemoDataDirectory()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"roadsketch-demo-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static void DeleteQuietly(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary folder harms nobody.
         }
     }
 
@@ -101,21 +123,33 @@ internal static class Launcher
 
             if (!runtime.Scenes.Exists(options.Scene))
                 return UsageError(stderr, $"there is no scene with build index {options.Scene}");
+            // A demo starts from the saves of a player who has got as far as its level.
+            if (options.Demo is { } level) LevelProgress.WriteSaves(level);
             runtime.Scenes.LoadScene(options.Scene);
             runtime.EndFrame();
             // A level started directly gets its car the way a launch from the garage brings one.
             CarMoveIn.BringCarIntoDirectStart(runtime);
 
+            InputRecorder? recorder = null;
+            IInputSource? Input(IInputSource? keyboard)
+            {
+                var input = InputFor(runtime, options, pointerText, keyboard);
+                if (options.Record is null) return input;
+                recorder = new InputRecorder(input, $"recorded by roadsketch: scene {options.Scene}" +
+                                                    (options.Demo is { } d ? $", demo {d}" : ""));
+                return recorder;
+            }
+
             if (options.Headless)
             {
-                runtime.InputSource = InputFor(runtime, options, pointerText, null);
+                runtime.InputSource = Input(null);
                 string summary = HeadlessRunner.Run(runtime, options.Frames!.Value);
                 runtime.Log.Line(summary);
                 stdout.WriteLine(summary);
                 if (options.Controls) ControlsReport.Write(runtime, stdout);
-                return ExitOk;
             }
-            RunWindow(runtime, options, keyboard => InputFor(runtime, options, pointerText, keyboard), stdout, stderr);
+            else RunWindow(runtime, options, keyboard => Input(keyboard), stdout, stderr);
+            if (recorder is not null) SaveRecording(recorder, options.Record!);
             return ExitOk;
         }
         catch (Exception e) when (Unwrap(e) is SceneLoadException broken)
@@ -163,6 +197,21 @@ internal static class Launcher
         if (pointerText is not null)
             return PointerScript.Parse(pointerText, Path.GetFileName(options.PointerScript!), keyboard, runtime);
         return keyboard;
+    }
+
+    private static void SaveRecording(InputRecorder recorder, string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            File.WriteAllText(full, recorder.Script);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                      or NotSupportedException)
+        {
+            throw new HostException($"cannot write the recording '{path}': {OneLine(e.Message)}");
+        }
     }
 
     private static int UsageError(TextWriter stderr, string message)

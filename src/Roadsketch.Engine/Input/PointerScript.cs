@@ -7,8 +7,9 @@ namespace Roadsketch.Engine;
 /// Pointer input read from a script, one event a line: "FRAME X Y" holds the pointer down at (X, Y) screen pixels
 /// from that frame on, "FRAME up" releases it, and "FRAME tap LABEL" presses the centre of the first usable control
 /// whose shown text (or else object name) is LABEL, ignoring case, and lifts the pointer on the next frame.
-/// Frames count from 1. Blank lines and lines starting with # are skipped. Keys still come from the source it
-/// wraps, when there is one. A tap that finds no such control stops the run with a <see cref="PointerScriptException"/>.
+/// "FRAME key NAME" presses a key (Escape, Space, Return, Backspace, P) in that frame. Frames count from 1; lines
+/// of one frame take effect in file order. Blank lines and lines starting with # are skipped. Keys also come from
+/// the source it wraps, when there is one. A tap that finds no such control stops the run with a <see cref="PointerScriptException"/>.
 /// A script is checked whole before it is used: every number finite and within <see cref="CoordinateLimit"/> pixels,
 /// the file at most <see cref="MaxFileBytes"/>.
 /// </summary>
@@ -24,7 +25,9 @@ public sealed class PointerScript : IInputSource
     public const float CoordinateLimit = 100_000f;
 
     private readonly Event[] _events;
+    private readonly (int Frame, KeyCode Key)[] _keyEvents;
     private readonly IInputSource? _keys;
+    private int _nextKey;
     private readonly Runtime? _runtime;
     private int _next;
     private bool _held;
@@ -33,8 +36,17 @@ public sealed class PointerScript : IInputSource
 
     /// <param name="runtime">The game whose controls a tap looks for; needed only by scripts that tap.</param>
     public PointerScript(IEnumerable<Event> events, IInputSource? keys = null, Runtime? runtime = null)
+        : this(events, Array.Empty<(int, KeyCode)>(), keys, runtime)
     {
+    }
+
+    /// <param name="keyEvents">Keys pressed, each in its frame.</param>
+    public PointerScript(IEnumerable<Event> events, IEnumerable<(int Frame, KeyCode Key)> keyEvents,
+        IInputSource? keys = null, Runtime? runtime = null)
+    {
+        // Stable sorts: lines of one frame keep their order.
         _events = events.OrderBy(e => e.Frame).ToArray();
+        _keyEvents = keyEvents.OrderBy(e => e.Frame).ToArray();
         _keys = keys;
         _runtime = runtime;
     }
@@ -42,6 +54,7 @@ public sealed class PointerScript : IInputSource
     public static PointerScript Parse(string text, string fileName, IInputSource? keys = null, Runtime? runtime = null)
     {
         var events = new List<Event>();
+        var keyEvents = new List<(int, KeyCode)>();
         var lines = TextLines.Split(text);
         for (int i = 0; i < lines.Length; i++)
         {
@@ -54,6 +67,13 @@ public sealed class PointerScript : IInputSource
             if (parts.Length == 2 && parts[1] == "up")
             {
                 events.Add(new Event(frame, false, default, null, where));
+                continue;
+            }
+            if (parts.Length >= 2 && parts[1] == "key")
+            {
+                if (parts.Length != 3 || !TryKey(parts[2], out var key))
+                    throw new FormatException($"{where}: expected 'FRAME key NAME' with NAME one of {KeyNames}, got '{line}'");
+                keyEvents.Add((frame, key));
                 continue;
             }
             if (parts.Length >= 3 && parts[1] == "tap")
@@ -71,8 +91,14 @@ public sealed class PointerScript : IInputSource
                     $"{where}: X and Y must be finite numbers within ±{CoordinateLimit:0} pixels, got '{parts[1]} {parts[2]}'");
             events.Add(new Event(frame, true, new Vector2(x, y), null, where));
         }
-        return new PointerScript(events, keys, runtime);
+        return new PointerScript(events, keyEvents, keys, runtime);
     }
+
+    private static string KeyNames => string.Join(", ", Enum.GetNames<KeyCode>().Where(n => n != nameof(KeyCode.None)));
+
+    private static bool TryKey(string name, out KeyCode key) =>
+        Enum.TryParse(name, ignoreCase: false, out key) && key != KeyCode.None && Enum.IsDefined(key) &&
+        !int.TryParse(name, out _);
 
     // Everything after "tap", so that a label may hold spaces ("MAIN MENU"); quotes around it are dropped.
     private static string TapLabel(string line, int frameLength)
@@ -109,6 +135,8 @@ public sealed class PointerScript : IInputSource
                 _position = e.Position;
             }
         }
+        while (_nextKey < _keyEvents.Length && _keyEvents[_nextKey].Frame <= frame)
+            input.PressKey(_keyEvents[_nextKey++].Key);
         input.SetPointer(_position, _held);
     }
 
