@@ -25,7 +25,30 @@ public class CommandLineTests
         { ["--screenshot", "a.png"], "--screenshot needs --frames N" },
         { ["--help", "--bogus"], "unknown option '--bogus'" },
         { ["--autopilot", "--pointer", "p.txt"], "--autopilot and --pointer both move the pointer; give one of them" },
+        { ["--demo", "0"], "--demo needs a whole number of at least 1, not '0'" },
+        { ["--demo", "12"], "--demo needs a level from 1 to 11, not '12'" },
+        { ["--demo", "2", "--scene", "6"], "--demo chooses the scene itself; drop --scene" },
+        { ["--demo", "2", "--data-dir", "d"], "--demo plays on saves of its own; drop --data-dir" },
+        { ["--demo", "2", "--autopilot"], "--demo drives by itself; drop --autopilot" },
+        { ["--record"], "--record needs a value" },
     };
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 6)]
+    [InlineData(11, 15)]
+    public void A_demo_drives_its_level_by_itself_unless_a_recording_plays_it(int level, int scene)
+    {
+        var demo = CommandLine.Parse(["--demo", $"{level}", "--record", "r.txt"]);
+        Assert.Equal(scene, demo.Scene);
+        Assert.Equal(level, demo.Demo);
+        Assert.True(demo.Autopilot);
+        Assert.Equal("r.txt", demo.Record);
+
+        var replay = CommandLine.Parse(["--demo", $"{level}", "--pointer", "r.txt"]);
+        Assert.False(replay.Autopilot);
+        Assert.Equal(scene, replay.Scene);
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Roadsketch.Engine.Tests.Input;
+
+public class InputRecorderTests
+{
+    /// <summary>A source that plays a fixed list of frames: pointer position, held, keys pressed.</summary>
+    private sealed class Played((Vector2 Position, bool Held, KeyCode[] Keys)[] frames) : IInputSource
+    {
+        public void Poll(InputState input, int frame)
+        {
+            var (position, held, keys) = frames[frame - 1];
+            input.SetPointer(position, held);
+            foreach (var key in keys) input.PressKey(key);
+        }
+    }
+
+    [Fact]
+    public void A_recorded_script_plays_back_the_same_input_on_every_frame()
+    {
+        KeyCode[] none = [];
+        var frames = new (Vector2, bool, KeyCode[])[]
+        {
+            (Vector2.Zero, false, none),
+            (new Vector2(100.1f, 200.7f), true, none),
+            (new Vector2(100.1f, 200.7f), true, [KeyCode.Escape]),
+            (new Vector2(1f / 3f, -0f), true, none),
+            (new Vector2(1f / 3f, -0f), false, [KeyCode.Space, KeyCode.P]),
+            (new Vector2(640f, 360f), false, none),
+            (new Vector2(640f, 360f), true, none),
+            (new Vector2(3.4028235e38f, 1e-45f), false, [KeyCode.Return]),
+        };
+        var recorder = new InputRecorder(new Played(frames), "test run\nsecond line");
+        var recorded = Capture(recorder, frames.Length);
+
+        string script = recorder.Script;
+        Assert.StartsWith("# test run\n# second line\n", script);
+        var replayed = Capture(PointerScript.Parse(script, "replay.txt"), frames.Length);
+        Assert.Equal(recorded, replayed);
+        Assert.Equal(frames.Select(f => f.Item2), recorded.Select(r => r.Held));
+    }
+
+    [Theory]
+    [InlineData("5 key escape")]
+    [InlineData("5 key None")]
+    [InlineData("5 key 27")]
+    [InlineData("5 key")]
+    [InlineData("5 key Escape Space")]
+    public void A_key_line_names_one_known_key(string line)
+    {
+        var e = Assert.Throws<FormatException>(() => PointerScript.Parse(line, "keys.txt"));
+        Assert.StartsWith("keys.txt:1: expected 'FRAME key NAME'", e.Message);
+    }
+
+    private static List<(Vector2 Position, bool Held, string Keys)> Capture(IInputSource source, int frames)
+    {
+        var input = new InputState();
+        var seen = new List<(Vector2, bool, string)>();
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            input.BeginFrame();
+            source.Poll(input, frame);
+            var keys = string.Join(",", Enum.GetValues<KeyCode>().Where(input.GetKeyDown));
+            seen.Add((input.PointerPosition, input.PointerHeld, keys));
+        }
+        return seen;
+    }
+}
