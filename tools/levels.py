@@ -602,7 +602,8 @@ class Level:
         self.w("")
 
     def wiring(self):
-        self.w("include car2.prefab as car pos=0,0.05\nset car/rig/car:engine vv=false\n\n"
+        self.w("# The start object: the car is moved in onto its pad, and the first touch starts the countdown.\n"
+               "include start.prefab as start pos=0,0\n\n"
                "# ---- Road drawing ---------------------------------------------------------------------------------\n"
                "include road-segment.prefab as road pos=-8,-20\nobject drawer \"road drawer\"\n"
                "  contoller rodTextures=@road/segment camara=@camera:Camera distance=1.5\n\n"
@@ -610,6 +611,7 @@ class Level:
                "object pickupSound \"pickup sound\"\n  AudioSource\n  cashSondController sound=@pickupSound:AudioSource\n"
                "object coinCounter \"coin counter\"\n  coinPicker\n\n"
                "include level-ui.prefab as ui\nset ui/switches:relodActive trees=@hazards")
+        self.w("set start/pad:startenable startCountDown=@ui/countdown:Canvas countDown=@ui/countdownText:Text")
         for oid in self.crash:
             self.w(f"set {oid}:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas "
                    f"cash=@pickupSound:cashSondController cashSound=$crash")
