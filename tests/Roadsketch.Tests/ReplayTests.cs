@@ -13,9 +13,9 @@ public class ReplayTests : IDisposable
     public void A_recorded_autopilot_drive_of_level_one_plays_back_to_the_same_summary_line()
     {
         string script = Path.Combine(_dir.Path, "level1.txt");
-        var recorded = GameProcess.Run(["--headless", "--frames", "1500", "--autopilot", "--record", script,
+        var recorded = GameProcess.Run(["--scene", "3", "--headless", "--frames", "1500", "--autopilot", "--record", script,
             "--data-dir", Path.Combine(_dir.Path, "first")]);
-        var replayed = GameProcess.Run(["--headless", "--frames", "1500", "--pointer", script,
+        var replayed = GameProcess.Run(["--scene", "3", "--headless", "--frames", "1500", "--pointer", script,
             "--data-dir", Path.Combine(_dir.Path, "second")]);
 
         AssertSameRun(recorded, replayed, script);

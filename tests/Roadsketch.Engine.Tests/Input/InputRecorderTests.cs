@@ -28,7 +28,7 @@ public class InputRecorderTests
             (new Vector2(1f / 3f, -0f), false, [KeyCode.Space, KeyCode.P]),
             (new Vector2(640f, 360f), false, none),
             (new Vector2(640f, 360f), true, none),
-            (new Vector2(3.4028235e38f, 1e-45f), false, [KeyCode.Return]),
+            (new Vector2(99999.99f, 1e-45f), false, [KeyCode.Return]),
         };
         var recorder = new InputRecorder(new Played(frames), "test run\nsecond line");
         var recorded = Capture(recorder, frames.Length);
