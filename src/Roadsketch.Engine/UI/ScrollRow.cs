@@ -34,6 +34,8 @@ public sealed class ScrollRow : Behaviour
             : offset;
         if (clamped == Offset) return;
         Offset = clamped;
+        // Lay out again first, so that whoever hears of the change sees the row's children where they now are.
+        if (IsAttached) Runtime.Ui.Layout.Refresh();
         _call.Invoke(this, Target, Method);
     }
 }

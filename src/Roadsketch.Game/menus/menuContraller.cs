@@ -104,13 +104,18 @@ public class menuContraller : Behaviour
         var load = Scenes.LoadSceneAsync(GarageScene);
         while (load.Progress < 0.89f)
         {
-            float progress = load.Progress;
-            startGameButton!.Transform.LocalScale = new Vector3(1 + progress, 1 + progress, 0);
-            float p = Math.Clamp(progress / 0.9f, 0f, 1f);
-            precxentage!.Value = "LODING..." + (p * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
-            image!.FillAmount = 1 - p;
-            Runtime.Log.Line(progress.ToString(CultureInfo.InvariantCulture));
+            ShowProgress(load.Progress);
             yield return WaitForEndOfFrame.Instance;
         }
+    }
+
+    /// <summary>One frame of the loading screen: the play button grows, the percentage and the cover follow.</summary>
+    internal void ShowProgress(float progress)
+    {
+        startGameButton!.Transform.LocalScale = new Vector3(1 + progress, 1 + progress, 0);
+        float p = Math.Clamp(progress / 0.9f, 0f, 1f);
+        precxentage!.Value = "LODING..." + (p * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
+        image!.FillAmount = 1 - p;
+        Runtime.Log.Line(progress.ToString(CultureInfo.InvariantCulture));
     }
 }

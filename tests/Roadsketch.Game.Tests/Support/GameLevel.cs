@@ -68,6 +68,32 @@ public sealed class GameLevel : IDisposable
         return new GameLevel(content, buildIndex, temp);
     }
 
+    /// <summary>The real content with scenes of the test's own in place of (or beside) the real ones.</summary>
+    public static GameLevel WithScenes(int buildIndex, params (int Index, string Text)[] scenes)
+    {
+        string temp = NewTemp();
+        string content = Path.Combine(temp, "content");
+        CopyDirectory(RealContent, content);
+        string folder = Path.Combine(content, "scenes");
+        foreach (var (index, text) in scenes)
+        {
+            foreach (var old in Directory.GetFiles(folder, $"{index:00}-*.scene")) File.Delete(old);
+            File.WriteAllText(Path.Combine(folder, $"{index:00}-test.scene"), text);
+        }
+        return new GameLevel(content, buildIndex, temp);
+    }
+
+    /// <summary>Clicks the shown control with this label (or object name): down for a frame, then up for a frame.</summary>
+    public void Tap(string label)
+    {
+        var control = UiControls.Find(Runtime, label) ?? throw new InvalidOperationException($"no control '{label}' on screen");
+        Pointer.Position = control.Center;
+        Pointer.Held = true;
+        Runtime.Frame();
+        Pointer.Held = false;
+        Runtime.Frame();
+    }
+
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Runtime.Frame();

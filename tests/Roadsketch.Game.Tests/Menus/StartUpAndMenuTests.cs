@@ -1,0 +1,145 @@
+using System.Text;
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Support;
+
+namespace Roadsketch.Game.Tests.Menus;
+
+public class StartUpAndMenuTests
+{
+    // A garage stand-in of a few dozen objects, so that its background build takes frames.
+    internal static string Garage()
+    {
+        var text = new StringBuilder("object garage \"garage\"\n  Canvas\n  UiRect Stretch=true Size=0,0\n");
+        for (int i = 0; i < 40; i++) text.Append($"object part{i} parent=garage\n  UiRect Size=10,10\n");
+        return text.ToString();
+    }
+
+    [Fact]
+    public void The_start_up_counts_each_transition_once_and_the_second_opens_the_menu()
+    {
+        using var game = GameLevel.Load(0);
+        var startUp = game.First<startGameLoding>();
+        var animator = startUp.animi!;
+        int frames = 0, transitionFrames = 0, counted = 0;
+        while (game.Runtime.Scenes.ActiveBuildIndex == 0 && frames < 600)
+        {
+            game.Frames(1);
+            frames++;
+            if (game.Runtime.Scenes.ActiveBuildIndex != 0) break;
+            if (animator.IsInTransition(0)) transitionFrames++;
+            // However many frames the first transition lasts, it is counted once.
+            Assert.InRange(startUp.count, 0, 1);
+            counted += startUp.count;
+        }
+        Assert.True(counted > 20);
+        Assert.True(transitionFrames >= 20, $"the first transition lasted {transitionFrames} frames");
+        Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.NotNull(game.Runtime.FindFirst<menuContraller>());
+    }
+
+    [Fact]
+    public void A_long_transition_counts_once_and_an_animation_without_one_keeps_the_start_up()
+    {
+        // 30 frames of transition, then no more: one count, and the scene stays.
+        using var once = GameLevel.FromScene("""
+            object a
+              Animator States=["in" "out"] Durations=[0.1 5] TransitionDuration=0.5
+              startGameLoding animi=@a:Animator
+            """, buildIndex: 0);
+        var counter = once.First<startGameLoding>();
+        once.Frames(200);
+        Assert.Equal(1, counter.count);
+        Assert.Equal(0, once.Runtime.Scenes.ActiveBuildIndex);
+
+        using var never = GameLevel.FromScene("""
+            object a
+              Animator States=["only"] Durations=[0.5]
+              startGameLoding animi=@a:Animator
+            """, buildIndex: 0);
+        never.Frames(600);
+        Assert.Equal(0, never.First<startGameLoding>().count);
+        Assert.Equal(0, never.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, false, 1)]
+    [InlineData(1f, true, 20)]
+    public void The_go_button_loads_the_next_scene_when_its_size_runs_out(float startSize, bool press, int loadFrame)
+    {
+        using var game = GameLevel.WithScenes(0, (0, $"""
+            object a
+              UiRect Size=100,40
+              Button
+              carSelectMenu GoGamebutton=@a:Button sizeforPlaybutton={startSize}
+            """));
+        if (press) game.First<carSelectMenu>().getIntoGame();
+        game.Frames(loadFrame - 1);
+        Assert.Equal(0, game.Runtime.Scenes.ActiveBuildIndex);
+        game.Frames(1);
+        Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void Settings_open_on_the_51st_frame_after_the_press_not_the_50th()
+    {
+        using var game = GameLevel.Load(1);
+        game.Frames(1);
+        var menu = game.First<menuContraller>();
+        menu.setting();
+        game.Frames(50);
+        Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.True(menu.settingButton!.Transform.LocalScale.X < 1.02f);
+        game.Frames(1);
+        Assert.Equal(4, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void The_loading_screen_shows_progress_as_the_button_size_the_percentage_and_the_cover()
+    {
+        using var game = GameLevel.Load(1);
+        game.Frames(1);
+        var menu = game.First<menuContraller>();
+        menu.ShowProgress(0.45f);
+        Assert.Equal(1.45f, menu.startGameButton!.Transform.LocalScale.X, 5);
+        Assert.Equal("LODING...50%", menu.precxentage!.Value);
+        Assert.Equal(0.5f, menu.image!.FillAmount, 5);
+    }
+
+    [Fact]
+    public void Play_loads_the_garage_in_visible_steps_and_never_shows_more_than_99_percent()
+    {
+        using var game = GameLevel.WithScenes(1, (2, Garage()));
+        game.Runtime.Scenes.Repeatable = true;
+        game.Frames(1);
+        var menu = game.First<menuContraller>();
+        var cover = menu.image!;
+        game.Tap("PLAY");
+        var shown = new List<string>();
+        for (int i = 0; i < 120 && game.Runtime.Scenes.ActiveBuildIndex == 1; i++)
+        {
+            shown.Add(menu.precxentage!.Value);
+            game.Frames(1);
+        }
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+        var percents = shown.Distinct().Select(t => int.Parse(t["LODING...".Length..^1])).ToList();
+        Assert.True(percents.Count >= 3, string.Join(" ", shown));
+        Assert.All(percents, p => Assert.InRange(p, 0, 99));
+        Assert.Equal(percents.OrderBy(p => p), percents);
+        Assert.True(cover.IsDestroyed);
+    }
+
+    [Fact]
+    public void Clicks_use_the_first_clip_for_play_and_settings_and_the_second_for_quit()
+    {
+        using var game = GameLevel.Load(1);
+        game.Frames(1);
+        var menu = game.First<menuContraller>();
+        game.Tap("SETTINGS");
+        Assert.Same(menu.arr[0], menu.audio!.Clip);
+        Assert.True(menu.audio.IsPlaying);
+        // A click while one plays is not restarted, but the clip changes.
+        menu.quike();
+        Assert.Same(menu.arr[1], menu.audio.Clip);
+        Assert.True(game.Runtime.QuitRequested);
+    }
+}
