@@ -6,7 +6,7 @@ namespace Roadsketch.Game;
 public static class GameBoot
 {
     /// <summary>The scene a new game starts in.</summary>
-    public const int FirstScene = 3;
+    public const int FirstScene = 0;
 
     /// <summary>The content folder beside the executable (scenes, prefabs, shaders).</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");

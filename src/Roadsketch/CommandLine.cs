@@ -13,7 +13,7 @@ public static class CommandLine
         Usage: roadsketch [options]
 
         Options:
-          --scene N          start in the scene with build index N (default 3, level 1)
+          --scene N          start in the scene with build index N (default 0, the start-up screen)
           --data-dir DIR     keep saves and the log in DIR (default: $ROADSKETCH_DATA_DIR, else the
                              per-user data directory)
           --headless         run without a window or native library; needs --frames; prints one summary line

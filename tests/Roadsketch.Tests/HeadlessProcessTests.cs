@@ -13,7 +13,7 @@ public class HeadlessProcessTests : IDisposable
     public void Two_runs_with_the_same_options_print_the_same_summary_line()
     {
         string stroke = _dir.File("stroke.txt", "10 200 500\n20 400 480\n40 640 460\n60 900 470\n70 up\n");
-        string[] args = ["--headless", "--frames", "120", "--pointer", stroke, "--data-dir", _dir.Path];
+        string[] args = ["--headless", "--frames", "120", "--scene", "3", "--pointer", stroke, "--data-dir", _dir.Path];
 
         var first = GameProcess.Run(args);
         var second = GameProcess.Run(args);
@@ -47,7 +47,7 @@ public class HeadlessProcessTests : IDisposable
         Assert.NotEmpty(scenes);
         foreach (var file in scenes) File.WriteAllText(file, "object \"unfinished\n  [ nothing closes this\n");
 
-        var run = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", _dir.Path],
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--scene", "3", "--data-dir", _dir.Path],
             new Dictionary<string, string?> { ["ROADSKETCH_CONTENT_DIR"] = content });
 
         Assert.True(run.ExitCode == 1, run.ToString());

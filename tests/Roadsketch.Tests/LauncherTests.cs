@@ -149,7 +149,7 @@ public class LauncherTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--scene", "4" }, 0, "scenes/broken.scene: object 'coin': field 'value': 'x' is not a number")]
-    [InlineData(new string[0], 3, "scenes/late.scene: object 'bomb': unknown component 'Boom'")]
+    [InlineData(new[] { "--scene", "3" }, 3, "scenes/late.scene: object 'bomb': unknown component 'Boom'")]
     public void A_broken_scene_file_prints_its_line_and_exits_1(string[] extra, int frame, string message)
     {
         Assert.Equal(1, Run(["--headless", "--frames", "10", .. extra], root => Game(root, frame, "scene")));
@@ -160,7 +160,7 @@ public class LauncherTests : IDisposable
     [Fact]
     public void Any_other_failure_is_one_line_with_the_stack_trace_in_the_log()
     {
-        Assert.Equal(1, Run(["--headless", "--frames", "10"], root => Game(root, 2, "throw")));
+        Assert.Equal(1, Run(["--headless", "--frames", "10", "--scene", "3"], root => Game(root, 2, "throw")));
         Assert.Equal("roadsketch: internal error: System.InvalidOperationException: boom second line" + Environment.NewLine,
             _err.ToString());
         Assert.Contains(" at ", Log);
@@ -171,7 +171,7 @@ public class LauncherTests : IDisposable
     public void A_headless_run_feeds_the_pointer_script_and_never_loads_the_window_library()
     {
         string script = _dir.File("stroke.txt", "# a short stroke\n2 100 200\n4 150 210\n5 up\n");
-        Assert.Equal(0, Run(["--headless", "--frames", "6", "--pointer", script]));
+        Assert.Equal(0, Run(["--headless", "--frames", "6", "--scene", "3", "--pointer", script]));
 
         Assert.Matches(@"^frames=6 scene=3 objects=2 hash=[0-9a-f]{16} car=none lives=0 coins=0\r?\n$", _out.ToString());
         Assert.Equal("", _err.ToString());
@@ -186,7 +186,7 @@ public class LauncherTests : IDisposable
     public void A_data_directory_that_cannot_hold_the_log_does_not_stop_the_game()
     {
         string notAFolder = _dir.File("occupied", "a file where the folder should be");
-        int code = Launcher.Run(["--headless", "--frames", "2", "--data-dir", notAFolder], _out, _err, root => Game(root));
+        int code = Launcher.Run(["--headless", "--frames", "2", "--scene", "3", "--data-dir", notAFolder], _out, _err, root => Game(root));
         Assert.Equal(0, code);
         Assert.Equal("", _err.ToString());
         Assert.StartsWith("frames=2 ", _out.ToString());
