@@ -135,7 +135,7 @@ public class LauncherTests : IDisposable
     public void A_pointer_script_with_lone_carriage_returns_is_read_line_by_line()
     {
         string script = _dir.File("old-mac.txt", "# stroke\r2 100 200\r4 up\r");
-        Assert.Equal(0, Run(["--headless", "--frames", "5", "--pointer", script]));
+        Assert.Equal(0, Run(["--headless", "--frames", "5", "--scene", "3", "--pointer", script]));
         Assert.Equal([false, true, true, false, false], _recorder!.Seen.Select(s => s.Held));
     }
 

@@ -15,7 +15,7 @@ public class WindowTests : IDisposable
         // A folder that does not exist yet: the game makes it.
         string shot = Path.Combine(_dir.Path, "shots", "level1.png");
 
-        var run = GameProcess.Run(["--frames", "30", "--pointer", stroke, "--screenshot", shot, "--data-dir", _dir.Path]);
+        var run = GameProcess.Run(["--frames", "30", "--scene", "3", "--pointer", stroke, "--screenshot", shot, "--data-dir", _dir.Path]);
 
         Assert.True(run.ExitCode == 0 && run.Stdout == "", run.ToString());
         var png = PngImage.Read(shot);
