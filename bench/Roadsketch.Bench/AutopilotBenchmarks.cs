@@ -18,11 +18,12 @@ namespace Roadsketch.Bench;
 /// layer: the ground chains, the pit floors, the type-2 car (body, cabin, bumper, two sprung wheels driven at
 /// -640 degrees per second with at most 10000 torque) and the road segments the autopilot lays, each added at
 /// the step it was laid, with its final pose. A third run puts those same bodies through our engine's frame
-/// loop and physics layer without the game's components, to show what the layer itself costs.
-/// Target: our layer within 1.25x of the bare world.
+/// loop and physics layer without the game's components, to show what the layer itself costs (it mixes no sound,
+/// as a headless game does not). All three run side by side in one process (<see cref="SideBySideConfig"/>).
+/// Targets: the layer within 1.15x of the bare world, the whole game within 1.3x; 0 B over the whole drive.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 120, iterationCount: 30, invocationCount: 1)]
+[Config(typeof(SideBySideConfig))]
 public class AutopilotBenchmarks
 {
     private const int Frames = 1200;
@@ -52,7 +53,7 @@ public class AutopilotBenchmarks
         _road.Sort((a, b) => a.Step.CompareTo(b.Step));
     }
 
-    [IterationSetup(Target = nameof(OurLayer))]
+    [IterationSetup(Target = nameof(WholeGame))]
     public void SetupOurs()
     {
         BenchGame.UseFreshDataDirectory();
@@ -60,17 +61,23 @@ public class AutopilotBenchmarks
         _runtime.InputSource = GameBoot.CreateAutopilot(_runtime, null);
     }
 
-    [Benchmark(Baseline = true)]
-    public float OurLayer()
+    /// <summary>The whole game: level 1, its components and the autopilot.</summary>
+    [Benchmark]
+    public float WholeGame()
     {
         for (int i = 0; i < Frames; i++) _runtime.Frame();
-        return _runtime.FindFirst<engine>()!.engineposi.X;
+        float x = _runtime.FindFirst<engine>()!.engineposi.X;
+        // A drive that did not get going measures a parked car.
+        if (x < 50f) throw new InvalidOperationException($"the autopilot's car got only to x={x:F1}");
+        return x;
     }
 
     [IterationSetup(Target = nameof(OurPhysicsLayer))]
     public void SetupLayer()
     {
         _layer = new Runtime(new CodeSceneSource().Add(0, "bodies", BuildLayerScene));
+        // As the headless game plays: no samples mixed.
+        _layer.Audio.CaptureWhenDetached = false;
         _layer.Scenes.LoadScene(0);
         _layer.EndFrame();
     }
@@ -173,7 +180,7 @@ public class AutopilotBenchmarks
         BuildCar(new AVector2(0f, 0.85f));
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public float BareWorld()
     {
         int next = 0;

@@ -5,5 +5,11 @@ namespace Roadsketch.Bench;
 public static class BenchMain
 {
     // Every benchmark class in this assembly; pick with --filter, e.g. --filter '*Save*'.
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
+    // --drawn measures the window instead (see DrawnScaling).
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--drawn")) return DrawnScaling.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -20,8 +20,12 @@ public sealed class Transform : Component
 
     internal Transform(GameObject owner) => GameObject = owner;
 
-    /// <summary>Raised to the physics layer: the world pose changed since the physics last read it.</summary>
-    internal bool MovedSincePhysicsSync = true;
+    // What the physics keeps of this transform: the body that follows it (a rigid body, or the static body of its
+    // colliders while they move) and how many of its colliders rest on a shared static body. A move of a transform
+    // the physics watches puts it on the physics' list of moved transforms, once until the physics has read it.
+    internal PhysicsBody? PhysicsHost;
+    internal int SharedColliders;
+    internal bool PhysicsDirty;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -138,17 +142,26 @@ public sealed class Transform : Component
         GameObject.RefreshActiveInHierarchy();
     }
 
-    /// <summary>Physics writes a body's world pose back without flagging it as moved by the game.</summary>
+    /// <summary>Physics writes a body's world pose back without counting it as moved by the game.</summary>
     internal void SetWorldPoseFromPhysics(Vector3 position, Quaternion rotation)
     {
+        var host = PhysicsHost;
+        PhysicsHost = null;
         SetPositionAndRotation(position, rotation);
-        MovedSincePhysicsSync = false;
+        PhysicsHost = host;
+        // Clean again at once: a watched transform is stale only while it is on the physics' list.
+        Refresh();
     }
 
-    // A stale transform's children are stale too (a clean one has clean parents), so the walk stops early.
+    // A stale transform's children are stale too (a clean one has clean parents), so the walk stops early; a
+    // watched transform that is stale is already on the physics' list.
     private void MarkStale()
     {
-        MovedSincePhysicsSync = true;
+        if (!PhysicsDirty && (PhysicsHost is not null || SharedColliders > 0))
+        {
+            PhysicsDirty = true;
+            GameObject.Runtime.Physics.TransformMoved(this);
+        }
         if (_stale) return;
         _stale = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();

@@ -5,8 +5,8 @@ namespace Roadsketch.Engine;
 
 /// <summary>
 /// A 2D collision outline. It goes on the <see cref="Rigidbody2D"/> of its own object or of the nearest parent
-/// that has one; with none, the object gets a static body of its own at its world pose, which follows the
-/// object whenever the game moves or turns it (road segments and terrain work this way).
+/// that has one; with none, it is static: it follows the object whenever the game moves or turns it (road
+/// segments and terrain work this way), and rests on a shared static body while the object stands still.
 ///
 /// Outlines are given in the object's local space and take its world scale when the collider is switched on;
 /// a later change of scale, or of the object's place under its body, is picked up only when a shape property
@@ -25,6 +25,9 @@ public abstract class Collider2D : Behaviour
     internal readonly List<Fixture> Fixtures = new();
     internal int Id;
     internal bool Queued;
+
+    /// <summary>Other colliders this one touches now.</summary>
+    internal int TouchingPairs;
 
     /// <summary>A trigger area reports entries (OnTriggerEnter2D) but does not push anything.</summary>
     public bool IsTrigger

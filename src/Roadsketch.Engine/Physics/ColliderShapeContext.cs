@@ -22,10 +22,16 @@ internal sealed class ColliderShapeContext
 
     public float Density { get; private set; }
 
-    public void Begin(Transform collider, Transform body, float density)
+    /// <param name="body">The transform the body follows; null for a shared body, whose frame is the world's.</param>
+    public void Begin(Transform collider, Transform? body, float density)
     {
         _collider = collider;
-        PhysicsMath.WorldPose(body, out _bodyPosition, out _bodyRadians);
+        if (body is null)
+        {
+            _bodyPosition = default;
+            _bodyRadians = 0f;
+        }
+        else PhysicsMath.WorldPose(body, out _bodyPosition, out _bodyRadians);
         Density = density;
         Shapes.Clear();
         Problem = null;

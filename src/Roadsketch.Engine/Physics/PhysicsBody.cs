@@ -3,12 +3,13 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Roadsketch.Engine;
 
 /// <summary>
-/// One body in the physics library and the transform it follows: either a <see cref="Rigidbody2D"/>'s body or
-/// the static body shared by the colliders of an object that has no rigid body above it.
+/// One body in the physics library: a <see cref="Rigidbody2D"/>'s body; the static body of the colliders of an
+/// object without a rigid body while that object moves (it follows the object's transform); or a shared static
+/// body at the origin that carries, in world coordinates, the colliders of many objects at rest.
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(Body body, Transform transform, Rigidbody2D? rigidbody, int depth, int sequence)
+    public PhysicsBody(Body body, Transform? transform, Rigidbody2D? rigidbody, int depth, int sequence)
     {
         Body = body;
         Transform = transform;
@@ -19,10 +20,14 @@ internal sealed class PhysicsBody
     }
 
     public Body Body { get; }
-    public Transform Transform { get; }
 
-    /// <summary>Null for the implicit static body of colliders without a rigid body.</summary>
+    /// <summary>The transform the body follows; null for a shared static body.</summary>
+    public Transform? Transform { get; }
+
+    /// <summary>Null for a static body of colliders without a rigid body.</summary>
     public Rigidbody2D? Rigidbody { get; }
+
+    public bool IsShared => Transform is null;
 
     /// <summary>Parents above the transform: parents are written back before their children.</summary>
     public int Depth { get; }
@@ -30,12 +35,12 @@ internal sealed class PhysicsBody
     /// <summary>Creation order within the world, to break ties deterministically.</summary>
     public int Sequence { get; }
 
-    /// <summary>Place in the world's list of implicit static bodies, for removal without a search.</summary>
+    /// <summary>Place in the world's list of moving static bodies, for removal without a search.</summary>
     public int Slot { get; set; } = -1;
+
+    /// <summary>The physics step in which a moving static body last moved.</summary>
+    public long LastMoved { get; set; }
 
     public List<Collider2D> Colliders { get; } = new();
     public List<WheelJoint2D> Joints { get; } = new();
-
-    /// <summary>The GameObject that collision callbacks of this body's colliders also reach.</summary>
-    public GameObject Owner => Transform.GameObject;
 }

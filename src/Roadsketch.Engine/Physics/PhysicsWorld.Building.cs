@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
         rb.Configure(body);
         var host = new PhysicsBody(body, t, rb, Depth(t), _sequence++);
         rb.Host = host;
-        t.MovedSincePhysicsSync = false;
+        t.PhysicsHost = host;
         int at = _rigid.Count;
         while (at > 0 && _rigid[at - 1].Depth > host.Depth) at--;
         _rigid.Insert(at, host);
@@ -125,21 +125,6 @@ public sealed partial class PhysicsWorld
         MakeFixtures(c, host);
     }
 
-    /// <summary>The static body of the collider's object, shared by all its colliders without a rigid body.</summary>
-    private PhysicsBody StaticHostFor(Collider2D c)
-    {
-        var components = c.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider2D other && other != c && other.Host is { Rigidbody: null } shared) return shared;
-        var t = c.Transform;
-        PhysicsMath.WorldPose(t, out var position, out float radians);
-        var body = _world.CreateBody(position, radians, BodyType.Static);
-        var host = new PhysicsBody(body, t, null, Depth(t), _sequence++) { Slot = _statics.Count };
-        _statics.Add(host);
-        t.MovedSincePhysicsSync = false;
-        return host;
-    }
-
     private void MakeFixtures(Collider2D c, PhysicsBody host)
     {
         if (c.Id == 0) c.Id = _nextColliderId++;
@@ -172,9 +157,13 @@ public sealed partial class PhysicsWorld
             RemoveFixtures(c, host);
             host.Colliders.Remove(c);
             c.Host = null;
-            if (host.Rigidbody is null)
+            if (host.IsShared)
             {
-                if (host.Colliders.Count == 0) RemoveStaticHost(host);
+                if (--c.Transform.SharedColliders == 0) _sharedObjects--;
+            }
+            else if (host.Rigidbody is null)
+            {
+                if (host.Colliders.Count == 0) RemoveMovingHost(host);
             }
             else host.Rigidbody.ApplyMass();
         }
@@ -199,17 +188,6 @@ public sealed partial class PhysicsWorld
         foreach (var f in c.Fixtures) host.Body.Remove(f);
         c.Fixtures.Clear();
         ForgetPairs(c.Id);
-    }
-
-    private void RemoveStaticHost(PhysicsBody host)
-    {
-        _world.Remove(host.Body);
-        int slot = host.Slot;
-        var last = _statics[^1];
-        _statics[slot] = last;
-        last.Slot = slot;
-        _statics.RemoveAt(_statics.Count - 1);
-        host.Slot = -1;
     }
 
     /// <summary>A switched-off rigid body leaves the simulation but keeps its colliders and joints.</summary>
@@ -252,6 +230,7 @@ public sealed partial class PhysicsWorld
             }
             host.Colliders.Clear();
             _world.Remove(host.Body);
+            host.Transform!.PhysicsHost = null;
             int at = _rigid.IndexOf(host);
             _rigid.RemoveAt(at);
             _bodies.RemoveAt(at);

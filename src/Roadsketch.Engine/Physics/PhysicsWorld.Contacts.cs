@@ -8,7 +8,7 @@ public sealed partial class PhysicsWorld
 {
     // Touching fixture pairs per collider pair: a box on an edge chain touches several of its segments, a split
     // polygon has several pieces, and the pair should begin (and be reported) once, when the first one touches.
-    private readonly Dictionary<long, int> _touching = new();
+    private readonly Dictionary<long, TouchingPair> _touching = new();
     private ContactRecord[] _began = new ContactRecord[64];
     private int _beganCount;
     private readonly Collision2D _collision = new();
@@ -19,9 +19,13 @@ public sealed partial class PhysicsWorld
     private bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
-        ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(a.Id, b.Id), out _);
-        if (++count == 1)
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, PairKey(a.Id, b.Id), out _);
+        if (++pair.Count == 1)
         {
+            pair.A = a;
+            pair.B = b;
+            a.TouchingPairs++;
+            b.TouchingPairs++;
             if (_beganCount == _began.Length) Array.Resize(ref _began, _began.Length * 2);
             _began[_beganCount++] = new ContactRecord(a, b);
         }
@@ -32,17 +36,32 @@ public sealed partial class PhysicsWorld
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
         long key = PairKey(a.Id, b.Id);
-        ref int count = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref count)) return;
-        if (--count <= 0) _touching.Remove(key);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair)) return;
+        if (--pair.Count <= 0) EndPair(key, pair);
+    }
+
+    private void EndPair(long key, TouchingPair pair)
+    {
+        pair.A!.TouchingPairs--;
+        pair.B!.TouchingPairs--;
+        _touching.Remove(key);
     }
 
     /// <summary>A collider that leaves the simulation ends all its pairs: coming back is a new entry.</summary>
     private void ForgetPairs(int id)
     {
         if (id == 0 || _touching.Count == 0) return;
-        foreach (var key in _touching.Keys)
-            if ((int)(key >> 32) == id || (int)key == id) _touching.Remove(key);
+        foreach (var (key, pair) in _touching)
+            if ((int)(key >> 32) == id || (int)key == id) EndPair(key, pair);
+    }
+
+    // How many fixture pairs of two colliders touch, and the two.
+    private struct TouchingPair
+    {
+        public int Count;
+        public Collider2D? A;
+        public Collider2D? B;
     }
 
     /// <summary>Number of collider pairs touching now.</summary>

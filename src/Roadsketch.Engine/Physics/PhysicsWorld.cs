@@ -9,13 +9,28 @@ namespace Roadsketch.Engine;
 ///
 /// Each step: (1) bodies, colliders and joints switched on since the last step are made, rigid bodies first;
 /// (2) bodies whose transform moved since the last step are put at their transform's pose (static and kinematic
-/// bodies follow their objects; a dynamic body moved by the game is teleported); (3) the library steps;
-/// (4) dynamic and kinematic bodies' poses are written to their transforms, parents before children.
+/// bodies follow their objects; a dynamic body moved by the game is teleported): only the transforms on the list
+/// of moved ones are looked at, never every body; (3) static colliders that have been still for a while move
+/// onto shared static bodies; (4) the library steps; (5) dynamic and kinematic bodies' poses are written to their
+/// transforms, parents before children.
 /// Collider pairs that began touching during the step are kept and handed to the objects' components by
 /// <see cref="DeliverContacts"/> right after it, on the frame loop.
+///
+/// Colliders without a rigid body (road pieces, ground, pickups) start on a static body of their object's own,
+/// which follows the object cheaply while the game moves it (the road piece under the finger). Once the object
+/// has not moved for <see cref="QuietSteps"/> steps and its colliders touch nothing, they are remade in world
+/// coordinates on a shared static body holding up to <see cref="SharedBodyCapacity"/> colliders, as physics
+/// engines expect still geometry to be: the library's passes over its bodies then cost the same however much
+/// road lies in the level. A shared collider whose object moves again goes back onto a body of its own.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Steps a static collider's object stays still before its colliders move onto a shared body.</summary>
+    public const int QuietSteps = 30;
+
+    /// <summary>Colliders on one shared static body: removing one from it is a search of this many.</summary>
+    public const int SharedBodyCapacity = 256;
+
     /// <summary>
     /// The physics library keeps scratch shapes in static fields, so worlds of different runtimes (tests run
     /// them on parallel threads) must not collide at the same time: every call that may reach them takes turns here.
@@ -29,8 +44,13 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _rigid = new();
     private readonly List<Rigidbody2D> _bodies = new();
 
-    // Implicit static bodies of colliders without a rigid body (road segments, terrain, pickups).
-    private readonly List<PhysicsBody> _statics = new();
+    // Static bodies of objects without a rigid body whose colliders moved lately, and the shared static bodies.
+    private readonly List<PhysicsBody> _moving = new();
+    private readonly List<PhysicsBody> _shared = new();
+    private int _sharedObjects;
+
+    // Transforms with a body or shared colliders that moved since the last step, each once.
+    private readonly List<Transform> _moved = new();
 
     private readonly List<Component> _queue = new();
     private readonly List<WheelJoint2D> _waitingJoints = new();
@@ -40,6 +60,7 @@ public sealed partial class PhysicsWorld
     private readonly QueryReportFixtureDelegate _wakeFixture;
     private int _sequence;
     private int _nextColliderId = 1;
+    private long _stepCount;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -63,8 +84,19 @@ public sealed partial class PhysicsWorld
     /// <summary>The rigid bodies in the simulation (switched off ones too), parents before children, then by creation.</summary>
     public IReadOnlyList<Rigidbody2D> Bodies => _bodies;
 
-    /// <summary>Static bodies made for colliders that have no rigid body.</summary>
-    public int StaticColliderBodyCount => _statics.Count;
+    /// <summary>Objects whose colliders are in the simulation without a rigid body, on a body of their own or a shared one.</summary>
+    public int StaticColliderBodyCount => _moving.Count + _sharedObjects;
+
+    /// <summary>Static bodies of objects whose colliders moved lately (not yet on a shared body).</summary>
+    public int MovingStaticBodyCount => _moving.Count;
+
+    /// <summary>Shared static bodies made so far; each holds up to <see cref="SharedBodyCapacity"/> colliders.</summary>
+    public int SharedStaticBodyCount => _shared.Count;
+
+    /// <summary>Bodies the physics library steps over, of every kind.</summary>
+    public int LibraryBodyCount => _world.BodyList.Count;
+
+    internal void TransformMoved(Transform t) => _moved.Add(t);
 
     internal void Step(float seconds)
     {
@@ -72,6 +104,7 @@ public sealed partial class PhysicsWorld
         {
             Flush();
             PushMovedBodies();
+            SettleStillColliders();
             var gravity = _world.Gravity;
             bool continuous = false;
             for (int i = 0; i < _rigid.Count; i++)
@@ -84,34 +117,32 @@ public sealed partial class PhysicsWorld
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
             _world.Step(seconds);
             WriteBackPoses();
+            _stepCount++;
         }
     }
 
     // ----- Keeping bodies and transforms together ----------------------------------------------------------
 
-    /// <summary>Only a flag check for bodies whose transform did not move: thousands of road segments stay cheap.</summary>
+    /// <summary>Only the transforms that moved: thousands of road segments at rest cost nothing.</summary>
     private void PushMovedBodies()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var host = _statics[i];
-            if (host.Transform.MovedSincePhysicsSync) Push(host);
+            var t = _moved[i];
+            t.PhysicsDirty = false;
+            if (t.PhysicsHost is { } host) Push(host);
+            if (t.SharedColliders > 0) TakeOffShared(t);
         }
-        for (int i = 0; i < _rigid.Count; i++)
-        {
-            var host = _rigid[i];
-            if (host.Transform.MovedSincePhysicsSync) Push(host);
-        }
+        _moved.Clear();
     }
 
     private void Push(PhysicsBody host)
     {
-        var t = host.Transform;
-        PhysicsMath.WorldPose(t, out var position, out float radians);
-        t.MovedSincePhysicsSync = false;
+        PhysicsMath.WorldPose(host.Transform!, out var position, out float radians);
         var body = host.Body;
         if (body.Position == position && body.Rotation == radians) return;
         body.SetTransform(ref position, radians);
+        if (host.Rigidbody is null) host.LastMoved = _stepCount;
         if (body.BodyType == BodyType.Dynamic) body.Awake = true;
         // A body that sleeps does not look for new contacts: wake those the moved shapes now reach.
         for (int i = 0; i < host.Colliders.Count; i++) WakeAround(host.Colliders[i].Fixtures);
@@ -124,7 +155,7 @@ public sealed partial class PhysicsWorld
             var host = _rigid[i];
             var body = host.Body;
             if (body.BodyType == BodyType.Static || !body.Enabled) continue;
-            PhysicsMath.WriteBack(body, host.Transform);
+            PhysicsMath.WriteBack(body, host.Transform!);
         }
     }
 

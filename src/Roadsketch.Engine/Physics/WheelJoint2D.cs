@@ -177,11 +177,11 @@ public sealed class WheelJoint2D : Behaviour
     /// <summary>Makes the library joint between the car body <paramref name="a"/> and the wheel <paramref name="b"/>.</summary>
     internal Joint CreateJoint(PhysicsBody a, PhysicsBody b)
     {
-        PhysicsMath.WorldPose(a.Transform, out var aPos, out float aAngle);
-        PhysicsMath.WorldPose(b.Transform, out var bPos, out float bAngle);
+        PhysicsMath.WorldPose(a.Transform!, out var aPos, out float aAngle);
+        PhysicsMath.WorldPose(b.Transform!, out var bPos, out float bAngle);
         // The anchor is in this joint's own object space: the car body's, or an axle object under it.
         var anchorA = PhysicsMath.ToBodyLocal(Transform, _anchor, aPos, aAngle);
-        var anchorB = PhysicsMath.ToBodyLocal(b.Transform, _connectedAnchor, bPos, bAngle);
+        var anchorB = PhysicsMath.ToBodyLocal(b.Transform!, _connectedAnchor, bPos, bAngle);
         Joint joint;
         if (_suspension.Frequency > 0f)
         {

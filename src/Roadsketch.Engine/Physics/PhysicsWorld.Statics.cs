@@ -1,0 +1,106 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Roadsketch.Engine;
+
+// Colliders without a rigid body: a static body of their object's own while it moves, a shared one at rest.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>The static body of the collider's object, shared by all its colliders without a rigid body.</summary>
+    private PhysicsBody StaticHostFor(Collider2D c) => c.Transform.PhysicsHost ?? NewMovingHost(c.Transform);
+
+    private PhysicsBody NewMovingHost(Transform t)
+    {
+        PhysicsMath.WorldPose(t, out var position, out float radians);
+        var body = _world.CreateBody(position, radians, BodyType.Static);
+        var host = new PhysicsBody(body, t, null, Depth(t), _sequence++) { Slot = _moving.Count, LastMoved = _stepCount };
+        _moving.Add(host);
+        t.PhysicsHost = host;
+        return host;
+    }
+
+    private void RemoveMovingHost(PhysicsBody host)
+    {
+        _world.Remove(host.Body);
+        int slot = host.Slot;
+        var last = _moving[^1];
+        _moving[slot] = last;
+        last.Slot = slot;
+        _moving.RemoveAt(_moving.Count - 1);
+        host.Slot = -1;
+        host.Transform!.PhysicsHost = null;
+    }
+
+    /// <summary>Moves the colliders of objects that stood still long enough, and touch nothing, onto shared bodies.</summary>
+    private void SettleStillColliders()
+    {
+        // Backwards: a settled body's place is taken by the last one, which was looked at already.
+        for (int i = _moving.Count - 1; i >= 0; i--)
+        {
+            var host = _moving[i];
+            if (_stepCount - host.LastMoved >= QuietSteps && !Touching(host)) Settle(host);
+        }
+    }
+
+    private static bool Touching(PhysicsBody host)
+    {
+        var colliders = host.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].TouchingPairs > 0) return true;
+        return false;
+    }
+
+    private void Settle(PhysicsBody host)
+    {
+        var t = host.Transform!;
+        var colliders = host.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            // The fixtures go with the body below; a collider whose outline made none stays without.
+            bool hadShapes = c.Fixtures.Count > 0;
+            c.Fixtures.Clear();
+            var shared = SharedWithRoom();
+            c.Host = shared;
+            shared.Colliders.Add(c);
+            if (hadShapes) MakeFixtures(c, shared);
+            if (t.SharedColliders++ == 0) _sharedObjects++;
+        }
+        colliders.Clear();
+        RemoveMovingHost(host);
+    }
+
+    /// <summary>A shared collider's object moved: its colliders go back onto a body of its own, which follows it.</summary>
+    private void TakeOffShared(Transform t)
+    {
+        if (t.PhysicsHost is { Rigidbody: not null }) return;
+        var host = t.PhysicsHost ?? NewMovingHost(t);
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider2D { Host: { IsShared: true } shared } c) continue;
+            bool hadShapes = c.Fixtures.Count > 0;
+            RemoveFixtures(c, shared);
+            shared.Colliders.Remove(c);
+            c.Host = host;
+            host.Colliders.Add(c);
+            if (hadShapes)
+            {
+                MakeFixtures(c, host);
+                WakeAround(c.Fixtures);
+            }
+            if (--t.SharedColliders == 0) _sharedObjects--;
+        }
+        host.LastMoved = _stepCount;
+    }
+
+    private PhysicsBody SharedWithRoom()
+    {
+        for (int i = _shared.Count - 1; i >= 0; i--)
+            if (_shared[i].Colliders.Count < SharedBodyCapacity) return _shared[i];
+        var body = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        var host = new PhysicsBody(body, null, null, 0, _sequence++);
+        _shared.Add(host);
+        return host;
+    }
+}
