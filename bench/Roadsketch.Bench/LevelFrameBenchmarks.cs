@@ -5,17 +5,17 @@ namespace Roadsketch.Bench;
 /// <summary>
 /// One headless frame of level 1 (update and physics) with the car driving, after 0, 500, 2,000, 10,000 and
 /// 50,000 road segments ever laid by scribbling (<see cref="ScribbledLevel"/>). Every iteration checks that the
-/// car drove on. Targets: 50,000 within 2x of 500; 2,000 at most 20 µs; 0 B a frame.
+/// car drove on. The long warm-up lets the JIT finish with every method the frame calls. Targets: 50,000 within 2x of 500; 2,000 at most 20 µs; 0 B a frame.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 10, invocationCount: 2000)]
+[SimpleJob(warmupCount: 20, iterationCount: 10, invocationCount: 2000)]
 public class LevelFrameBenchmarks
 {
     private ScribbledLevel _level = null!;
     private float _startX;
     private int _frames;
 
-    [Params(0, 500, 2_000, 10_000)]
+    [Params(0, 500, 2_000, 10_000, 50_000)]
     public int Laid { get; set; }
 
     [GlobalSetup]

@@ -20,6 +20,15 @@ public sealed class GameObject
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The object this one is, or is a copy of a copy of: copies of one family share parked copies.</summary>
+    internal GameObject Family
+    {
+        get => _family ?? this;
+        set => _family = value;
+    }
+
+    private GameObject? _family;
     public string Name { get; set; }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }

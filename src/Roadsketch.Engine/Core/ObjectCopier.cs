@@ -16,6 +16,7 @@ internal static class ObjectCopier
         try
         {
             var root = CopyTree(runtime, original, parent, scene, map);
+            root.Family = original.Family;
             root.Transform.SetPositionAndRotation(position, rotation);
             CopyMembers(original, map);
             return root;
@@ -81,6 +82,45 @@ internal static class ObjectCopier
                 return twinList;
             default:
                 return value;
+        }
+    }
+
+    // ----- Reusing a copy ----------------------------------------------------------------------------------
+
+    /// <summary>True when the two trees have the same objects and components, in the same order.</summary>
+    public static bool SameShape(GameObject a, GameObject b)
+    {
+        var ca = a.Components;
+        var cb = b.Components;
+        if (ca.Count != cb.Count) return false;
+        for (int i = 0; i < ca.Count; i++)
+            if (ca[i].GetType() != cb[i].GetType()) return false;
+        var ta = a.Transform.ChildList;
+        var tb = b.Transform.ChildList;
+        if (ta.Count != tb.Count) return false;
+        for (int i = 0; i < ta.Count; i++)
+            if (!SameShape(ta[i].GameObject, tb[i].GameObject)) return false;
+        return true;
+    }
+
+    /// <summary>Gives a copy of the same shape the original's names, switches and, below its root, local poses.</summary>
+    public static void Reapply(GameObject original, GameObject copy)
+    {
+        copy.Name = original.Name;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        var co = original.Components;
+        var cc = copy.Components;
+        for (int i = 0; i < co.Count; i++)
+            if (co[i] is Behaviour b) ((Behaviour)cc[i]).Enabled = b.Enabled;
+        var to = original.Transform.ChildList;
+        var tc = copy.Transform.ChildList;
+        for (int i = 0; i < to.Count; i++)
+        {
+            var child = tc[i];
+            child.LocalPosition = to[i].LocalPosition;
+            child.LocalRotation = to[i].LocalRotation;
+            child.GameObject.SetActive(to[i].GameObject.ActiveSelf);
+            Reapply(to[i].GameObject, child.GameObject);
         }
     }
 }

@@ -45,7 +45,10 @@ public sealed class Runtime
         Audio = new AudioMixer();
         Ui = new UiEvents(this);
         Ads = new AdClient(this);
+        _pool = new CopyPool(this);
     }
+
+    private readonly CopyPool _pool;
 
     public GameTime Time { get; }
     public Scheduler Scheduler { get; }
@@ -242,6 +245,26 @@ public sealed class Runtime
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform parent) =>
         ObjectCopier.Copy(this, original, position, rotation, parent, parent.GameObject.Scene);
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> at a world pose, at the root of the active scene, as
+    /// <see cref="Instantiate(GameObject, Vector3, Quaternion)"/> makes it; but a copy of the same family put
+    /// away with <see cref="Recycle"/> is taken first: that allocates nothing. The reused copy gets the original's
+    /// names, switches and local poses; its components keep their members (a copy's settings are its original's)
+    /// and reset what they change at run time when they are switched on.
+    /// </summary>
+    public GameObject InstantiatePooled(GameObject original, Vector3 position, Quaternion rotation) =>
+        _pool.Take(original, position, rotation);
+
+    /// <summary>Switches a copy off and keeps it for the next <see cref="InstantiatePooled"/> of its family; an
+    /// object that is no copy is destroyed.</summary>
+    public void Recycle(GameObject copy) => _pool.Park(copy);
+
+    /// <summary>Makes <paramref name="count"/> copies of <paramref name="original"/> now and keeps them, switched off.</summary>
+    public void PrepareCopies(GameObject original, int count) => _pool.Prepare(original, count);
+
+    /// <summary>Copies kept for the family of <paramref name="original"/>.</summary>
+    public int RecycledCount(GameObject original) => _pool.ParkedCount(original);
+
     /// <summary>Destroys an object and its children at the end of this frame, or after a delay of game time.
     /// From now on it is no longer live: no lookups, updates or contacts reach it.</summary>
     public void Destroy(GameObject target, float delaySeconds = 0f)
@@ -336,6 +359,7 @@ public sealed class Runtime
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         _startQueue.RemoveAll(static c => c.IsDestroyed);
+        _pool.DropDestroyed();
     }
 
     // ----- Components and the lookup index ----------------------------------------------------------------

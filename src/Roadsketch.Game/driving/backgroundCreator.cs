@@ -7,26 +7,38 @@ namespace Roadsketch.Game;
 /// Endless background: once the car is more than 20 units from this piece, lays a copy of the background piece
 /// <see cref="ofset"/> units to the right and removes this piece a second of game time later. Each piece lays
 /// one copy only, and only once the car has passed it, so the number of pieces stays bounded however long
-/// the drive and the background stays where the car is.
+/// the drive and the background stays where the car is. A removed piece is kept for the next copy: the endless
+/// background allocates nothing once its first copies exist.
 /// </summary>
 public class backgroundCreator : Behaviour
 {
     private const float LayAfter = 20f;
 
+    private const float RemoveAfter = 1f;
+
     public GameObject? backGround;
     public float ofset = 10f;
     private bool _laid;
+    private double _removeAt;
+
+    // A piece taken again from the kept ones starts over.
+    protected override void OnEnable() => _laid = false;
 
     protected override void Update()
     {
-        if (_laid || backGround is null || FindFirst<engine>() is not { } car) return;
+        if (_laid)
+        {
+            if (Time.TimeAsDouble >= _removeAt) Runtime.Recycle(GameObject);
+            return;
+        }
+        if (backGround is null || FindFirst<engine>() is not { } car) return;
         var p = Transform.Position;
         var c = car.engineposi;
         // Only a car that has moved on past the piece asks for the next one: a piece far ahead of a car that
         // rolled back would otherwise lay copy after copy ever further ahead, out of sight.
         if (c.X <= p.X || Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(c.X, c.Y)) <= LayAfter) return;
-        Instantiate(backGround, new Vector3(p.X + ofset, p.Y, 0f), Quaternion.Identity);
-        Destroy(GameObject, 1f);
+        Runtime.InstantiatePooled(backGround, new Vector3(p.X + ofset, p.Y, 0f), Quaternion.Identity);
         _laid = true;
+        _removeAt = Time.TimeAsDouble + RemoveAfter;
     }
 }

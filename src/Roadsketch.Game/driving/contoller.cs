@@ -16,6 +16,15 @@ public class contoller : Behaviour
     /// <summary>How far the finger may be from the current segment's origin before a new one is laid.</summary>
     private const float LayDistance = 1.5f;
 
+    /// <summary>The most segments that lie in the level at once; the oldest goes when one more is laid.</summary>
+    public const int MostSegments = 10_000;
+
+    /// <summary>Segments made ahead when the drawer starts.</summary>
+    internal const int FirstStock = 128;
+
+    // The laid segments, oldest first.
+    private readonly Queue<GameObject> _laid = new(FirstStock);
+
     public GameObject? rodTextures;
     public Vector2 mousePosi;
     public Camera? camara;
@@ -32,6 +41,7 @@ public class contoller : Behaviour
     {
         nowObject = rodTextures;
         missing = rodTextures;
+        if (rodTextures is not null) Runtime.PrepareCopies(rodTextures, FirstStock);
     }
 
     /// <summary>Makes the template the current segment again; the next stroke moves it to the touch point.</summary>
@@ -81,8 +91,14 @@ public class contoller : Behaviour
         }
 
         var now = segment.Position;
-        if (Vector2.Distance(new Vector2(now.X, now.Y), mousePosi) > LayDistance)
-            nowObject = Instantiate(rodTextures, new Vector3(end, 0f), Quaternion.Identity);
+        if (Vector2.Distance(new Vector2(now.X, now.Y), mousePosi) > LayDistance) Lay(rodTextures, end);
+    }
+
+    private void Lay(GameObject template, Vector2 at)
+    {
+        if (_laid.Count >= MostSegments) Runtime.Recycle(_laid.Dequeue());
+        nowObject = Runtime.InstantiatePooled(template, new Vector3(at, 0f), Quaternion.Identity);
+        _laid.Enqueue(nowObject);
     }
 
     /// <summary>A pause under way, the reload panel or the start countdown stops drawing.</summary>
@@ -101,5 +117,6 @@ public class contoller : Behaviour
     }
 
     internal bool Stroking => isToched;
+    internal IEnumerable<GameObject> Laid => _laid;
     internal GameObject? Template => missing;
 }

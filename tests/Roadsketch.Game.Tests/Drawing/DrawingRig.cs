@@ -55,8 +55,7 @@ internal sealed class DrawingRig : IDisposable
     public GameObject Current => Drawer.nowObject!;
 
     /// <summary>Every road segment in the level, the template first, then the copies in the order laid.</summary>
-    public List<GameObject> Segments =>
-        Level.Runtime.Scenes.ActiveScene.RootObjects.Where(o => o.Name == "road segment" && !o.IsDestroyed).ToList();
+    public List<GameObject> Segments => [Template, .. Drawer.Laid];
 
     /// <summary>Holds the finger at a world point for <paramref name="frames"/> frames.</summary>
     public void Hold(float x, float y, int frames = 1)
