@@ -15,7 +15,9 @@ def h(x):
 pieces=[(-40,58,0.0),(66,148,0.0),(148,262,3.0),(270,430,3.0)]
 L=[]
 L.append("""# Level 1: rolling hills with two gaps to bridge and a step to ramp. The player draws the road over them;
-# the car (the free type-2 jeep) starts on the flat at the left.
+# the car is brought in from outside (the garage, the results, or made for a direct start) and put on the start
+# pad on the flat at the left. Coins, fuel cans and bombs lie along the way; crash colliders wait in the gaps and
+# on the step.
 # Terrain, hills and trees are generated once by a tool script and then kept here as plain data.
 
 object camera "Main Camera" pos=5,1.5,-10
@@ -112,43 +114,109 @@ for i,(a,b,lift) in enumerate(pieces):
     L.append(f"object ground{i} \"ground\"\n  EdgeCollider2D Friction=0.9 Restitution=0 Points=[{body}]\n"
              f"  SpriteRenderer Shape=GroundStrip Depth=30 EdgeWidth=0.4 EdgeColor=#58b947 Color=#8a5a34 Color2=#4a2f1c\n"
              f"    SortingOrder=0 Points=[{body}]\n")
-# pits
-L.append("""# A crash collider lies at the bottom of each gap; all crash colliders sit under one parent.
-object hazards "hazards"
-object pit0 "spikes" parent=hazards pos=62,-9
-  BoxCollider2D Size=10,1
-  SpriteRenderer Shape=Rectangle Size=10,1 Color=#3b2a22 SortingOrder=1
-  gameOverScript
-object pit1 "spikes" parent=hazards pos=266,-6
-  BoxCollider2D Size=10,1
-  SpriteRenderer Shape=Rectangle Size=10,1 Color=#3b2a22 SortingOrder=1
-  gameOverScript
-
-# ---- The start ----------------------------------------------------------------------------------------
+# The surface a careful road follows: the ground, straight across the gaps, never climbing faster than a
+# drivable slope (about 20 degrees), a little above the ground. Pickups are placed relative to it.
+def ground_at(x):
+    for a,b,lift in pieces:
+        if a<=x<=b: return h(x)+lift
+    for (a0,b0,l0),(a1,b1,l1) in zip(pieces,pieces[1:]):
+        if b0<x<a1:
+            y0=h(b0)+l0; y1=h(a1)+l1
+            return y0+(y1-y0)*(x-b0)/(a1-b0)
+    return 0.0
+def road_at(x):
+    best=ground_at(x)
+    d=0.5
+    while d<=10:
+        best=max(best, max(ground_at(x+d),ground_at(x-d))-d*0.36); d+=0.5
+    return best+0.05
+def pt(x,y): return f"{x:g},{y:.2f}"
+L.append("""# ---- The start: the pad the car is put on, with the start countdown; the level's panels and switches -----
 object startSign "start sign" pos=-3,0
   SpriteRenderer Shape=Rectangle Size=0.15,2.2 Offset=0,1.1 Color=#6b4a2f SortingOrder=5
   SpriteRenderer Shape=RoundedRectangle Size=1.8,0.7 Offset=0,2.2 Radius=0.12 Color=#f4f0e6 OutlineColor=#2a2a2a OutlineWidth=0.05 SortingOrder=6
   SpriteRenderer Shape=Rectangle Size=1.3,0.12 Offset=0,2.2 Color=#2e9e5b SortingOrder=7
 
-include car2.prefab as car pos=0,0.05
-set car/rig/car:engine vv=false
+include start.prefab as start pos=0,0
+
+# ---- Checkpoints, numbered along the road, and the finish ---------------------------------------------
+include checkpoint.prefab as cp1 pos=80,3.3
+set cp1/point:gameSaverforcontinue myname=1
+include checkpoint.prefab as cp2 pos=166,3.15
+set cp2/point:gameSaverforcontinue myname=2
+include checkpoint.prefab as cp3 pos=276,4.95
+set cp3/point:gameSaverforcontinue myname=3
+include checkpoint.prefab as cp4 pos=390,7.1
+set cp4/point:gameSaverforcontinue myname=4
+include end-marker.prefab as finish pos=424,11.5
+object newRun "new run"
+  startLevelController
+
+# Before the pickups: the switches' coin holds the level's coin count.
+include level-ui.prefab as ui
+add ui/switches iNSTRACTIONhADDLER panel=@ui/instructions:Canvas
 
 # ---- Road drawing ---------------------------------------------------------------------------------------
 include road-segment.prefab as road pos=-8,-20
 object drawer "road drawer"
   contoller rodTextures=@road/segment camara=@camera:Camera distance=1.5
 
-# ---- Sound, coin count and the level's panels -----------------------------------------------------------
-object pickupSound "pickup sound"
-  AudioSource
-  cashSondController sound=@pickupSound:AudioSource
-object coinCounter "coin counter"
-  coinPicker
-
-include level-ui.prefab as ui
-add ui/switches iNSTRACTIONhADDLER panel=@ui/instructions:Canvas
-set ui/switches:relodActive trees=@hazards
-set pit0:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas cash=@pickupSound:cashSondController cashSound=$crash
-set pit1:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas cash=@pickupSound:cashSondController cashSound=$crash
+# Confetti from the start sign when the player taps GO: it waits out the countdown (game time stands still) and
+# bursts as the car goes.
+object confetti "confetti" pos=0,3 inactive
+  ParticleSystem PlayOnAwake=true Duration=0.8 Burst=0 EmissionRate=70 Lifetime=1.4 StartSpeed=6 Spread=70
+    Direction=80 Gravity=7 StartColor=#ffd23f EndColor=#ff4d5a00 StartSize=0.2 EndSize=0.08 MaxParticles=80
+object celebration "celebration"
+  particlecreatorForCoins particle=@confetti particlePosi=-3,2.6,0
+  ClickRelay button=@ui/goButton:Button target=@celebration:particlecreatorForCoins method="endParticle"
 """)
-open('content/scenes/03-level1.scene','w').write('\n'.join(L))
+# Coins: lines along the road and arcs over the gaps and crests, 1.4 units above the road, where the car's cabin
+# passes (one part each: the body below would count the coin again). Fuel cans about every 55 units, so that a tank (about 110 units at the starting car's
+# speed) never runs dry for a player who takes them.
+coins=[]
+def line(x0,x1,step=1.2,up=1.4):
+    x=x0
+    while x<=x1+1e-6: coins.append((x, road_at(x)+up)); x+=step
+def arc(x0,x1,n,rise,up=1.4):
+    for i in range(n):
+        t=i/(n-1); x=x0+(x1-x0)*t
+        coins.append((x, road_at(x)+up+rise*math.sin(math.pi*t)))
+line(5,11)
+arc(26,38,7,0.8)
+arc(57.5,66.5,7,1.2)
+line(72,80)
+arc(102,116,8,0.0)
+line(139,147,1.3)
+arc(176,190,7,0.9)
+arc(212,226,8,0.0)
+arc(261,271,7,1.4)
+line(286,294)
+arc(327,336,6,0.8)
+line(384,398,1.4)
+fuel=[48,104,160,214,276,330,388]
+# Bombs float where a road drawn too high runs into them: over the crests, well above a careful road.
+bombs=[(90,2.9),(200,2.8),(255,3.0),(310,3.0),(364,2.9)]
+L.append("# ---- Coins, fuel cans and bombs ------------------------------------------------------------------------")
+for i,(x,y) in enumerate(coins): L.append(f"include coin.prefab as coin{i} pos={pt(x,y)}")
+for i,x in enumerate(fuel): L.append(f"include fuel.prefab as fuel{i} pos={pt(x,road_at(x)+0.8)}")
+for i,(x,up) in enumerate(bombs): L.append(f"include bomb.prefab as bomb{i} pos={pt(x,road_at(x)+up)}")
+# Crash colliders, all under one parent: spikes at the bottom of each gap, and the rock face of the step, whose
+# top stays under a road that ramps up in time.
+step_x=148
+L.append(f"""
+# ---- Crash colliders, all under one parent ---------------------------------------------------------------
+object hazards "hazards"
+include crash.prefab as pit0 parent=hazards pos=62,-9 scale=10,1
+include crash.prefab as pit1 parent=hazards pos=266,-6 scale=10,1
+object wall "rock face" parent=hazards pos={step_x+0.3},{(h(step_x)+h(step_x)+3)/2-0.15:.2f}
+  BoxCollider2D Size=0.6,{3-0.3:.2f} Friction=0.6 Restitution=0
+  SpriteRenderer Shape=RoundedRectangle Size=0.6,{3-0.3:.2f} Radius=0.08 Color=#6d5a4c Color2=#4a3a2f SortingOrder=1
+  gameOverScript cashSound=$crash
+
+# ---- Wiring ----------------------------------------------------------------------------------------------
+set start/pad:startenable startCountDown=@ui/countdown:Canvas countDown=@ui/countdownText:Text
+set ui/goButton:Button Target=@ui/switches:iNSTRACTIONhADDLER Method="isStated"
+set ui/switches:relodActive trees=@hazards""")
+for c in ['pit0/crash','pit1/crash','wall']:
+    L.append(f"set {c}:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas cash=@ui/pickupSound:cashSondController")
+open('content/scenes/03-level1.scene','w').write('\n'.join(L)+'\n')

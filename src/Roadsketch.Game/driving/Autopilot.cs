@@ -32,6 +32,7 @@ public sealed class Autopilot : IInputSource
     private bool _down;
     private Scene? _groundScene;
     private bool _tapping;
+    private Vector2 _tapAt;
     private readonly List<Button> _buttons = new();
 
     public Autopilot(Runtime runtime, IInputSource? keys = null)
@@ -99,9 +100,11 @@ public sealed class Autopilot : IInputSource
         if (LevelScene.InstructionShown(_runtime))
         {
             _down = false;
+            // Down on the button, then up over the same spot (the window's mouse may be anywhere).
             var button = _tapping ? null : InstructionButton();
             _tapping = button is not null;
-            input.SetPointer(button ?? input.PointerPosition, button is not null);
+            if (button is { } at) _tapAt = at;
+            input.SetPointer(_tapAt, _tapping);
             return true;
         }
         _tapping = false;

@@ -20,10 +20,11 @@ public class AutopilotTests
         float startX = car.carSpeeder!.Position.X;
         float lowest = float.MaxValue;
         string lowestAt = "";
-        int burning = 0, released = 0;
+        int burning = 0, released = 0, refills = 0, shownFrames = 0;
 
         for (int frame = 1; frame <= Frames; frame++)
         {
+            float before = car.fuelTime;
             level.Runtime.Frame();
             // Across a gap the profile runs straight from edge to edge, so a car in a gap is far below it.
             foreach (var body in bodies)
@@ -33,8 +34,11 @@ public class AutopilotTests
                 if (above < lowest) (lowest, lowestAt) = (above, $"{body.GameObject.Name} at {p} on frame {frame}");
             }
             Assert.False(DrivingScene.BackMenu(level).Enabled, $"the back menu opened on frame {frame}");
-            // The tank waits while the instructions are up; the countdown burns, the car held.
-            if (!DrivingScene.Instructions(level).Enabled) burning++;
+            // The tank waits while the instructions are up; the countdown burns, the car held. A fuel can empties
+            // the count of what was used, and the frame that takes it burns once more.
+            if (DrivingScene.Instructions(level).Enabled) shownFrames++;
+            else if (car.fuelTime < before) (burning, refills) = (1, refills + 1);
+            else burning++;
             if (released == 0 && !car.vv) released = frame;
         }
 
@@ -43,9 +47,11 @@ public class AutopilotTests
         // A wheel's centre sits its radius (0.45) above the road; a little sinking into the ground is tolerated.
         Assert.True(lowest > 0.2f, $"lowest point {lowest} above the ground: {lowestAt}");
         Assert.Equal(burning * 0.1f, car.fuelTime, 1);
+        Assert.True(refills >= 1, "no fuel can taken");
+        Assert.True(level.First<coinPicker>().money > 10, $"{level.First<coinPicker>().money} coins");
         // The panel shows when the level starts (frame 1); the autopilot presses its button on frame 2 and lets go
         // on frame 3, which dismisses it. The countdown then counts 30 frames, from frame 3 on.
-        Assert.Equal(Frames - 2, burning);
+        Assert.Equal(2, shownFrames);
         Assert.Equal(3 + 29, released);
     }
 

@@ -1,0 +1,18 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>A fuel can: a car part entering it fills the tank and the can goes.</summary>
+public class refuel : Behaviour
+{
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!CarBody.Collects(other.GameObject.Name)) return;
+        if (FindFirst<engine>() is { } car)
+        {
+            car.fuelTime = 0f;
+            car.isFuelfill = true;
+        }
+        Destroy(GameObject);
+    }
+}
