@@ -35,6 +35,7 @@ public class carSelectMenu : Behaviour
 
     public void BackMenu()
     {
+        FindFirst<Adds>()?.bannerViewHidder();
         Scenes.LoadScene(Scenes.ActiveBuildIndex - 1);
     }
 }

@@ -143,3 +143,44 @@ public class StartUpAndMenuTests
         Assert.True(game.Runtime.QuitRequested);
     }
 }
+
+public class SceneButtonTests
+{
+    private const string Garage = """
+        object ads
+          Adds
+          carSelectMenu
+          SETTINGcONTALLSFROMMENU
+          BACKbUTTON
+        """;
+
+    [Theory]
+    [InlineData("settings", 4)]
+    [InlineData("back", 1)]
+    public void Buttons_that_leave_a_scene_with_a_banner_hide_it_first(string button, int opens)
+    {
+        using var game = GameLevel.WithScenes(2, (2, Garage));
+        game.Frames(1);
+        var banner = game.First<Adds>().Banner!;
+        Assert.True(banner.IsShown);
+        if (button == "settings") game.First<SETTINGcONTALLSFROMMENU>().settingOpner();
+        else game.First<carSelectMenu>().BackMenu();
+        Assert.False(banner.IsShown);
+        game.Frames(1);
+        Assert.Equal(opens, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void The_back_button_opens_the_main_menu_and_the_load_button_logs_the_saved_main_volume()
+    {
+        using var game = GameLevel.WithScenes(2, (2, Garage + "\n  loadButton\n"));
+        game.Runtime.TargetFrameRate = 30;
+        game.Frames(1);
+        Assert.Equal(60, game.Runtime.TargetFrameRate);
+        game.First<loadButton>().LoadGame();
+        Assert.Equal("0.2", game.Runtime.Log.Recent.Last());
+        game.First<BACKbUTTON>().backMenubuttonStart();
+        game.Frames(1);
+        Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+}
