@@ -20,6 +20,9 @@ public sealed class InputState
     /// <summary>The pointer was released in this frame.</summary>
     public bool PointerReleased => !PointerHeld && _wasHeld;
 
+    /// <summary>Mouse-wheel turn in this frame, in notches: positive away from the player (up), negative towards.</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(KeyCode key) => _keysDown[(int)key];
 
@@ -29,6 +32,8 @@ public sealed class InputState
         PointerPosition = screenPosition;
         PointerHeld = held;
     }
+
+    public void SetScroll(float notches) => ScrollDelta = float.IsFinite(notches) ? notches : 0f;
 
     public void PressKey(KeyCode key)
     {
@@ -48,6 +53,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         _wasHeld = PointerHeld;
+        ScrollDelta = 0f;
         Array.Clear(_keysDown);
     }
 }

@@ -12,6 +12,8 @@ public sealed class UiEvents
     // Reference pixels a press on a button inside a row may travel before it becomes a scroll.
     private const float DragThreshold = 10f;
     private const float CoastDecay = 0.92f;
+    // Reference pixels a scrolling row moves for one notch of the mouse wheel.
+    private const float WheelStep = 110f;
 
     private readonly Runtime _runtime;
     private Component? _pressed;
@@ -44,7 +46,8 @@ public sealed class UiEvents
         var input = _runtime.Input;
         // The layout is only worth making when the pointer can touch a control this frame: it went down or up,
         // a press on the UI is still held, or a row is coasting. Otherwise the last layout answers the hover test.
-        if (!_laidOut || input.PointerPressed || input.PointerReleased || _pressCaptured || _coastRow is not null)
+        if (!_laidOut || input.PointerPressed || input.PointerReleased || _pressCaptured || _coastRow is not null ||
+            input.ScrollDelta != 0f)
         {
             Layout.Refresh();
             _laidOut = true;
@@ -57,6 +60,7 @@ public sealed class UiEvents
         else if (input.PointerHeld) Drag(nodes, at);
         else if (input.PointerReleased) Release(nodes, hit);
         Coast();
+        if (input.ScrollDelta != 0f && _dragRow is null) Wheel(nodes, at, input.ScrollDelta);
 
         PointerOverUi = hit >= 0 || (input.PointerHeld && _pressCaptured);
     }
@@ -153,6 +157,20 @@ public sealed class UiEvents
         {
             case Button { Interactable: true, IsLive: true } button: button.Click(); break;
             case Toggle { Interactable: true, IsLive: true } toggle: toggle.Click(); break;
+        }
+    }
+
+    // The wheel scrolls the row under the pointer: turning it towards the player brings the next items in.
+    private void Wheel(ReadOnlySpan<UiNode> nodes, Vector2 at, float notches)
+    {
+        for (int i = nodes.Length - 1; i >= 0; i--)
+        {
+            ref readonly var n = ref nodes[i];
+            if (!n.Shown || n.Row is not { Enabled: true, Interactable: true } row || !n.Contains(at)) continue;
+            if (ReferenceEquals(_coastRow, row)) _coastRow = null;
+            row.Velocity = 0f;
+            row.ScrollTo(row.Offset + notches * WheelStep);
+            return;
         }
     }
 

@@ -57,13 +57,15 @@ internal sealed class GameWindow
         {
             // Escape is the game's back key, not raylib's quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
+            // The window may be resized (or made fullscreen); the world and the screens scale with it.
+            Raylib.SetWindowMinSize(Width / 2, Height / 2);
             // A player's game goes on past a faulty component: the fault goes to the log. Headless runs stay strict.
             _runtime.ContainComponentErrors = true;
             int targetFps = _runtime.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             audio = AudioOutput.TryOpen(_runtime.Audio, _runtime.Log);
             renderer = new FrameRenderer(_runtime);
-            _runtime.InputSource = _inputFor(new RaylibInput());
+            _runtime.InputSource = _inputFor(new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime)));
 
             int frames = 0;
             int? lastFrame = _options.Frames;
@@ -71,6 +73,7 @@ internal sealed class GameWindow
             while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
             {
                 // ----- Update ----------------------------------------------------------------------------
+                if (RaylibInput.FullscreenPressed()) ToggleFullscreen();
                 _runtime.ScreenWidth = Raylib.GetScreenWidth();
                 _runtime.ScreenHeight = Raylib.GetScreenHeight();
                 if (_runtime.TargetFrameRate != targetFps)
@@ -108,6 +111,13 @@ internal sealed class GameWindow
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    // Borderless fullscreen on the window's monitor and back: no change of display mode, and the game scales to it.
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _runtime.Log.Line(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fullscreen" : "windowed");
     }
 
     private void ReportPace(FramePace pace, bool effect)

@@ -86,4 +86,60 @@ public class ScrollRowTests
         At(0, false);
         Assert.Equal(-200f, row.Offset);
     }
+
+    private sealed class Wheel : IInputSource
+    {
+        public Vector2 At;
+        public float Notches;
+        public void Poll(InputState input, int frame)
+        {
+            input.SetPointer(At, false);
+            input.SetScroll(Notches);
+            Notches = 0f;
+        }
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_row_under_the_pointer_within_its_range()
+    {
+        var wheel = new Wheel();
+        ScrollRow? row = null;
+        var rt = new Runtime(new CodeSceneSource().Add(0, "row", (r, s) =>
+        {
+            var canvas = r.CreateObject("canvas", s);
+            canvas.AddComponent<Canvas>();
+            var rowGo = r.CreateObject("row", canvas.Transform);
+            var rect = rowGo.AddComponent<UiRect>();
+            rect.Size = new Vector2(400, 100);
+            row = rowGo.AddComponent<ScrollRow>();
+            // Four buttons 300 apart from the row's centre: the offset runs from -900 to 0.
+            for (int i = 0; i < 4; i++)
+            {
+                var b = r.CreateObject($"b{i}", rowGo.Transform);
+                b.AddComponent<UiRect>().Position = new Vector2(i * 300, 0);
+                b.AddComponent<Button>();
+            }
+        }));
+        rt.InputSource = wheel;
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+        rt.Frame();
+
+        var middle = new Vector2(640, 360);
+        (Vector2 At, float Notches, float Offset)[] steps =
+        {
+            (middle, -2, -220),          // towards the player: the next items come in
+            (middle, 1, -110),
+            (new Vector2(640, 100), -5, -110),  // not over the row: nothing moves
+            (middle, -20, -900),         // held at the last item
+            (middle, 30, 0),
+        };
+        foreach (var (at, notches, offset) in steps)
+        {
+            wheel.At = at;
+            wheel.Notches = notches;
+            rt.Frame();
+            Assert.Equal(offset, row!.Offset);
+        }
+    }
 }

@@ -1,0 +1,15 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>What the game wants when its window loses the focus: a running level pauses, as with the back key.</summary>
+public static class WindowFocus
+{
+    /// <summary>
+    /// True while a level is being played and not paused yet: the window then presses the back key for the
+    /// player, which opens the same pause menu as Escape. Menus, and a level already paused, go on as they are.
+    /// </summary>
+    public static bool PausesOnFocusLoss(Runtime runtime) =>
+        LevelScene.IsLevel(runtime.Scenes.ActiveBuildIndex) &&
+        runtime.FindFirst<PUSETHEGAME>() is { IsLive: true } pause && !pause.MenuShown;
+}
