@@ -122,7 +122,13 @@ internal static class Launcher
                              $"content {contentRoot}, data {DataDirectory.Current}");
 
             if (!runtime.Scenes.Exists(options.Scene))
+            {
+                // A content folder without scenes is a broken installation or a wrong setting, not a wrong option.
+                if (!Directory.Exists(Path.Combine(contentRoot, SceneFileSource.SceneFolder)))
+                    throw new HostException($"the content folder '{contentRoot}' has no {SceneFileSource.SceneFolder}/ folder" +
+                                            (string.IsNullOrWhiteSpace(contentDir) ? "" : $" (from {ContentDirectoryVariable})"));
                 return UsageError(stderr, $"there is no scene with build index {options.Scene}");
+            }
             // A demo starts from the saves of a player who has got as far as its level.
             if (options.Demo is { } level) LevelProgress.WriteSaves(level);
             runtime.Scenes.LoadScene(options.Scene);

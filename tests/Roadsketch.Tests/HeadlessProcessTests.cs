@@ -38,6 +38,18 @@ public class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_content_folder_without_scenes_is_named_in_the_error()
+    {
+        string content = Path.Combine(_dir.Path, "not-content");
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", _dir.Path],
+            new Dictionary<string, string?> { ["ROADSKETCH_CONTENT_DIR"] = content });
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal([$"roadsketch: the content folder '{content}' has no scenes/ folder (from ROADSKETCH_CONTENT_DIR)"],
+            run.StderrLines);
+    }
+
+    [Fact]
     public void A_broken_scene_file_exits_1_with_its_one_line_message()
     {
         // A copy of the game's content with every scene file spoiled.

@@ -27,7 +27,8 @@ public sealed class MemberTable
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(RuntimeStateAttribute)) || f.Name.Contains('<')) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(SceneFieldAttribute))) continue;
-                if (seen.Add(f.Name)) members.Add(new Member(f.Name, f.FieldType, Getter(f), Setter(f)));
+                if (seen.Add(f.Name)) members.Add(new Member(f.Name, f.FieldType, Getter(f), Setter(f),
+                    f.GetCustomAttribute<SceneRangeAttribute>()));
             }
             foreach (var p in t.GetProperties(flags))
             {
@@ -35,7 +36,8 @@ public sealed class MemberTable
                 bool marked = p.IsDefined(typeof(SceneFieldAttribute));
                 if (p.GetMethod is null || p.SetMethod is null) continue;
                 if (!marked && (!p.GetMethod.IsPublic || !p.SetMethod.IsPublic)) continue;
-                if (seen.Add(p.Name)) members.Add(new Member(p.Name, p.PropertyType, Getter(p), Setter(p)));
+                if (seen.Add(p.Name)) members.Add(new Member(p.Name, p.PropertyType, Getter(p), Setter(p),
+                    p.GetCustomAttribute<SceneRangeAttribute>()));
             }
         }
         Members = members;
@@ -73,5 +75,7 @@ public sealed class MemberTable
 
     public Member? Find(string name) => _byName.GetValueOrDefault(name);
 
-    public sealed record Member(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set);
+    /// <param name="Range">The values a scene file may give it, when the member states them.</param>
+    public sealed record Member(string Name, Type Type, Func<object, object?> Get, Action<object, object?> Set,
+        SceneRangeAttribute? Range = null);
 }

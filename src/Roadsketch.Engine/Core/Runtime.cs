@@ -405,10 +405,18 @@ public sealed class Runtime
         return count;
     }
 
-    private static int CountTree(GameObject go)
+    // With a stack of its own, so that no hierarchy is too deep to count.
+    private static int CountTree(GameObject root)
     {
-        int n = 1;
-        foreach (var child in go.Transform.ChildList) n += CountTree(child.GameObject);
+        int n = 0;
+        var pending = new Stack<Transform>();
+        pending.Push(root.Transform);
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            n++;
+            foreach (var child in t.ChildList) pending.Push(child);
+        }
         return n;
     }
 

@@ -74,6 +74,7 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>Mass per area in kg/m²: the body's mass comes from its colliders unless it sets its own.</summary>
+    [SceneRange(0, 1_000_000)]
     public float Density
     {
         get => _density;

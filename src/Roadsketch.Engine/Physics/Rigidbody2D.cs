@@ -105,6 +105,7 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     /// <summary>Mass in kg; 0 (the default) takes it from the colliders' areas and densities.</summary>
+    [SceneRange(0, 1_000_000)]
     public float Mass
     {
         get => _mass;

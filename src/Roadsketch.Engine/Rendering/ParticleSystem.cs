@@ -9,16 +9,22 @@ namespace Roadsketch.Engine;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    /// <summary>The most particles one system may hold (and burst): a scene asking for more is refused at load.</summary>
+    public const int ParticleLimit = 10_000;
+
     /// <summary>Seconds of emission for a non-looping effect.</summary>
     public float Duration = 1f;
     public bool Loop;
     /// <summary>Starts playing when the effect first starts (after its object is made or loaded).</summary>
     public bool PlayOnAwake;
     /// <summary>Particles per second while emitting.</summary>
+    [SceneRange(0, 10_000)]
     public float EmissionRate = 20f;
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
+    [SceneRange(0, ParticleLimit)]
     public int Burst;
     /// <summary>Seconds a particle lives.</summary>
+    [SceneRange(0, 3_600)]
     public float Lifetime = 1f;
     /// <summary>Units per second at emission.</summary>
     public float StartSpeed = 2f;
@@ -31,8 +37,11 @@ public sealed class ParticleSystem : Behaviour
     public Color StartColor = Color.White;
     public Color EndColor = new(255, 255, 255, 0);
     /// <summary>Diameter in world units when emitted and when dying.</summary>
+    [SceneRange(0, 1_000)]
     public float StartSize = 0.2f;
+    [SceneRange(0, 1_000)]
     public float EndSize;
+    [SceneRange(0, ParticleLimit)]
     public int MaxParticles = 100;
 
     private Particle[] _particles = Array.Empty<Particle>();

@@ -18,5 +18,11 @@ internal static class SceneErrors
     public static string Object(string id) => $"object '{id}'";
 }
 
-/// <summary>A value that does not fit its member; the compiler adds the file, line, object and field.</summary>
-internal sealed class SceneValueException(string message) : Exception(message);
+/// <summary>
+/// A value that does not fit its member; the compiler adds the file, the line (<see cref="Line"/> when the fault is
+/// on a line of its own, such as an item of a list that goes over several lines), the object and the field.
+/// </summary>
+internal sealed class SceneValueException(string message, int? line = null) : Exception(message)
+{
+    public int? Line { get; } = line;
+}

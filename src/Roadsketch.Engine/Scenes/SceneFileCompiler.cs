@@ -13,12 +13,26 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
     ConcurrentDictionary<string, (string Content, List<SceneStatement> Statements)> parsed)
 {
     public const string PrefabFolder = "prefabs";
+
+    // What one scene may hold. A file that needs more is a mistake or an attack: 21 prefabs that each include the
+    // next twice would otherwise make a million objects, and a hierarchy thousands deep would overflow every walk.
+    public const long MaxFileBytes = 4L << 20;
+    public const int MaxIncludeDepth = 16;
+    public const int MaxHierarchyDepth = 64;
+    public const int MaxObjects = 20_000;
+
     private readonly SceneValueBinder _binder = new(types);
+    private int _objectCount;
 
     /// <summary>Every file read, with the text it had, so a cached result can tell whether it is still current.</summary>
     public List<(string File, string Content)> Dependencies { get; } = new();
 
-    public List<SceneFlatObject> Compile(string file, string prefix) => Flatten(file, prefix, new List<string>()).Objects;
+    public List<SceneFlatObject> Compile(string file, string prefix)
+    {
+        var objects = Flatten(file, prefix, new List<string>()).Objects;
+        CheckHierarchy(objects);
+        return objects;
+    }
 
     /// <summary>The file of a prefab named in an include, or an error message when the name is not usable.</summary>
     public static string? PrefabFile(string name, out string? problem)
@@ -61,10 +75,14 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
                 case ObjectStatement s:
                 {
                     Declare(declared, file, s.Line, s.Id, SceneErrors.Object(s.Id));
+                    if (++_objectCount > MaxObjects)
+                        throw SceneErrors.At(file, s.Line, SceneErrors.Object(s.Id), null,
+                            $"the scene expands to more than {MaxObjects} objects (the most one scene may hold)");
                     var o = new SceneFlatObject(SceneIds.Join(prefix, s.Id), s.Name ?? s.Id, file, s.Line);
                     var settings = ReadObjectSettings(file, prefix, flat, s.Id, SceneErrors.Object(s.Id), s.Settings,
                         "name pos rot scale active inactive parent");
                     Apply(o, settings);
+                    NoteScale(o, settings, file, s.Settings, SceneErrors.Object(s.Id));
                     o.ParentId = settings.ParentId;
                     foreach (var part in s.Components)
                     {
@@ -84,8 +102,10 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
                     var o = Target(file, prefix, flat, s.Line, s.Target, "set");
                     if (s.TypeName is null)
                     {
-                        Apply(o, ReadObjectSettings(file, prefix, flat, s.Target, SceneErrors.Object(s.Target), s.Settings,
-                            "name pos rot scale active"));
+                        var changes = ReadObjectSettings(file, prefix, flat, s.Target, SceneErrors.Object(s.Target),
+                            s.Settings, "name pos rot scale active");
+                        Apply(o, changes);
+                        NoteScale(o, changes, file, s.Settings, SceneErrors.Object(s.Target));
                         break;
                     }
                     var type = FindType(file, s.Line, s.Target, s.TypeName, adding: false);
@@ -115,7 +135,7 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
         string text;
         try
         {
-            text = File.ReadAllText(Path.Combine(contentRoot, file));
+            text = RegularFile.ReadAllText(Path.Combine(contentRoot, file), MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -137,6 +157,9 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
         if (chain.Contains(prefab))
             throw SceneErrors.At(file, s.Line, subject, null,
                 $"include cycle: {string.Join(" -> ", chain.SkipWhile(f => f != prefab))} -> {prefab}");
+        if (chain.Count >= MaxIncludeDepth)
+            throw SceneErrors.At(file, s.Line, subject, null,
+                $"includes nest more than {MaxIncludeDepth} files deep (the most a scene may nest)");
         if (!File.Exists(Path.Combine(contentRoot, prefab)))
             throw SceneErrors.At(file, s.Line, subject, null, $"no prefab file {prefab}");
         var settings = ReadObjectSettings(file, prefix, flat, s.Prefix, subject, s.Settings,
@@ -165,10 +188,51 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
                 o.ParentId = settings.ParentId;
                 o.Position = position + Vector3.Transform(o.Position * scale, rotation);
                 o.Rotation = Quaternion.Normalize(rotation * o.Rotation);
+                // A root flat of its own is reported where the prefab flattened it; else here, at the include.
+                bool flatAlready = IsFlat(o.Scale);
                 o.Scale *= scale;
+                if (settings.Scale is not null && !flatAlready)
+                    o.ScaleAt = (file, s.Settings.First(x => x.Key == "scale").Line, subject);
                 if (settings.Active is false) o.Active = false;
             }
             flat.Add(o);
+        }
+    }
+
+    /// <summary>Remembers where an object's scale was last written, so that a scale of 0 can be reported there.</summary>
+    private static void NoteScale(SceneFlatObject o, ObjectSettings settings, string file, List<RawSetting> raw, string subject)
+    {
+        if (settings.Scale is null) return;
+        o.ScaleAt = (file, raw.First(x => x.Key == "scale").Line, subject);
+    }
+
+    // A scale this close to 0 in x or y flattens every shape under it to nothing.
+    private static bool IsFlat(Vector3 scale) => Math.Abs(scale.X) < 1e-6f || Math.Abs(scale.Y) < 1e-6f;
+
+    /// <summary>
+    /// Checks the whole scene's tree in one pass (parents always come before their children): how deep objects
+    /// nest, and that no collider or body sits on or under an object of scale 0.
+    /// </summary>
+    private static void CheckHierarchy(List<SceneFlatObject> objects)
+    {
+        var depth = new Dictionary<string, int>(objects.Count, StringComparer.Ordinal);
+        var flattenedBy = new Dictionary<string, (string File, int Line, string Subject)?>(objects.Count, StringComparer.Ordinal);
+        foreach (var o in objects)
+        {
+            int d = o.ParentId is null ? 1 : depth[o.ParentId] + 1;
+            if (d > MaxHierarchyDepth)
+                throw SceneErrors.At(o.File, o.Line, SceneErrors.Object(o.Id), null,
+                    $"objects nest more than {MaxHierarchyDepth} levels deep (the most a scene may nest)");
+            depth[o.Id] = d;
+            var flat = IsFlat(o.Scale) ? o.ScaleAt ?? (o.File, o.Line, SceneErrors.Object(o.Id))
+                : o.ParentId is null ? null : flattenedBy[o.ParentId];
+            flattenedBy[o.Id] = flat;
+            if (flat is not { } at) continue;
+            var physics = o.Components.FirstOrDefault(c =>
+                typeof(Collider2D).IsAssignableFrom(c.Type) || typeof(Rigidbody2D).IsAssignableFrom(c.Type));
+            if (physics is not null)
+                throw SceneErrors.At(at.File, at.Line, at.Subject, "scale",
+                    $"a scale of 0 leaves no shape for the {physics.Type.Name} of '{o.Id}'");
         }
     }
 
@@ -230,11 +294,11 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
             SceneValue value;
             try
             {
-                value = _binder.Bind(setting.Value!, member.Type, prefix);
+                value = _binder.Bind(setting.Value!, member.Type, prefix, member.Range);
             }
             catch (SceneValueException e)
             {
-                throw SceneErrors.At(file, setting.Value!.Line, subject, field, e.Message);
+                throw SceneErrors.At(file, e.Line ?? setting.Value!.Line, subject, field, e.Message);
             }
             var assignment = new SceneAssignment(member, value, file, setting.Value!.Line, objectId, field);
             component.Assign(assignment);
@@ -294,7 +358,7 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
             }
             catch (SceneValueException e)
             {
-                throw SceneErrors.At(file, raw?.Line ?? setting.Line, subject, key, e.Message);
+                throw SceneErrors.At(file, e.Line ?? raw?.Line ?? setting.Line, subject, key, e.Message);
             }
         }
         return new ObjectSettings(name, parent, position, rotation, scale, active);

@@ -15,7 +15,7 @@ internal static class SceneFileParser
         var builder = new StatementBuilder(file);
         int depth = 0;
         int openedOn = 0;
-        var lines = text.Split('\n');
+        var lines = TextLines.Split(text);
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNo = i + 1;

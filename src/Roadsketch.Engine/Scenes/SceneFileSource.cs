@@ -92,7 +92,8 @@ public sealed partial class SceneFileSource : ISceneSource
         {
             try
             {
-                if (File.ReadAllText(Path.Combine(ContentRoot, file)) != content) return false;
+                if (RegularFile.ReadAllText(Path.Combine(ContentRoot, file), SceneFileCompiler.MaxFileBytes) != content)
+                    return false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -15,6 +15,9 @@ internal sealed class SceneFlatObject(string id, string name, string file, int l
     public Vector3 Position { get; set; }
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
     public Vector3 Scale { get; set; } = Vector3.One;
+
+    /// <summary>Where the scale was last written (file, line, subject as written there), or null when never.</summary>
+    public (string File, int Line, string Subject)? ScaleAt { get; set; }
     public bool Active { get; set; } = true;
     public List<SceneFlatComponent> Components { get; } = new();
 }

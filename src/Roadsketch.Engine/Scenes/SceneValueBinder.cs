@@ -10,7 +10,14 @@ namespace Roadsketch.Engine;
 /// </summary>
 internal sealed class SceneValueBinder(ComponentTypeIndex types)
 {
-    public SceneValue Bind(RawValue v, Type type, string prefix)
+    /// <summary>The largest number a scene file may write, either way: far beyond any level, well inside the physics.</summary>
+    public const double NumberLimit = 1_000_000;
+
+    /// <summary>The most items one list may hold.</summary>
+    public const int ListLimit = 100_000;
+
+    /// <param name="range">The values the member takes, when it states them: each number, vector component and list item.</param>
+    public SceneValue Bind(RawValue v, Type type, string prefix, SceneRangeAttribute? range = null)
     {
         var under = Nullable.GetUnderlyingType(type) ?? type;
         if (v.IsWord && v.Text == "none")
@@ -23,16 +30,18 @@ internal sealed class SceneValueBinder(ComponentTypeIndex types)
         if (IsCollection(under, out var element))
         {
             if (!v.IsList) throw new SceneValueException($"expected a list [ ... ] of {Expect(element)}, got {v.Shown}");
-            var items = new SceneValue[v.Items!.Count];
+            if (v.Items!.Count > ListLimit)
+                throw new SceneValueException($"a list holds at most {ListLimit} items, this one {v.Items.Count}");
+            var items = new SceneValue[v.Items.Count];
             for (int i = 0; i < items.Length; i++)
             {
                 try
                 {
-                    items[i] = Bind(v.Items[i], element, prefix);
+                    items[i] = Bind(v.Items[i], element, prefix, range);
                 }
                 catch (SceneValueException e)
                 {
-                    throw new SceneValueException($"item {i + 1}: {e.Message}");
+                    throw new SceneValueException($"item {i + 1}: {e.Message}", e.Line ?? v.Items[i].Line);
                 }
             }
             return new ListValue(under, element, items);
@@ -51,7 +60,25 @@ internal sealed class SceneValueBinder(ComponentTypeIndex types)
         }
         if (v.Quoted) throw new SceneValueException($"expected {Expect(under)}, got {v.Shown}");
         if (under == typeof(GameObject) || typeof(Component).IsAssignableFrom(under)) return Reference(v, under, prefix);
-        return new ConstantValue(Scalar(v, under));
+        var value = Scalar(v, under);
+        if (range is not null) CheckRange(v, value, range);
+        return new ConstantValue(value);
+    }
+
+    private static void CheckRange(RawValue v, object value, SceneRangeAttribute range)
+    {
+        ReadOnlySpan<double> parts = value switch
+        {
+            float f => [f],
+            double d => [d],
+            int i => [i],
+            long l => [l],
+            Vector2 p => [p.X, p.Y],
+            Vector3 p => [p.X, p.Y, p.Z],
+            _ => [],
+        };
+        foreach (var part in parts)
+            if (!range.Contains(part)) throw new SceneValueException($"must be {range.Describe()}, got {v.Shown}");
     }
 
     private SceneValue Reference(RawValue v, Type type, string prefix)
@@ -89,8 +116,8 @@ internal sealed class SceneValueBinder(ComponentTypeIndex types)
             };
         if (type == typeof(float)) return Number(v, type);
         if (type == typeof(double))
-            return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d)
-                ? d
+            return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+                ? InLimit(v, d, type)
                 : throw Wrong(v, type);
         if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) ||
             type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte))
@@ -134,9 +161,16 @@ internal sealed class SceneValueBinder(ComponentTypeIndex types)
     }
 
     private static float Number(RawValue v, Type type) =>
-        float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)
-            ? f
+        float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
+            ? (float)InLimit(v, f, type)
             : throw Wrong(v, type);
+
+    // Not a number, an infinity or 3e38 would reach the physics and turn every body into NaN.
+    private static double InLimit(RawValue v, double d, Type type) =>
+        double.IsFinite(d) && Math.Abs(d) <= NumberLimit
+            ? d
+            : throw new SceneValueException(
+                $"expected {Expect(type)} within ±{NumberLimit:0}, got {v.Shown}");
 
     private static float[] Components(RawValue v, Type type, int min, int max)
     {
@@ -145,9 +179,9 @@ internal sealed class SceneValueBinder(ComponentTypeIndex types)
         var result = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]) ||
-                !float.IsFinite(result[i]))
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]))
                 throw Wrong(v, type);
+            InLimit(v, result[i], type);
         }
         return result;
     }

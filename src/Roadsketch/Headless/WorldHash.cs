@@ -24,16 +24,23 @@ internal static class WorldHash
 
     public static string Format(ulong hash) => hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void AddTree(ref Fnv1a64 hash, GameObject go)
+    // Depth first with a stack of its own, so that no hierarchy is too deep for it.
+    private static void AddTree(ref Fnv1a64 hash, GameObject root)
     {
-        hash.Add(go.Name);
-        var t = go.Transform;
-        Add(ref hash, t.Position);
-        Add(ref hash, t.Rotation);
-        AddBody(ref hash, go);
-        var children = t.Children;
-        hash.Add((uint)children.Count);
-        for (int i = 0; i < children.Count; i++) AddTree(ref hash, children[i].GameObject);
+        var pending = new Stack<GameObject>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            var go = pending.Pop();
+            hash.Add(go.Name);
+            var t = go.Transform;
+            Add(ref hash, t.Position);
+            Add(ref hash, t.Rotation);
+            AddBody(ref hash, go);
+            var children = t.Children;
+            hash.Add((uint)children.Count);
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].GameObject);
+        }
     }
 
     // The physics body's own state, so that a body drifting from its transform, or one still moving where the

@@ -61,11 +61,26 @@ public class BrokenSceneFileTests
     [InlineData("include wheel.prefab as w\nset w/hub parent=w", ":2: object 'w/hub', field 'parent': ", "unknown setting")]
     [InlineData("add ghost ProbePart", ":1: object 'ghost': ", "add names no object")]
     [InlineData("include wheel.prefab as w\nset w/hub:ProbeWheel Size=@w/hub", "field 'ProbeWheel.Size'", "expected a number, got '@w/hub'")]
+    // Numbers that would turn the physics into NaN, and shapes or counts that cannot work.
+    [InlineData("object car\n  ProbeComponent Speed=3e38", "field 'ProbeComponent.Speed': ", "expected a number within ±1000000, got '3e38'")]
+    [InlineData("object car\n  ProbeComponent Speed=-Infinity", "field 'ProbeComponent.Speed': ", "within ±1000000, got '-Infinity'")]
+    [InlineData("object car\n  ProbeComponent Offset=1,NaN", "field 'ProbeComponent.Offset': ", "within ±1000000, got '1,NaN'")]
+    [InlineData("object car pos=2e7,0", ":1: object 'car', field 'pos': ", "within ±1000000")]
+    [InlineData("object car\n  ProbeComponent\n    Gears=[1 2\n      3 x\n      5]", ":4: object 'car', field 'ProbeComponent.Gears': ", "item 4: expected a number, got 'x'")]
+    [InlineData("object car\n  BoxCollider2D Size=0,1", ":2: object 'car', field 'BoxCollider2D.Size': ", "must be above 0 and at most 10000, got '0,1'")]
+    [InlineData("object car\n  CircleCollider2D Radius=100000", "field 'CircleCollider2D.Radius': ", "must be above 0 and at most 10000")]
+    [InlineData("object car\n  CircleCollider2D Radius=-1", "field 'CircleCollider2D.Radius': ", "must be above 0")]
+    [InlineData("object car\n  ParticleSystem MaxParticles=2000000000", "field 'ParticleSystem.MaxParticles': ", "must be at least 0 and at most 10000")]
+    [InlineData("object car\n  Rigidbody2D Mass=-3", "field 'Rigidbody2D.Mass': ", "must be at least 0")]
+    [InlineData("object car scale=0,0\n  BoxCollider2D", ":1: object 'car', field 'scale': ", "a scale of 0 leaves no shape for the BoxCollider2D of 'car'")]
+    [InlineData("object car\nobject body parent=car\n  Rigidbody2D\nset car scale=1,0", ":4: object 'car', field 'scale': ", "for the Rigidbody2D of 'body'")]
+    [InlineData("include ring.prefab as r scale=0,1", ":1: include 'r', field 'scale': ", "for the CircleCollider2D of 'r/ring'")]
     public void A_broken_file_fails_with_one_line_naming_file_line_object_and_field(string scene, params string[] fragments)
     {
         using var content = new ContentFolder()
             .Write(Scene, scene)
             .Write("prefabs/wheel.prefab", "object hub\n  ProbeWheel Size=1\n")
+            .Write("prefabs/ring.prefab", "object ring\n  CircleCollider2D Radius=1\n")
             .Write("prefabs/cycle-a.prefab", "include cycle-b.prefab as b\n")
             .Write("prefabs/cycle-b.prefab", "object x\ninclude cycle-a.prefab as a\n")
             .Write("prefabs/bad.prefab", "# a prefab with a mistake\nobject body\n  ProbeComponent Count=two\n");
