@@ -8,7 +8,7 @@ namespace Roadsketch.Game;
 /// frame, burns fuel per frame, plays the engine sound, opens the back-menu panel after 6 s standing still, plays
 /// the damage effects and carries out the reset after a continue. It publishes the car's position, speed,
 /// revolutions and fuel for the dashboard, the camera and the level. Outside level scenes the car stays frozen
-/// and hidden.
+/// and hidden (in the garage it stays on show).
 /// </summary>
 public class engine : Behaviour
 {
@@ -149,8 +149,9 @@ public class engine : Behaviour
         {
             // 4. Not a level: frozen and hidden. The velocity goes too: a kinematic body keeps the speed it had
             // (the car falls for the first physics step of the scene), and the car would drift off for as long
-            // as the player stays in the garage, then start its level that far from where it was put.
-            SetPhysics(false, zeroVelocity: true);
+            // as the player stays in the garage, then start its level that far from where it was put. The cars
+            // stand on show in the garage; anywhere else outside a level they are hidden too.
+            SetPhysics(false, zeroVelocity: true, sprites: scene != carSelectedPaths.GarageScene);
         }
         else
         {
@@ -259,15 +260,7 @@ public class engine : Behaviour
     private void ApplyCarType()
     {
         var record = datacar ?? SaveFiles.CarsOrFirstRun();
-        // The car record's fields by car type; the digits in their names do not follow the types.
-        (float Speed, float FuelRate, float Frequency)? stats = Iam switch
-        {
-            1f => (record.carSpeed, record.carFuelConsumtion, record.carSuspention1),
-            2f => (record.carSpeed1, record.carFuelConsumtion1, record.carSuspention11),
-            3f => (record.carSpeed2, record.carFuelConsumtion2, record.carSuspention21),
-            4f => (record.carSpeed3, record.carFuelConsumtion3, record.carSuspention31),
-            _ => null,
-        };
+        var stats = CarTypes.StatsOf(record, Iam);
         if (stats is not { } s)
         {
             // Not a car type: no suspension, and speed and fuel rate stay as they were.

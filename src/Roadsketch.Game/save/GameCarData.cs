@@ -24,4 +24,28 @@ public class GameCarData
     public float carSpeed3 = 500;
     public float carSuspention31 = 12;
     public float carFuelConsumtion3 = 0.1f;
+
+    /// <summary>
+    /// Copies the garage's fifteen working stats and bought flags into this record, each car type into its own
+    /// fields, and writes the record to "carDataPP.gsv".
+    /// </summary>
+    public void carData(carSelectedPaths carData)
+    {
+        carSpeed = carData.carEn;
+        carSuspention1 = carData.carSuspention;
+        carFuelConsumtion = carData.carFuel;
+        car2buy = carData.carbuy2;
+        car3buy = carData.carbuy3;
+        car4buy = carData.carbuy4;
+        carSpeed1 = carData.carEn1;
+        carSuspention11 = carData.carSuspention1;
+        carFuelConsumtion1 = carData.carFuel1;
+        carSpeed2 = carData.carEn2;
+        carSuspention21 = carData.carSuspention2;
+        carFuelConsumtion2 = carData.carFuel2;
+        carSpeed3 = carData.carEn3;
+        carSuspention31 = carData.carSuspention3;
+        carFuelConsumtion3 = carData.carFuel3;
+        CarProperiesSaving.savingCarEngine(this);
+    }
 }

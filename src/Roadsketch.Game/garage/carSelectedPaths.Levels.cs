@@ -1,0 +1,68 @@
+using System.Collections;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+// The level page: level 1 is always open, every later level once the level before it is won, and a chosen level
+// is launched with the selected car object driven into it.
+public partial class carSelectedPaths
+{
+    /// <summary>Build index of each level's scene, level 1 first.</summary>
+    private static readonly int[] LevelScenes = { 3, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
+
+    /// <summary>The highest won build index a level needs before it opens: the build index of the level before it.</summary>
+    public static int ThresholdOf(int level) => level <= 1 ? 0 : LevelScenes[level - 2];
+
+    /// <summary>The build index of level <paramref name="level"/> (1 to 11).</summary>
+    public static int SceneOf(int level) => LevelScenes[level - 1];
+
+    public void levelOne() => Launch(1);
+    public void levelTwo() => Launch(2);
+    public void level3() => Launch(3);
+    public void level4() => Launch(4);
+    public void level5() => Launch(5);
+    public void level6() => Launch(6);
+    public void level7() => Launch(7);
+    public void level8() => Launch(8);
+    public void level9() => Launch(9);
+    public void level10() => Launch(10);
+    public void level11() => Launch(11);
+
+    /// <summary>The level page's back button: to the garage page again, with the garage's sound back on.</summary>
+    public void CloseLevels()
+    {
+        Show(levels, false);
+        Show(thisCanves, true);
+        if (listener is not null) listener.Enabled = true;
+    }
+
+    private void Launch(int level)
+    {
+        // The file decides, not the buttons: a tap on a level that is not open yet does nothing.
+        if (level > 1 && SaveFiles.LevelOrFirstRun().NumbercompletedLevel < ThresholdOf(level)) return;
+        scenName = SceneOf(level);
+        StartCoroutine(wexo(selectedCar));
+    }
+
+    /// <summary>Loads the level beside the garage and moves the car into it; the garage goes one frame later.</summary>
+    public IEnumerator wexo(GameObject? carName)
+    {
+        var scene = Scenes.LoadSceneAdditive(scenName);
+        if (carName is not null) Scenes.MoveGameObjectToScene(carName, scene);
+        yield return null;
+        Scenes.UnloadSceneAsync(GarageScene);
+    }
+
+    /// <summary>At start-up: levels 2 to 8 take taps and lose their badge once open; 9 to 11 stay as the scene has them.</summary>
+    private void SetLevelButtons(int completed)
+    {
+        Button?[] buttons = { LevelTwo, Level3, Level4, Level5, Level6, Level7, Level8 };
+        Image?[] badges = { b2, b3, b4, b5, b6, b7, b8 };
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            bool open = completed >= ThresholdOf(i + 2);
+            if (buttons[i] is { } button) button.Interactable = open;
+            Show(badges[i], !open);
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game.Tests.Garage;
+
+public class GaragePageTests
+{
+    private static readonly string[] CarLabels = { "COUPE", "JEEP", "BUGGY", "TRUCK" };
+
+    [Fact]
+    public void A_first_visit_shows_three_locks_no_money_and_only_level_one_open()
+    {
+        using var visit = GarageVisit.Open();
+
+        Assert.True(visit.Shown("carlock1"));
+        Assert.True(visit.Shown("carlock2"));
+        Assert.True(visit.Shown("carlock3"));
+        Assert.Equal("0$", visit.Text("score"));
+        string[] levelButtons = { "LevelTwo", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8" };
+        for (int i = 0; i < levelButtons.Length; i++)
+        {
+            Assert.False(visit.Field<Button>(levelButtons[i]).Interactable, levelButtons[i]);
+            Assert.True(visit.Shown($"b{i + 2}"), $"b{i + 2}");
+        }
+        Assert.True(visit.Field<Button>("Level9").Interactable);
+        Assert.Null(visit.Garage.SelectedCar);
+        // Looking around writes nothing.
+        Assert.False(File.Exists(visit.CarsFile));
+        Assert.False(File.Exists(visit.LevelFile));
+    }
+
+    [Theory]
+    [InlineData("COUPE", 1f, "500HP", 500f / 1500f, 0.375f)]
+    [InlineData("JEEP", 2f, "800HP", 800f / 1500f, 0.375f)]
+    [InlineData("BUGGY", 3f, "400HP", 400f / 1500f, 0.5f)]
+    [InlineData("TRUCK", 4f, "900HP", 900f / 1500f, 0.375f)]
+    public void Selecting_a_car_shows_its_first_run_stats_and_enlarges_its_button(string label, float type,
+        string power, float engineBar, float balanceBar)
+    {
+        using var visit = GarageVisit.Open();
+        visit.Tap(label);
+
+        Assert.Equal(type, visit.Garage.SelectedCar!.GetComponent<engine>()!.Iam);
+        Assert.Equal(power, visit.Text("enpower"));
+        Assert.Equal(engineBar, visit.Field<Slider>("enslider").Value, 5);
+        Assert.Equal(0f, visit.Field<Slider>("fslider").Value, 5);
+        Assert.Equal(balanceBar, visit.Field<Slider>("bslider").Value, 5);
+        foreach (var other in CarLabels)
+        {
+            float scale = visit.FindButton(other)!.Transform.LocalScale.X;
+            Assert.Equal(other == label ? 1.5f : 1f, scale);
+        }
+        // Selecting changes neither the money nor a file nor a lock.
+        Assert.Equal("0$", visit.Text("score"));
+        Assert.False(File.Exists(visit.CarsFile));
+        Assert.True(visit.Shown("carlock1") && visit.Shown("carlock2") && visit.Shown("carlock3"));
+    }
+
+    [Fact]
+    public void Each_car_object_carries_its_own_car_type()
+    {
+        using var visit = GarageVisit.Open();
+        string[] fields = { "car", "car2", "car3", "car4" };
+        for (int i = 0; i < fields.Length; i++)
+            Assert.Equal(i + 1f, visit.Field<GameObject>(fields[i]).GetComponent<engine>()!.Iam);
+    }
+
+    [Fact]
+    public void Without_a_car_buy_and_play_show_the_hint_and_write_nothing_and_car_three_keeps_the_hint()
+    {
+        using var visit = GarageVisit.Open(level: GarageVisit.Money(90000));
+        var before = File.GetLastWriteTimeUtc(visit.LevelFile);
+        foreach (var label in new[] { "BUY", "PLAY", "UPGRADE" })
+        {
+            visit.Tap(label);
+            Assert.True(visit.Shown("ErroText"), label);
+            Assert.True(visit.Field<AudioSource>("ErroSound").IsPlaying, label);
+        }
+        Assert.False(File.Exists(visit.CarsFile));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(visit.LevelFile));
+        Assert.False(visit.Shown("levels"));
+        Assert.True(visit.Field<AudioListener>("listener").Enabled);
+
+        visit.Tap("BUGGY");
+        Assert.True(visit.Shown("ErroText"));
+        visit.Tap("COUPE");
+        Assert.False(visit.Shown("ErroText"));
+    }
+
+    [Theory]
+    [InlineData("JEEP", true)]
+    [InlineData("COUPE", false)]
+    [InlineData("BUGGY", false)]
+    [InlineData("TRUCK", false)]
+    public void Play_opens_the_level_page_only_for_an_owned_car(string label, bool opens)
+    {
+        using var visit = GarageVisit.Open();
+        visit.Tap(label);
+        visit.Tap("PLAY");
+
+        Assert.Equal(opens, visit.Shown("levels"));
+        Assert.Equal(!opens, visit.Shown("thisCanves"));
+        Assert.Equal(!opens, visit.Shown("carbuyErroCanves"));
+        if (!opens) Assert.Equal("PLEASE BUY THAT CAR FIRSLY..", visit.Text("erromasseage"));
+        // Play hides the banner and silences the garage either way, and does not undo it after a refusal.
+        Assert.False(visit.Field<AudioListener>("listener").Enabled);
+        Assert.False(File.Exists(visit.CarsFile));
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Support;
+
+namespace Roadsketch.Game.Tests.Garage;
+
+/// <summary>
+/// The real garage scene running headless, with save files of the test's choosing. Buttons are tapped with the
+/// pointer through the frame loop, found by the text on them.
+/// </summary>
+internal sealed class GarageVisit : IDisposable
+{
+    private GarageVisit(GameLevel game)
+    {
+        Game = game;
+        game.Frames(1);
+    }
+
+    public GameLevel Game { get; }
+    public Runtime Runtime => Game.Runtime;
+    public carSelectedPaths Garage => Game.First<carSelectedPaths>();
+
+    public string CarsFile => Path.Combine(Game.DataDir, SaveFiles.CarsFileName);
+    public string LevelFile => Path.Combine(Game.DataDir, SaveFiles.LevelFileName);
+
+    /// <summary>The garage with the given records saved beforehand (none: a first visit without save files).</summary>
+    public static GarageVisit Open(GameCarData? cars = null, LAVELsAVER? level = null) =>
+        new(GameLevel.Load(carSelectedPaths.GarageScene, dir => Write(dir, cars, level)));
+
+    /// <summary>A level record holding only <paramref name="money"/> (and the progress given).</summary>
+    public static LAVELsAVER Money(float money, int completed = 0) => new() { monycont = money, NumbercompletedLevel = completed };
+
+    public static void Write(string dataDir, GameCarData? cars, LAVELsAVER? level)
+    {
+        using var scope = DataDirectory.BeginScope(dataDir);
+        if (cars is not null) CarProperiesSaving.savingCarEngine(cars);
+        if (level is not null) lavelSavingProcedure.saver(level);
+    }
+
+    /// <summary>Presses and releases the pointer over the shown button labelled <paramref name="label"/>.</summary>
+    public void Tap(string label)
+    {
+        var button = FindButton(label) ?? throw new InvalidOperationException($"no shown button labelled '{label}'");
+        var (min, max) = Runtime.Ui.Layout.ScreenBounds(button.GameObject);
+        Game.Pointer.Position = (min + max) * 0.5f;
+        Game.Pointer.Held = true;
+        Game.Frames(1);
+        Game.Pointer.Held = false;
+        Game.Frames(1);
+    }
+
+    /// <summary>The button on a shown page whose own label reads <paramref name="label"/>.</summary>
+    public Button? FindButton(string label)
+    {
+        Runtime.Ui.Layout.Refresh();
+        foreach (var node in Runtime.Ui.Layout.Nodes)
+        {
+            if (!node.Shown || node.Text?.Value != label) continue;
+            for (var t = node.Object.Transform; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Button>() is { } button) return button;
+        }
+        return null;
+    }
+
+    public T Field<T>(string name) where T : class =>
+        typeof(carSelectedPaths).GetField(name)!.GetValue(Garage) as T ?? throw new InvalidOperationException($"{name} is not set");
+
+    public string Text(string field) => Field<Text>(field).Value;
+
+    /// <summary>Shown as the garage shows a part: canvases switched on, other parts' objects active.</summary>
+    public bool Shown(string field) => carSelectedPaths.IsShown(Field<Component>(field));
+
+    public GameCarData SavedCars() => CarDataReder.savedCarData()!;
+    public LAVELsAVER SavedLevel() => levelDataReder.dataLevel()!;
+
+    public void Dispose() => Game.Dispose();
+}

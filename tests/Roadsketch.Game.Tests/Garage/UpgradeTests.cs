@@ -1,0 +1,123 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game.Tests.Garage;
+
+public class UpgradeTests
+{
+    private static GameCarData AllOwned()
+    {
+        var cars = SaveFiles.FirstRunCars();
+        cars.car2buy = cars.car3buy = cars.car4buy = true;
+        return cars;
+    }
+
+    private static (float Speed, float FuelRate, float Frequency) Saved(GarageVisit visit, float type) =>
+        CarTypes.StatsOf(visit.SavedCars(), type)!.Value;
+
+    private static GarageVisit OnUpgradePage(string car, float money, GameCarData? cars = null)
+    {
+        var visit = GarageVisit.Open(cars ?? AllOwned(), GarageVisit.Money(money));
+        visit.Tap(car);
+        visit.Tap("UPGRADE");
+        Assert.True(visit.Shown("update"));
+        Assert.False(visit.Shown("thisCanves"));
+        return visit;
+    }
+
+    // car, type, upgrade button, cost, steps bought, value reached, message at the limit
+    [Theory]
+    [InlineData("COUPE", 1f, "ENGINE", 5000f, 11, 1600f, "ENGINE HAS BEEN FULLY UPDATED!!")]
+    [InlineData("JEEP", 2f, "ENGINE", 5000f, 5, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!")]
+    [InlineData("BUGGY", 3f, "ENGINE", 5000f, 9, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!")]
+    [InlineData("TRUCK", 4f, "ENGINE", 5000f, 4, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!")]
+    [InlineData("BUGGY", 3f, "BALANCE", 5000f, 5, 9f, "BALANCE HAS BEEN FULLY UPDATED!!")]
+    [InlineData("COUPE", 1f, "BALANCE", 5000f, 6, 9f, "BALANCE HAS BEEN FULLY UPDATED!!")]
+    [InlineData("TRUCK", 4f, "BALANCE", 5000f, 6, 9f, "BALANCE HAS BEEN FULLY UPDATED!!")]
+    [InlineData("JEEP", 2f, "FUEL ECONOMY", 3000f, 11, -0.00999998f, "FUEL USEGE HAS BEEN FULLY UPDATED!!")]
+    public void Each_upgrade_steps_to_one_past_its_limit_then_says_so_for_free(string car, float type, string upgrade,
+        float cost, int steps, float last, string message)
+    {
+        const float start = 1_000_000f;
+        using var visit = OnUpgradePage(car, start);
+        for (int i = 1; i <= steps; i++)
+        {
+            visit.Tap(upgrade);
+            Assert.False(visit.Shown("upgrdeFinishCanves"), $"step {i}");
+            Assert.Equal(start - i * cost, visit.SavedLevel().monycont);
+        }
+        var reached = Saved(visit, type);
+        float value = upgrade switch { "ENGINE" => reached.Speed, "BALANCE" => reached.Frequency, _ => reached.FuelRate };
+        Assert.Equal(last, value, 6);
+
+        visit.Tap(upgrade);
+        Assert.True(visit.Shown("upgrdeFinishCanves"));
+        Assert.Equal(message, visit.Text("upgrdeenougfMaggsge"));
+        Assert.Equal(start - steps * cost, visit.SavedLevel().monycont);
+        Assert.Equal(carSelectedPaths.Number(start - steps * cost) + "$", visit.Text("nowScoreValueForBuyPanel"));
+    }
+
+    [Fact]
+    public void Eleven_fuel_steps_read_as_a_fuel_bar_of_about_one_point_one_when_the_car_is_next_selected()
+    {
+        using var visit = OnUpgradePage("TRUCK", 50000f);
+        for (int i = 0; i < 11; i++) visit.Tap("FUEL ECONOMY");
+        Assert.Equal(50000f - 33000f, visit.SavedLevel().monycont);
+        // The bars keep what they showed until the car is selected again.
+        Assert.Equal(0f, visit.Field<Slider>("fslider").Value, 5);
+        visit.Tap("BACK");
+        Assert.True(visit.Shown("thisCanves"));
+        Assert.Equal("17000$", visit.Text("score"));
+        visit.Tap("TRUCK");
+        Assert.Equal(1.1f, visit.Field<Slider>("fslider").Value, 4);
+    }
+
+    [Theory]
+    [InlineData(5000f, 5000f, 0f, true)]
+    [InlineData(4999f, 5000f, 4999f, false)]
+    [InlineData(2999f, 3000f, 2999f, false)]
+    public void Money_below_the_cost_shows_only_the_not_enough_panel(float money, float cost, float after, bool bought)
+    {
+        using var visit = OnUpgradePage("JEEP", money);
+        visit.Tap(cost == 3000f ? "FUEL ECONOMY" : "ENGINE");
+
+        Assert.Equal(after, visit.SavedLevel().monycont);
+        Assert.Equal(!bought, visit.Shown("erroBuy"));
+        Assert.False(visit.Shown("upgrdeFinishCanves"));
+        Assert.Equal(bought, visit.Field<AudioSource>("buyingSounds").IsPlaying);
+        Assert.Equal(!bought, visit.Field<AudioSource>("ErroSound").IsPlaying);
+        Assert.True(File.Exists(visit.CarsFile));
+    }
+
+    [Fact]
+    public void Too_little_money_wins_over_a_stat_at_its_limit()
+    {
+        var cars = AllOwned();
+        cars.carSpeed3 = 1300;
+        using var visit = OnUpgradePage("TRUCK", 100f, cars);
+        visit.Tap("ENGINE");
+        Assert.True(visit.Shown("erroBuy"));
+        Assert.False(visit.Shown("upgrdeFinishCanves"));
+        visit.Tap("OK");
+        Assert.False(visit.Shown("erroBuy"));
+    }
+
+    [Theory]
+    [InlineData("COUPE")]
+    [InlineData("BUGGY")]
+    [InlineData("TRUCK")]
+    public void The_upgrade_page_opens_only_for_a_bought_car(string car)
+    {
+        using var visit = GarageVisit.Open(level: GarageVisit.Money(90000));
+        visit.Tap(car);
+        visit.Tap("UPGRADE");
+        Assert.False(visit.Shown("update"));
+        Assert.True(visit.Shown("thisCanves"));
+        Assert.Equal("PLEASE BUY THAT CAR FIRSLY..", visit.Text("erromasseage"));
+        visit.Tap("OK");
+        Assert.False(visit.Shown("carbuyErroCanves"));
+
+        visit.Garage.engineUpgradeButton();
+        Assert.False(File.Exists(visit.CarsFile));
+        Assert.Equal(90000f, visit.SavedLevel().monycont);
+    }
+}
