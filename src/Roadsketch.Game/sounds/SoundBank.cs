@@ -20,6 +20,7 @@ public static class SoundBank
         ("crash", EffectSounds.Crash),
         ("engine-stop", EngineSounds.WindDown),
         ("buy", UiSounds.Buy),
+        ("upgrade", UiSounds.Upgrade),
         ("coin", EffectSounds.Coin),
         ("tone", UiSounds.TestTone),
         ("error", UiSounds.Error),

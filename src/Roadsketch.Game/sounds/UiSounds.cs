@@ -2,7 +2,7 @@ using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
 
-/// <summary>The menus' sounds: button clicks, the refusal buzz, the purchase and the settings' test tone.</summary>
+/// <summary>The menus' sounds: button clicks, the refusal buzz, the purchase, the upgrade and the settings' test tone.</summary>
 internal static class UiSounds
 {
     /// <summary>A short, soft tick.</summary>
@@ -65,6 +65,30 @@ internal static class UiSounds
             ToneSynth.Add(buffer, new Tone(Waveform.Sine, hz * 2.76, 0.05) { Start = at, Gain = gain * 0.25f, Envelope = Envelope.Pluck(0.08, 0.1) });
         }
         ToneSynth.Fade(buffer, 0, 0.1);
+        ToneSynth.Normalize(buffer, 0.7f);
+        return buffer;
+    }
+
+    /// <summary>The workshop: a wrench ratchets four times, the engine note sweeps up, and a bright fifth rings out.</summary>
+    public static float[] Upgrade()
+    {
+        var buffer = ToneSynth.Buffer(0.8);
+        for (int i = 0; i < 4; i++)
+        {
+            var click = ToneSynth.Noise(0.02, seed: 60 + (uint)i);
+            SynthFilters.BandPass(click, 2400 + 300 * i, 2.0);
+            ToneSynth.Shape(click, Envelope.Pluck(0.008, 0), 0.02);
+            ToneSynth.Mix(buffer, click, 0.045 * i, 1.6f);
+        }
+        ToneSynth.Add(buffer, new Tone(Waveform.Saw, 110, 0.22) { Start = 0.2, EndHz = 330, Gain = 0.18f, Envelope = new Envelope(0.02, 0, 1f, 0.06) });
+        SynthFilters.LowPass(buffer, 2600);
+        foreach (var (note, at) in new[] { (88, 0.42), (95, 0.5) })
+        {
+            double hz = ToneSynth.NoteHz(note);
+            ToneSynth.Add(buffer, new Tone(Waveform.Sine, hz, 0.05) { Start = at, Gain = 0.35f, Envelope = Envelope.Pluck(0.22, 0.2) });
+            ToneSynth.Add(buffer, new Tone(Waveform.Sine, hz * 2.0, 0.05) { Start = at, Gain = 0.08f, Envelope = Envelope.Pluck(0.1, 0.1) });
+        }
+        ToneSynth.Fade(buffer, 0, 0.08);
         ToneSynth.Normalize(buffer, 0.7f);
         return buffer;
     }

@@ -46,6 +46,7 @@ public class PurchaseTests
         if (refused) Assert.Equal("YOU DONT HAVE A  ENOUGH MONEY!!", visit.Text("erromasseage"));
         bool newlyBought = boughtAfter && !owned;
         Assert.Equal(newlyBought, visit.Field<AudioSource>("buyingSounds").IsPlaying);
+        Assert.Equal("buy", visit.Field<AudioSource>("buyingSounds").Clip!.Name);
         Assert.Equal(refused, visit.Field<AudioSource>("ErroSound").IsPlaying);
         string? lockField = label switch { "COUPE" => "carlock1", "BUGGY" => "carlock2", "TRUCK" => "carlock3", _ => null };
         if (lockField is not null) Assert.Equal(!boughtAfter, visit.Shown(lockField));

@@ -84,6 +84,7 @@ public class UpgradeTests
         Assert.Equal(!bought, visit.Shown("erroBuy"));
         Assert.False(visit.Shown("upgrdeFinishCanves"));
         Assert.Equal(bought, visit.Field<AudioSource>("buyingSounds").IsPlaying);
+        if (bought) Assert.Equal("upgrade", visit.Field<AudioSource>("buyingSounds").Clip!.Name);
         Assert.Equal(!bought, visit.Field<AudioSource>("ErroSound").IsPlaying);
         Assert.True(File.Exists(visit.CarsFile));
     }
