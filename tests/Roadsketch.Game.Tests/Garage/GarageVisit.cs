@@ -27,6 +27,23 @@ internal sealed class GarageVisit : IDisposable
     public static GarageVisit Open(GameCarData? cars = null, LAVELsAVER? level = null) =>
         new(GameLevel.Load(carSelectedPaths.GarageScene, dir => Write(dir, cars, level)));
 
+    /// <summary>The garage beside stand-in scenes for the later levels that the content does not hold yet.</summary>
+    public static GarageVisit WithLevels(GameCarData? cars = null, LAVELsAVER? level = null)
+    {
+        var scenes = new List<(int, string)>();
+        for (int index = 6; index <= 15; index++)
+            if (Directory.GetFiles(Path.Combine(GameLevel.RealContent, "scenes"), $"{index:00}-*.scene").Length == 0)
+                scenes.Add((index, StandInLevel));
+        return new(GameLevel.WithScenes(carSelectedPaths.GarageScene, dir => Write(dir, cars, level), scenes.ToArray()));
+    }
+
+    private const string StandInLevel = """
+        object camera "Main Camera" pos=0,1,-10
+          Camera OrthographicSize=7
+        object ground "ground"
+          EdgeCollider2D Points=[-40,0 600,0]
+        """;
+
     /// <summary>A level record holding only <paramref name="money"/> (and the progress given).</summary>
     public static LAVELsAVER Money(float money, int completed = 0) => new() { monycont = money, NumbercompletedLevel = completed };
 
@@ -37,17 +54,8 @@ internal sealed class GarageVisit : IDisposable
         if (level is not null) lavelSavingProcedure.saver(level);
     }
 
-    /// <summary>Presses and releases the pointer over the shown button labelled <paramref name="label"/>.</summary>
-    public void Tap(string label)
-    {
-        var button = FindButton(label) ?? throw new InvalidOperationException($"no shown button labelled '{label}'");
-        var (min, max) = Runtime.Ui.Layout.ScreenBounds(button.GameObject);
-        Game.Pointer.Position = (min + max) * 0.5f;
-        Game.Pointer.Held = true;
-        Game.Frames(1);
-        Game.Pointer.Held = false;
-        Game.Frames(1);
-    }
+    /// <summary>Taps the shown control labelled <paramref name="label"/> with the pointer, as a player does.</summary>
+    public void Tap(string label) => Game.Tap(label);
 
     /// <summary>The button on a shown page whose own label reads <paramref name="label"/>.</summary>
     public Button? FindButton(string label)

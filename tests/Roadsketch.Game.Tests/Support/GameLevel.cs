@@ -69,7 +69,11 @@ public sealed class GameLevel : IDisposable
     }
 
     /// <summary>The real content with scenes of the test's own in place of (or beside) the real ones.</summary>
-    public static GameLevel WithScenes(int buildIndex, params (int Index, string Text)[] scenes)
+    public static GameLevel WithScenes(int buildIndex, params (int Index, string Text)[] scenes) =>
+        WithScenes(buildIndex, null, scenes);
+
+    /// <summary>As above, with save files of the test's own written into the data directory first.</summary>
+    public static GameLevel WithScenes(int buildIndex, Action<string>? prepareDataDir, params (int Index, string Text)[] scenes)
     {
         string temp = NewTemp();
         string content = Path.Combine(temp, "content");
@@ -80,6 +84,7 @@ public sealed class GameLevel : IDisposable
             foreach (var old in Directory.GetFiles(folder, $"{index:00}-*.scene")) File.Delete(old);
             File.WriteAllText(Path.Combine(folder, $"{index:00}-test.scene"), text);
         }
+        prepareDataDir?.Invoke(Path.Combine(temp, "data"));
         return new GameLevel(content, buildIndex, temp);
     }
 

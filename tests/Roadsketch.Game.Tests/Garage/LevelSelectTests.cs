@@ -1,0 +1,58 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game.Tests.Garage;
+
+public class LevelSelectTests
+{
+    private static readonly string[] Buttons =
+        { "LevelTwo", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8" };
+
+    // Highest won build index: which of the buttons for levels 2 to 8 are open.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 1)]
+    [InlineData(6, 2)]
+    [InlineData(9, 5)]
+    [InlineData(11, 7)]
+    [InlineData(15, 7)]
+    public void Levels_two_to_eight_open_once_the_level_before_is_won(int completed, int open)
+    {
+        using var visit = GarageVisit.Open(level: GarageVisit.Money(0, completed));
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            Assert.Equal(i < open, visit.Field<Button>(Buttons[i]).Interactable);
+            Assert.Equal(i >= open, visit.Shown($"b{i + 2}"));
+        }
+    }
+
+    [Fact]
+    public void With_level_nine_won_levels_one_to_six_launch_and_seven_does_not()
+    {
+        for (int level = 1; level <= 11; level++)
+        {
+            using var visit = GarageVisit.WithLevels(level: GarageVisit.Money(0, completed: 9));
+            visit.Tap("JEEP");
+            visit.Tap("PLAY");
+            visit.Tap(level.ToString());
+            bool opens = level <= 6;
+            int scene = carSelectedPaths.SceneOf(level);
+            Assert.Equal(opens ? scene : 1, visit.Garage.scenName);
+            Assert.Equal(opens, visit.Runtime.Scenes.GetSceneByBuildIndex(scene) is not null);
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_a_level_not_yet_open_does_nothing_whatever_the_button_says()
+    {
+        using var visit = GarageVisit.WithLevels();
+        visit.Tap("JEEP");
+        visit.Tap("PLAY");
+        // Levels 9 to 11 take taps, but the level file says no.
+        visit.Tap("10");
+        visit.Garage.level7();
+        visit.Game.Frames(2);
+        Assert.Single(visit.Runtime.Scenes.Loaded);
+        Assert.Equal(1, visit.Garage.scenName);
+        Assert.True(visit.Shown("levels"));
+    }
+}
