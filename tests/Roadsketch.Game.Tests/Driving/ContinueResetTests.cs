@@ -60,12 +60,12 @@ public class ContinueResetTests
     [Fact]
     public void Outside_a_level_the_car_is_frozen_and_hidden_every_frame_and_a_reset_keeps_it_so()
     {
-        // Build index 2 is the garage: no level partners at all.
+        // Build index 5 is the results screen: no level partners at all.
         using var level = Support.GameLevel.FromScene("""
             object camera "Main Camera" pos=0,0,-10
               Camera OrthographicSize=7
             include car2.prefab as car pos=0,0.05
-            """, buildIndex: 2);
+            """, buildIndex: 5);
         level.Frames(1);
         var car = level.First<engine>();
         var start = car.carSpeeder!.Position;

@@ -56,12 +56,25 @@ public class GaragePageTests
     }
 
     [Fact]
-    public void Each_car_object_carries_its_own_car_type()
+    public void The_four_cars_stand_on_show_frozen_each_with_its_own_car_type()
     {
         using var visit = GarageVisit.Open();
         string[] fields = { "car", "car2", "car3", "car4" };
-        for (int i = 0; i < fields.Length; i++)
-            Assert.Equal(i + 1f, visit.Field<GameObject>(fields[i]).GetComponent<engine>()!.Iam);
+        var cars = fields.Select(f => visit.Field<GameObject>(f)).ToArray();
+        var start = cars.Select(c => c.GetComponent<engine>()!.carSpeeder!.Position).ToArray();
+        visit.Game.Frames(300);
+        var sprites = new List<SpriteRenderer>();
+        var bodies = new List<Rigidbody2D>();
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var engine = cars[i].GetComponent<engine>()!;
+            Assert.Equal(i + 1f, engine.Iam);
+            Assert.Equal(start[i], engine.carSpeeder!.Position);
+            cars[i].GetComponentsInChildren(sprites);
+            cars[i].GetComponentsInChildren(bodies);
+        }
+        Assert.All(sprites, s => Assert.True(s.Enabled));
+        Assert.All(bodies, b => Assert.True(b.IsKinematic));
     }
 
     [Fact]
@@ -79,6 +92,7 @@ public class GaragePageTests
         Assert.Equal(before, File.GetLastWriteTimeUtc(visit.LevelFile));
         Assert.False(visit.Shown("levels"));
         Assert.True(visit.Field<AudioListener>("listener").Enabled);
+        Assert.True(visit.Game.First<Adds>().Banner!.IsShown);
 
         visit.Tap("BUGGY");
         Assert.True(visit.Shown("ErroText"));
@@ -103,6 +117,7 @@ public class GaragePageTests
         if (!opens) Assert.Equal("PLEASE BUY THAT CAR FIRSLY..", visit.Text("erromasseage"));
         // Play hides the banner and silences the garage either way, and does not undo it after a refusal.
         Assert.False(visit.Field<AudioListener>("listener").Enabled);
+        Assert.False(visit.Game.First<Adds>().Banner!.IsShown);
         Assert.False(File.Exists(visit.CarsFile));
     }
 }
