@@ -48,7 +48,7 @@ public partial class carSelectedPaths
     public IEnumerator wexo(GameObject? carName)
     {
         var scene = Scenes.LoadSceneAdditive(scenName);
-        if (carName is not null) Scenes.MoveGameObjectToScene(carName, scene);
+        if (carName is not null) CarMoveIn.MoveIntoLevel(Runtime, carName, scene);
         yield return null;
         Scenes.UnloadSceneAsync(GarageScene);
     }

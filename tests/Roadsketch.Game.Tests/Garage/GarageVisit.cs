@@ -28,11 +28,12 @@ internal sealed class GarageVisit : IDisposable
         new(GameLevel.Load(carSelectedPaths.GarageScene, dir => Write(dir, cars, level)));
 
     /// <summary>The garage beside stand-in scenes for the later levels that the content does not hold yet.</summary>
-    public static GarageVisit WithLevels(GameCarData? cars = null, LAVELsAVER? level = null)
+    public static GarageVisit WithLevels(GameCarData? cars = null, LAVELsAVER? level = null, string? level2 = null)
     {
         var scenes = new List<(int, string)>();
         for (int index = 6; index <= 15; index++)
-            if (Directory.GetFiles(Path.Combine(GameLevel.RealContent, "scenes"), $"{index:00}-*.scene").Length == 0)
+            if ((index != 6 || level2 is null) &&
+                Directory.GetFiles(Path.Combine(GameLevel.RealContent, "scenes"), $"{index:00}-*.scene").Length == 0)
                 scenes.Add((index, StandInLevel));
         return new(GameLevel.WithScenes(carSelectedPaths.GarageScene, dir => Write(dir, cars, level), scenes.ToArray()));
     }
