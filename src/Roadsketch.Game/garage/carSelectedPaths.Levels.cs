@@ -49,8 +49,23 @@ public partial class carSelectedPaths
     {
         var scene = Scenes.LoadSceneAdditive(scenName);
         if (carName is not null) CarMoveIn.MoveIntoLevel(Runtime, carName, scene);
+        StandDown();
         yield return null;
         Scenes.UnloadSceneAsync(GarageScene);
+    }
+
+    /// <summary>
+    /// For the frame the garage stays loaded beside the level, it shows and runs nothing: its camera, pages, cars
+    /// and sound switch off (only this component's own object stays, to finish the launch), so the first frame of
+    /// the level is the level's alone.
+    /// </summary>
+    private void StandDown()
+    {
+        var own = Transform;
+        while (own.Parent is { } parent) own = parent;
+        var roots = GameObject.Scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (!ReferenceEquals(roots[i], own.GameObject)) roots[i].SetActive(false);
     }
 
     /// <summary>At start-up: levels 2 to 8 take taps and lose their badge once open; 9 to 11 stay as the scene has them.</summary>

@@ -31,6 +31,7 @@ internal sealed class GarageVisit : IDisposable
     public static GarageVisit WithLevels(GameCarData? cars = null, LAVELsAVER? level = null, string? level2 = null)
     {
         var scenes = new List<(int, string)>();
+        if (level2 is not null) scenes.Add((6, level2));
         for (int index = 6; index <= 15; index++)
             if ((index != 6 || level2 is null) &&
                 Directory.GetFiles(Path.Combine(GameLevel.RealContent, "scenes"), $"{index:00}-*.scene").Length == 0)

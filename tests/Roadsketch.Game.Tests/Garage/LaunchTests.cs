@@ -24,6 +24,10 @@ public class LaunchTests
         Assert.Equal(3, visit.Garage.scenName);
         Assert.Equal(3, truck.Scene.BuildIndex);
         Assert.NotNull(scenes.GetSceneByBuildIndex(carSelectedPaths.GarageScene));
+        // For that frame the garage shows nothing: the level's camera draws, the other cars are switched off.
+        Assert.Equal(3, Camera.Main(visit.Runtime)!.GameObject.Scene.BuildIndex);
+        Assert.Same(drive, Assert.Single(visit.Runtime.FindAll<engine>()));
+        Assert.False(visit.Field<Canvas>("levels").IsShown);
         visit.Game.Frames(1);
         Assert.Null(scenes.GetSceneByBuildIndex(carSelectedPaths.GarageScene));
         Assert.Equal(3, Assert.Single(scenes.Loaded).BuildIndex);
