@@ -22,4 +22,8 @@ public sealed class SceneLoadOperation
     internal Scene? Building;
     internal IEnumerator<float>? Steps;
     internal float BuiltShare;
+
+    // When and in which frame a background load was asked for, for the log.
+    internal long StartedAt;
+    internal int StartFrame;
 }

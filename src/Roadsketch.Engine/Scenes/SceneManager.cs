@@ -90,6 +90,8 @@ public sealed class SceneManager
         var op = new SceneLoadOperation(buildIndex)
         {
             Preparing = Task.Run(() => _source.Prepare(buildIndex)),
+            StartedAt = Stopwatch.GetTimestamp(),
+            StartFrame = _runtime.Time.FrameCount,
         };
         _pending.Add(op);
         return op;
@@ -185,6 +187,9 @@ public sealed class SceneManager
         }
         if (!BuildSlice(op)) return false;
         SwitchTo(op.Building!);
+        _runtime.Log.Line($"scene {op.BuildIndex} loaded in the background: " +
+                          $"{Stopwatch.GetElapsedTime(op.StartedAt).TotalMilliseconds:F0} ms, " +
+                          $"{_runtime.Time.FrameCount - op.StartFrame + 1} frames");
         return true;
     }
 

@@ -1,0 +1,44 @@
+using Roadsketch.Engine;
+using Roadsketch.Game;
+using Roadsketch.Tests.Support;
+
+namespace Roadsketch.Tests;
+
+public class MenuFlowTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_player_clicks_from_the_start_up_through_the_settings_and_the_garage_into_level_1()
+    {
+        // The game's own default start, the mouse only: skip the start-up, open the settings (51 frames of
+        // button animation), switch the music off and save, back to the menu, play, and on into level 1.
+        string script = _dir.File("flow.txt", """
+            5 tap SKIP >
+            40 tap SETTINGS
+            100 tap musicToggle
+            104 tap SAVE
+            108 tap BACK
+            115 tap PLAY
+            140 tap PLAY LEVEL 1
+            200 tap GO!
+            """);
+        string data = Path.Combine(_dir.Path, "data");
+
+        var run = GameProcess.Run(["--headless", "--frames", "300", "--pointer", script, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"^frames=300 scene=3 .* lives=3 coins=\d+\n$", run.Stdout);
+        // The change is in the settings file, for the next start to find.
+        using (DataDirectory.BeginScope(data))
+        {
+            var saved = loadGame.loadPlayer()!;
+            Assert.False(saved.musicOn);
+            Assert.Equal(SaveFiles.FirstRunSettings().mainVolume, saved.mainVolume);
+        }
+        string log = File.ReadAllText(Path.Combine(data, "roadsketch.log"));
+        Assert.Matches(@"scene 2 loaded in the background: \d+ ms, \d+ frames", log);
+    }
+}
