@@ -18,6 +18,9 @@ internal sealed class AdLoad
         _fetch = Task.Run(() => client.Fetch(unitId));
     }
 
+    /// <summary>The load time is over and there was nothing to show.</summary>
+    public bool Failed => _client.Clock >= _readyAt - 1e-9 && Ready() is null;
+
     /// <summary>The creative once loaded, else null (not yet, or nothing to show for this unit).</summary>
     public HouseCreative? Ready()
     {

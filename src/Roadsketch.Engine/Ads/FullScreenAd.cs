@@ -38,8 +38,11 @@ public abstract class FullScreenAd
         Client.BeginCover(this);
     }
 
+    /// <summary>A new load; one for the same unit that is still on its way (or loaded and not shown) is kept,
+    /// one that came back empty is not.</summary>
     private protected void StartLoad(string unitId)
     {
+        if (_load is { Failed: false } && UnitId == unitId) return;
         UnitId = unitId;
         _load = new AdLoad(Client, unitId);
     }

@@ -9,7 +9,8 @@ namespace Roadsketch.Game;
 /// (<see cref="RoadSight"/>): where the ground has a gap, a step or a hazard on it, the finger follows a line that
 /// never climbs or falls faster than a drivable slope, so the road bridges the gap, ramps the step and rides over
 /// the hazard. It feeds the same pointer input as the mouse, in the window and headless alike, and starts a level
-/// as a player does: it taps the instruction panel's button and waits out the countdown before it draws.
+/// as a player does: it taps the instruction panel's button and waits out the countdown before it draws; after a
+/// crash it presses continue (watching the rewarded video when no lives are left) and draws on.
 /// </summary>
 public sealed class Autopilot : IInputSource
 {
@@ -55,7 +56,7 @@ public sealed class Autopilot : IInputSource
             input.SetPointer(input.PointerPosition, false);
             return;
         }
-        if (WaitingForStart(input)) return;
+        if (ContinuingAfterCrash(input) || WaitingForStart(input)) return;
         var scene = _runtime.Scenes.ActiveScene;
         if (scene != _groundScene)
         {
@@ -99,12 +100,7 @@ public sealed class Autopilot : IInputSource
     {
         if (LevelScene.InstructionShown(_runtime))
         {
-            _down = false;
-            // Down on the button, then up over the same spot (the window's mouse may be anywhere).
-            var button = _tapping ? null : InstructionButton();
-            _tapping = button is not null;
-            if (button is { } at) _tapAt = at;
-            input.SetPointer(_tapAt, _tapping);
+            Tap(input, () => ShownButton(typeof(iNSTRACTIONhADDLER), nameof(iNSTRACTIONhADDLER.isStated)));
             return true;
         }
         _tapping = false;
@@ -114,8 +110,44 @@ public sealed class Autopilot : IInputSource
         return true;
     }
 
-    /// <summary>The centre of the shown button that dismisses the instruction panel, in window pixels.</summary>
-    private Vector2? InstructionButton()
+    /// <summary>
+    /// After a crash, goes on as a player would: presses the back-menu panel's continue button (OK on the video
+    /// error screen), watches a rewarded video to its end and closes it. True while any of that is under way.
+    /// </summary>
+    private bool ContinuingAfterCrash(InputState input)
+    {
+        var ads = _runtime.Ads;
+        if (ads.Cover is { } cover)
+        {
+            if (cover is RewardedVideoAd { Finished: false })
+            {
+                _tapping = false;
+                input.SetPointer(input.PointerPosition, false);
+            }
+            else Tap(input, () => ads.Overlay.CloseCenter);
+            return true;
+        }
+        if (!LevelScene.BackMenuShown(_runtime)) return false;
+        bool error = _runtime.FindFirst<gameOverBackPanel>() is { ErroWhathingvideo.Enabled: true };
+        Tap(input, () => error
+            ? ShownButton(typeof(gameOverBackPanel), nameof(gameOverBackPanel.okbutton))
+            : ShownButton(typeof(gameOverBackPanel), nameof(gameOverBackPanel.contuneButtonRuntime)));
+        return true;
+    }
+
+    /// <summary>Clicks through the pointer: down on the spot one frame, up over the same spot the next.</summary>
+    private void Tap(InputState input, Func<Vector2?> where)
+    {
+        _down = false;
+        var at = _tapping ? null : where();
+        _tapping = at is not null;
+        if (at is { } spot) _tapAt = spot;
+        input.SetPointer(_tapAt, _tapping);
+    }
+
+    /// <summary>The centre of the shown, usable button that calls <paramref name="method"/> on a component of
+    /// <paramref name="target"/>, in window pixels.</summary>
+    private Vector2? ShownButton(Type target, string method)
     {
         _buttons.Clear();
         _runtime.FindAll(_buttons);
@@ -123,7 +155,7 @@ public sealed class Autopilot : IInputSource
         layout.Refresh();
         foreach (var button in _buttons)
         {
-            if (button is not { Interactable: true, Target: iNSTRACTIONhADDLER, Method: nameof(iNSTRACTIONhADDLER.isStated) }) continue;
+            if (!button.Interactable || button.Target?.GetType() != target || button.Method != method) continue;
             int i = layout.IndexOf(button.GameObject);
             if (i < 0 || !layout.Nodes[i].Shown) continue;
             var (min, max) = layout.Nodes[i].ScreenBounds();
