@@ -22,8 +22,10 @@ public class MenuFlowTests : IDisposable
             104 tap SAVE
             108 tap BACK
             115 tap PLAY
-            140 tap PLAY LEVEL 1
-            200 tap GO!
+            140 tap jeep
+            145 tap PLAY
+            150 tap 1
+            210 tap GO!
             """);
         string data = Path.Combine(_dir.Path, "data");
 
