@@ -18,6 +18,7 @@ public static class GameBoot
         SoundBank.RegisterAll(runtime);
         // Save-file trouble goes to the debug log with everything else.
         SaveFiles.Log = runtime.Log.Line;
+        SaveFiles.RemoveLeftovers();
         ConfigureAds(runtime, Path.Combine(contentRoot, AdSettingsFileName));
         return runtime;
     }

@@ -26,7 +26,7 @@ public static class RegularFile
             int read = stream.Read(chunk, 0, want);
             if (read == 0) break;
             buffer.Write(chunk, 0, read);
-            if (buffer.Length > limit) throw new FileRefusedException($"larger than {Describe(limit)}");
+            if (buffer.Length > limit) throw new FileRefusedException($"larger than {Describe(limit)}", tooLarge: true);
         }
         return buffer.ToArray();
     }

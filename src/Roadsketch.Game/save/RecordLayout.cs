@@ -44,9 +44,11 @@ internal sealed class RecordLayout<T> where T : class, new()
 
     /// <summary>
     /// The record in <paramref name="stream"/>, or null when its root is not this class. A stream that is not a
-    /// well-formed save throws (the decoder's own exceptions, or <see cref="InvalidDataException"/>).
+    /// well-formed save, or that holds a number that is not finite, throws (the decoder's own exceptions, or
+    /// <see cref="InvalidDataException"/>). Values brought into their field's range are listed in
+    /// <paramref name="corrected"/> when it is given.
     /// </summary>
-    public T? Decode(Stream stream)
+    public T? Decode(Stream stream, List<string>? corrected = null)
     {
         var root = NrbfDecoder.Decode(stream, leaveOpen: true);
         // The class is known by its name alone: other writers put their own library name beside it.
@@ -54,8 +56,9 @@ internal sealed class RecordLayout<T> where T : class, new()
 
         // Members come by name; a member the file lacks keeps the constructor's value.
         var record = new T();
+        corrected ??= new List<string>();
         foreach (var member in _members)
-            if (found.HasMember(member.Name)) member.Read(found, record);
+            if (found.HasMember(member.Name)) member.Read(found, record, corrected);
         return record;
     }
 

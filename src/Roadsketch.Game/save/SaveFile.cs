@@ -15,6 +15,7 @@ internal sealed class SaveFile<T> where T : class, new()
     // path, length and last write time, so a file changed by anyone is decoded again; our own writes drop it at
     // once. Callers always get a copy, never this instance. Swapped whole, so a reader never sees half of one.
     private volatile Decoded? _last;
+    private volatile string? _lastOpenFailure;
 
     public SaveFile(string fileName, RecordLayout<T> layout, Func<T> firstRun)
     {
@@ -36,9 +37,14 @@ internal sealed class SaveFile<T> where T : class, new()
 
     public bool Exists() => File.Exists(DataDirectory.PathOf(FileName));
 
+    /// <summary>The largest save file read: a real one is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 64 << 10;
+
     /// <summary>
     /// A fresh record: the file's, the first-run record when there is no file or it cannot be read, or null when the
-    /// file holds a record of another class.
+    /// file holds a record of another class. A file that was read but cannot be decoded (or holds a number that is
+    /// not finite) is damaged and set aside; one that cannot be opened at all (no permission, locked, not a regular
+    /// file) is left where it is.
     /// </summary>
     public T? Read()
     {
@@ -49,30 +55,75 @@ internal sealed class SaveFile<T> where T : class, new()
         var last = _last;
         if (last is not null && last.Matches(path, info)) return last.Record is null ? null : _layout.Copy(last.Record);
 
-        T? record;
+        byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            record = _layout.Decode(stream);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileRefusedException e) when (e.TooLarge)
+        {
+            return Damaged(path, info, e);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var setAside = SetAside(path);
-            SaveFiles.Log($"{path}: cannot be read ({Describe(e)}); {setAside}; using first-run values");
-            // Remember the failure only when the file is still there, so it is not reported again every frame.
-            if (File.Exists(path)) _last = new Decoded(path, info.Length, info.LastWriteTimeUtc, _firstRun());
+            // Not the player's data gone bad, only out of reach for now: nothing is moved, the next read tries again.
+            var failure = $"{path}: cannot be opened ({Describe(e)}); left as it is; using first-run values";
+            if (failure != _lastOpenFailure) SaveFiles.Log(failure);
+            _lastOpenFailure = failure;
             return _firstRun();
+        }
+        _lastOpenFailure = null;
+
+        T? record;
+        var corrected = new List<string>();
+        try
+        {
+            record = _layout.Decode(new MemoryStream(bytes, writable: false), corrected);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Damaged(path, info, e);
         }
 
         if (record is null) SaveFiles.Log($"{path}: holds no {_layout.ClassName} record; reading it as none");
+        if (corrected.Count > 0)
+            SaveFiles.Log($"{path}: values the game never gives were brought into range: {string.Join(", ", corrected)}");
         _last = new Decoded(path, info.Length, info.LastWriteTimeUtc, record);
         return record is null ? null : _layout.Copy(record);
     }
 
+    private T Damaged(string path, FileInfo info, Exception e)
+    {
+        var setAside = SetAside(path);
+        SaveFiles.Log($"{path}: cannot be read ({Describe(e)}); {setAside}; using first-run values");
+        // Remember the failure only when the file is still there, so it is not reported again every frame.
+        if (File.Exists(path)) _last = new Decoded(path, info.Length, info.LastWriteTimeUtc, _firstRun());
+        return _firstRun();
+    }
+
+    /// <summary>Removes the temporary file a write killed halfway left behind; returns whether there was one.</summary>
+    public bool RemoveLeftover()
+    {
+        var temp = DataDirectory.PathOf(TempFileName);
+        if (!File.Exists(temp)) return false;
+        try
+        {
+            File.Delete(temp);
+            SaveFiles.Log($"{temp}: removed, left over from a save that did not finish");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveFiles.Log($"{temp}: left over from a save that did not finish, and cannot be removed ({Describe(e)})");
+            return false;
+        }
+    }
+
     /// <summary>
     /// Replaces the file with <paramref name="record"/>. The bytes go to a temporary file beside it, are flushed to
-    /// disk, and then take the file's place by rename, so the file is always either the old one or the new one. A
-    /// write that fails is logged and leaves the old file as it was.
+    /// disk, and then take the file's place by rename, and the folder is flushed too, so the file is always either
+    /// the old one or the new one, also after a power cut. A write that fails is logged (and said once on standard
+    /// error) and leaves the old file as it was.
     /// </summary>
     public void Write(T record)
     {
@@ -91,10 +142,13 @@ internal sealed class SaveFile<T> where T : class, new()
             }
             BeforeReplace?.Invoke(temp);
             File.Move(temp, target, overwrite: true);
+            // The rename is only safe from a power cut once the folder's entries are on disk too.
+            FolderFlush.Flush(directory);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             SaveFiles.Log($"{target}: not saved ({Describe(e)}); the previous file is unchanged");
+            SaveFiles.WriteFailed(DataDirectory.Current, Describe(e));
             TryDelete(temp);
         }
         finally

@@ -22,6 +22,40 @@ public static class SaveFiles
     /// </summary>
     public static Action<string> Log { get; set; } = line => Console.Error.WriteLine(line);
 
+    /// <summary>
+    /// Where the player hears that saving does not work, once per run: standard error, since the debug log may live
+    /// in the very folder that cannot be written. The game goes on without saving.
+    /// </summary>
+    public static Action<string> Warn
+    {
+        get => _warn;
+        set
+        {
+            _warn = value;
+            _warned = 0;
+        }
+    }
+
+    private static Action<string> _warn = line => Console.Error.WriteLine(line);
+    private static int _warned;
+
+    internal static void WriteFailed(string directory, string why)
+    {
+        if (Interlocked.Exchange(ref _warned, 1) == 0)
+            Warn($"roadsketch: cannot save in '{directory}' ({why}); the game goes on without saving");
+    }
+
+    /// <summary>
+    /// Removes the temporary files of saves that a crash or a kill stopped halfway; the game calls it once at start.
+    /// The save files themselves are never touched: each is always a whole old or new record.
+    /// </summary>
+    public static void RemoveLeftovers()
+    {
+        Cars.RemoveLeftover();
+        Level.RemoveLeftover();
+        Settings.RemoveLeftover();
+    }
+
     /// <summary>The cars record a new player starts with.</summary>
     public static GameCarData FirstRunCars()
     {
