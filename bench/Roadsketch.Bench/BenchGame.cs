@@ -26,7 +26,7 @@ internal static class BenchGame
         if (cars is not null) CarProperiesSaving.savingCarEngine(cars);
     }
 
-    /// <summary>Level 1, loaded and started.</summary>
+    /// <summary>Level 1, loaded, with its car brought in as for a direct start.</summary>
     public static Runtime Level1(IInputSource? input = null)
     {
         var runtime = GameBoot.CreateRuntime(ContentRoot);
@@ -34,6 +34,7 @@ internal static class BenchGame
         runtime.Audio.CaptureWhenDetached = false;
         runtime.Scenes.LoadScene(3);
         runtime.EndFrame();
+        CarMoveIn.BringCarIntoDirectStart(runtime);
         runtime.InputSource = input;
         return runtime;
     }

@@ -47,6 +47,10 @@ internal sealed class ScribbledLevel
         var runtime = BenchGame.Level1(scribbler);
         runtime.Frame();
         var car = runtime.FindFirst<engine>() ?? throw new InvalidOperationException("level 1 has no car");
+        // The player dismisses the instructions and the countdown runs out.
+        runtime.FindFirst<iNSTRACTIONhADDLER>()?.isStated();
+        for (int i = 0; i < 600 && car.vv; i++) runtime.Frame();
+        if (car.vv) throw new InvalidOperationException("the countdown did not release the car");
 
         var line = runtime.CreateObject("bench line");
         var edge = line.AddComponent<EdgeCollider2D>();

@@ -58,6 +58,9 @@ public sealed class Runtime
     public UiEvents Ui { get; }
     public AdClient Ads { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>The shown sprite renderers, indexed for drawing what is in view.</summary>
+    public SpriteIndex Sprites { get; } = new();
     public DebugLog Log { get; } = new();
     public AssetLibrary Assets { get; } = new();
 

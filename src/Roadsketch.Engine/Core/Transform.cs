@@ -27,6 +27,10 @@ public sealed class Transform : Component
     internal int SharedColliders;
     internal bool PhysicsDirty;
 
+    // The same for drawing: shown sprite renderers on this object, and whether the sprite index has heard of a move.
+    internal int SpriteWatchers;
+    internal bool SpriteDirty;
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     internal List<Transform> ChildList => _children;
@@ -162,6 +166,7 @@ public sealed class Transform : Component
             PhysicsDirty = true;
             GameObject.Runtime.Physics.TransformMoved(this);
         }
+        if (SpriteWatchers > 0 && !SpriteDirty) GameObject.Runtime.Sprites.Moved(this);
         if (_stale) return;
         _stale = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();

@@ -50,6 +50,27 @@ public sealed class SpriteRenderer : Behaviour
     /// drawn at its world position plus the camera position times this, in x and y.</summary>
     public float Parallax;
 
+    // Creation order: renderers of one sorting order draw in it.
+    private static long s_created;
+
+    /// <summary>Where the renderer is in <see cref="SpriteIndex"/>.</summary>
+    internal const int NotInCell = int.MinValue;
+    internal bool InIndex;
+    internal int IndexCell = NotInCell;
+    internal int IndexSlot = -1;
+    internal long IndexStillSince;
+    internal bool IndexWide;
+
+    /// <summary>Counts up as renderers are made; within one sorting order, a lower one draws first.</summary>
+    public long CreationOrder { get; } = Interlocked.Increment(ref s_created);
+
+    /// <summary>The drawing order as one number: sorting order first, then creation order.</summary>
+    public long DrawKey => ((long)SortingOrder << 32) | (uint)CreationOrder;
+
+    protected internal override void OnEnable() => Runtime.Sprites.Add(this);
+
+    protected internal override void OnDisable() => Runtime.Sprites.Remove(this);
+
     private Vector2[]? _trianglesFor;
     private int _trianglesCount;
     private int[] _triangles = Array.Empty<int>();

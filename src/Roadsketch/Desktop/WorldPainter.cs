@@ -8,9 +8,9 @@ using RColor = Raylib_cs.Color;
 namespace Roadsketch.Desktop;
 
 /// <summary>
-/// Draws the world through the main camera: the sky, every shown sprite renderer in sorting order (stable in
-/// creation order; the order is cached and rebuilt only when the set of renderers or an order changes), skipping
-/// shapes outside the view, then the particles.
+/// Draws the world through the main camera: the sky, the shown sprite renderers in sorting order (then creation
+/// order), skipping shapes outside the view, then the particles. The runtime's sprite index hands over only the
+/// renderers that may be in view, and only those are sorted: a frame costs what it shows, not what the level holds.
 /// </summary>
 internal sealed class WorldPainter
 {
@@ -23,9 +23,6 @@ internal sealed class WorldPainter
     private readonly List<ParticleSystem> _effects = new();
     private SpriteRenderer[] _sorted = Array.Empty<SpriteRenderer>();
     private long[] _keys = Array.Empty<long>();
-    private SpriteRenderer[] _seen = Array.Empty<SpriteRenderer>();
-    private int[] _seenOrders = Array.Empty<int>();
-    private int _seenCount = -1;
 
     public WorldPainter(Runtime runtime, ShapeBatch batch)
     {
@@ -47,15 +44,15 @@ internal sealed class WorldPainter
             width * 0.5f - camPos.X / k, height * 0.5f + camPos.Y / k);
 
         _found.Clear();
-        _runtime.FindAll(_found);
-        if (OrderChanged()) Resort();
+        float reach = (width * 0.5f + CullMargin) * k;
+        _runtime.Sprites.Collect(camPos.X - reach, camPos.X + reach, _found);
+        int count = Sort();
 
         Rlgl.DisableBackfaceCulling();
         int drawn = 0, culled = 0;
-        for (int i = 0; i < _seenCount; i++)
+        for (int i = 0; i < count; i++)
         {
             var sprite = _sorted[i];
-            if (!sprite.Enabled) continue;
             var m = sprite.GetDrawMatrix(camPos) * toScreen;
             if (!OnScreen(sprite, m, width, height))
             {
@@ -82,38 +79,30 @@ internal sealed class WorldPainter
         if (bottom.A != 0) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRay(top), ToRay(bottom));
     }
 
-    private bool OrderChanged()
-    {
-        if (_found.Count != _seenCount) return true;
-        for (int i = 0; i < _seenCount; i++)
-            if (!ReferenceEquals(_found[i], _seen[i]) || _found[i].SortingOrder != _seenOrders[i]) return true;
-        return false;
-    }
-
-    private void Resort()
+    // Sorting order, then creation order; the creation order also keeps the sort stable.
+    private int Sort()
     {
         int n = _found.Count;
-        if (_seen.Length < n)
+        if (_sorted.Length < n)
         {
-            int size = Math.Max(n, _seen.Length * 2);
-            _seen = new SpriteRenderer[size];
-            _seenOrders = new int[size];
+            int size = Math.Max(n, _sorted.Length * 2);
             _sorted = new SpriteRenderer[size];
             _keys = new long[size];
         }
         for (int i = 0; i < n; i++)
         {
             var s = _found[i];
-            _seen[i] = s;
-            _seenOrders[i] = s.SortingOrder;
             _sorted[i] = s;
-            // The creation index in the low bits keeps equal orders in creation order.
-            _keys[i] = ((long)s.SortingOrder << 32) | (uint)i;
+            _keys[i] = s.DrawKey;
         }
-        Array.Clear(_sorted, n, _sorted.Length - n);
         Array.Sort(_keys, _sorted, 0, n);
-        _seenCount = n;
+        // Nothing kept past this frame.
+        if (_lastCount > n) Array.Clear(_sorted, n, _lastCount - n);
+        _lastCount = n;
+        return n;
     }
+
+    private int _lastCount;
 
     private static bool OnScreen(SpriteRenderer sprite, in Matrix3x2 m, int width, int height)
     {
