@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Roadsketch.Engine.Tests.Rendering;
+
+public class SpriteIndexTests
+{
+    private static List<SpriteRenderer> Collect(Runtime rt, float minX, float maxX)
+    {
+        var found = new List<SpriteRenderer>();
+        rt.Sprites.Collect(minX, maxX, found);
+        return found;
+    }
+
+    [Fact]
+    public void Still_sprites_far_from_the_view_are_not_collected_and_a_moved_one_is_found_where_it_went()
+    {
+        var sprites = new List<SpriteRenderer>();
+        var rt = new Runtime(new CodeSceneSource().Add(0, "row", (r, s) =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var go = r.CreateObject($"piece{i}", s);
+                go.Transform.Position = new Vector3(i * 5f, 0f, 0f);
+                sprites.Add(go.AddComponent<SpriteRenderer>());
+            }
+        }));
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+
+        // Until they have stood still a while every sprite is looked at; then only those near the view.
+        Assert.Equal(200, Collect(rt, 0f, 10f).Count);
+        for (int i = 0; i < SpriteIndex.SettleFrames; i++) Collect(rt, 0f, 10f);
+        var near = Collect(rt, 100f, 120f);
+        Assert.Equal(0, rt.Sprites.LooseCount);
+        Assert.Contains(sprites[20], near);
+        Assert.Contains(sprites[24], near);
+        Assert.DoesNotContain(sprites[0], near);
+        Assert.DoesNotContain(sprites[199], near);
+        Assert.True(near.Count < 20, $"{near.Count} sprites collected for a view 20 units wide");
+
+        // Moved far away, switched off, a parent moved: each is seen at once.
+        sprites[0].Transform.Position = new Vector3(110f, 0f, 0f);
+        sprites[22].Enabled = false;
+        var holder = rt.CreateObject("holder");
+        sprites[199].Transform.SetParent(holder.Transform);
+        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) Collect(rt, 0f, 1f);
+        holder.Transform.Position = new Vector3(-880f, 0f, 0f);
+        near = Collect(rt, 100f, 120f);
+        Assert.Contains(sprites[0], near);
+        Assert.DoesNotContain(sprites[22], near);
+        Assert.Contains(sprites[199], near);
+        Assert.Equal(199, rt.Sprites.Count);
+    }
+
+    [Fact]
+    public void Wide_and_parallax_sprites_are_always_collected()
+    {
+        SpriteRenderer? wide = null, far = null;
+        var rt = new Runtime(new CodeSceneSource().Add(0, "sky", (r, s) =>
+        {
+            wide = r.CreateObject("ground", s).AddComponent<SpriteRenderer>();
+            wide.Size = new Vector2(400f, 1f);
+            far = r.CreateObject("hills", s).AddComponent<SpriteRenderer>();
+            far.Parallax = 0.5f;
+        }));
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+        for (int i = 0; i < SpriteIndex.SettleFrames + 2; i++) Collect(rt, 0f, 1f);
+        var found = Collect(rt, 150f, 160f);
+        Assert.Contains(wide!, found);
+        Assert.Contains(far!, found);
+    }
+}
