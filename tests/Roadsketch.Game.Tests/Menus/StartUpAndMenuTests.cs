@@ -184,3 +184,41 @@ public class SceneButtonTests
         Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
     }
 }
+
+public class GarageWayOutTests
+{
+    [Fact]
+    public void In_the_garage_escape_closes_what_is_on_top_and_then_goes_back_to_the_menu()
+    {
+        using var game = GameLevel.Load(2);
+        game.Frames(2);
+        game.Tap("buggy");
+        game.Tap("PLAY");
+        var refusal = game.First<carSelectedPaths>().carbuyErroCanves!;
+        Assert.True(refusal.Enabled);
+
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(2);
+        Assert.False(refusal.Enabled);
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+
+        var banner = game.First<Adds>().Banner!;
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(1);
+        Assert.False(banner.IsShown);
+        game.Frames(1);
+        Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void The_garage_opens_the_settings_and_the_settings_lead_back_to_the_menu()
+    {
+        using var game = GameLevel.Load(2);
+        game.Frames(2);
+        game.Tap("SETTINGS");
+        Assert.Equal(4, game.Runtime.Scenes.ActiveBuildIndex);
+        game.Tap("BACK");
+        game.Frames(1);
+        Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+}
