@@ -34,7 +34,7 @@ public class GarageProcessTests : IDisposable
         Assert.True(onPage.ExitCode == 0, onPage.ToString());
         var lines = onPage.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("frames=28 scene=2 ", lines[0]);
-        Assert.Equal(["COUPE", "JEEP", "BUGGY", "TRUCK", "BUY", "UPGRADE", "PLAY"],
+        Assert.Equal(["COUPE", "JEEP", "BUGGY", "TRUCK", "BUY", "UPGRADE", "PLAY", "MENU", "SETTINGS"],
             lines.Skip(1).Select(l => l.Split('"')[1]));
 
         var launched = GameProcess.Run([.. garage, "--data-dir", data[1], "--frames", "45"]);
