@@ -154,7 +154,7 @@ object newRun "new run"
 
 # Before the pickups: the switches' coin holds the level's coin count.
 include level-ui.prefab as ui
-add ui/switches iNSTRACTIONhADDLER panel=@ui/instructions:Canvas
+add ui/switches iNSTRACTIONhADDLER panel=@ui/instructions:Canvas anami=@ui/demo:Animator
 
 # ---- Road drawing ---------------------------------------------------------------------------------------
 include road-segment.prefab as road pos=-8,-20

@@ -17,9 +17,12 @@ public class SmokeTests
         Assert.Equal(1f, level.Runtime.Time.TimeScale);
         Assert.InRange(car.engineposi.X, -0.2f, 0.2f);
 
+        var film = level.First<iNSTRACTIONhADDLER>().anami!;
+        Assert.True(film.IsLive);
         level.Runtime.InputSource = PointerScript.Parse("61 tap GO!", "tap.txt", runtime: level.Runtime);
         level.Frames(2);
         Assert.False(DrivingScene.Instructions(level).Enabled);
+        Assert.True(film.IsDestroyed);
         Assert.True(DrivingScene.Countdown(level).Enabled);
         Assert.Equal(0f, level.Runtime.Time.TimeScale);
 
