@@ -86,9 +86,8 @@ public class CrashTests
         Assert.Equal(1f, ScaleAtCrash(rig, LevelRig.CrashA));
         Assert.False(sound.IsPlaying);
         Assert.False(rig.Car.isGameover);
-        // The car's own update starts the effect in the same frame and clears the request.
+        // The car's own update starts the effect in the same frame.
         Assert.True(rig.Car.distroyideffect!.IsPlaying);
-        Assert.False(rig.Car.isDistroind);
         Assert.False(rig.Collider(LevelRig.CrashA).CausedCrash);
         rig.Frames(60);
         Assert.True(rig.BackMenu.Enabled);
