@@ -1,2 +1,3 @@
-// The executable's entry point: everything happens in the launcher, which tests drive too.
-return Roadsketch.Launcher.Run(args, Console.Out, Console.Error);
+// The executable's entry point: everything happens in the launcher, which tests drive too. Standard output and
+// error are guarded, so that a full disk or a closed descriptor gives an exit status instead of a stack trace.
+return Roadsketch.GuardedWriter.Run((stdout, stderr) => Roadsketch.Launcher.Run(args, stdout, stderr));

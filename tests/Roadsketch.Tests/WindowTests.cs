@@ -27,6 +27,28 @@ public class WindowTests : IDisposable
     }
 }
 
+public class ScreenshotFailureTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_says_why_and_exits_1()
+    {
+        // A plain file stands where the screenshot's folder should be.
+        string blocker = _dir.File("taken", "not a folder");
+        string shot = Path.Combine(blocker, "level1.png");
+
+        var run = GameProcess.Run(["--frames", "2", "--screenshot", shot, "--data-dir", _dir.Path]);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.StderrLines);
+        Assert.StartsWith($"roadsketch: cannot write the screenshot '{shot}': ", line);
+        Assert.True(line.Length > $"roadsketch: cannot write the screenshot '{shot}': ".Length + 3, line);
+    }
+}
+
 // Displays a window cannot use: the game says why in one line and exits 1 instead of crashing in the window
 // library. Each case starts an Xvfb of its own.
 public class UnusableDisplayTests : IDisposable
