@@ -68,6 +68,34 @@ public partial class carSelectedPaths
             if (!ReferenceEquals(roots[i], own.GameObject)) roots[i].SetActive(false);
     }
 
+    /// <summary>
+    /// While the player picks a level, the files of the open levels are read and checked off the frame loop, so
+    /// that the launch only has to build the chosen one. A file that cannot be read is left for the launch to
+    /// report.
+    /// </summary>
+    private void ReadOpenLevelsAhead()
+    {
+        var source = Scenes.Source;
+        int completed = SaveFiles.LevelOrFirstRun().NumbercompletedLevel;
+        for (int level = 1; level <= LevelScenes.Length; level++)
+        {
+            if (completed < ThresholdOf(level)) break;
+            int scene = SceneOf(level);
+            if (!source.Exists(scene)) continue;
+            Task.Run(() =>
+            {
+                try
+                {
+                    source.Prepare(scene);
+                }
+                catch (Exception e) when (e is SceneLoadException or IOException or UnauthorizedAccessException)
+                {
+                    // The launch reads the file again and reports what is wrong with it.
+                }
+            });
+        }
+    }
+
     /// <summary>At start-up: levels 2 to 8 take taps and lose their badge once open; 9 to 11 stay as the scene has them.</summary>
     private void SetLevelButtons(int completed)
     {

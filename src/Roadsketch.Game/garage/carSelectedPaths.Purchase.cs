@@ -50,6 +50,7 @@ public partial class carSelectedPaths
         {
             Show(thisCanves, false);
             Show(levels, true);
+            ReadOpenLevelsAhead();
         }
         else
         {

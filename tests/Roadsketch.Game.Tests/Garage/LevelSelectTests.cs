@@ -60,4 +60,20 @@ public class LevelSelectTests
         Assert.Equal(1, visit.Garage.scenName);
         Assert.True(visit.Shown("levels"));
     }
+
+    [Fact]
+    public void A_broken_open_level_file_does_not_stop_the_level_page_and_its_launch_names_the_file()
+    {
+        using var visit = GarageVisit.WithLevels(level: GarageVisit.Money(0, completed: 3), level2: "object [ broken\n");
+        visit.Tap("JEEP");
+        visit.Tap("PLAY");
+        Thread.Sleep(200);
+        visit.Game.Frames(2);
+        Assert.True(visit.Shown("levels"));
+
+        var error = Assert.Throws<SceneLoadException>(() => visit.Garage.levelTwo());
+        Assert.Contains("06-test.scene", error.Message);
+        visit.Tap("1");
+        Assert.Equal(3, visit.Runtime.Scenes.ActiveBuildIndex);
+    }
 }
