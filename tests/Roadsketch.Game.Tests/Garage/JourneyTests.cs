@@ -43,4 +43,22 @@ public class JourneyTests
         visit.Tap("JEEP");
         Assert.Equal("900HP", visit.Text("enpower"));
     }
+
+    [Fact]
+    public void Quitting_a_level_from_the_pause_menu_opens_the_garage()
+    {
+        using var game = Support.GameLevel.Load(3);
+        game.Frames(5);
+        game.Tap("GO!");
+        game.Frames(60);
+        game.Tap("pause");
+        game.Tap("GARAGE");
+        game.Frames(2);
+
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+        var garage = game.First<carSelectedPaths>();
+        Assert.Equal("0$", garage.score!.Value);
+        Assert.Equal(4, game.Runtime.FindAll<engine>().Count);
+        Assert.NotNull(UiControls.Find(game.Runtime, "PLAY"));
+    }
 }
