@@ -23,7 +23,7 @@ public class GarageFrameBenchmarks
         _runtime = GameBoot.CreateRuntime(BenchGame.ContentRoot);
         _runtime.Audio.CaptureWhenDetached = false;
         _runtime.InputSource = _pointer;
-        _runtime.Scenes.LoadScene(carSelectedPaths.GarageScene);
+        _runtime.Scenes.LoadScene(GarageRules.GarageScene);
         _runtime.EndFrame();
         for (int i = 0; i < 60; i++) _runtime.Frame();
         var garage = _runtime.FindFirst<carSelectedPaths>() ?? throw new InvalidOperationException("no garage");

@@ -24,7 +24,7 @@ public class GarageLaunchBenchmarks
         BenchGame.UseFreshDataDirectory();
         _runtime = GameBoot.CreateRuntime(BenchGame.ContentRoot);
         _runtime.Audio.CaptureWhenDetached = false;
-        _runtime.Scenes.LoadScene(carSelectedPaths.GarageScene);
+        _runtime.Scenes.LoadScene(GarageRules.GarageScene);
         _runtime.EndFrame();
         _runtime.Frame();
         _garage = _runtime.FindFirst<carSelectedPaths>() ?? throw new InvalidOperationException("no garage");

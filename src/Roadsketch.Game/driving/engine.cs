@@ -151,7 +151,7 @@ public class engine : Behaviour
             // (the car falls for the first physics step of the scene), and the car would drift off for as long
             // as the player stays in the garage, then start its level that far from where it was put. The cars
             // stand on show in the garage; anywhere else outside a level they are hidden too.
-            SetPhysics(false, zeroVelocity: true, sprites: scene != carSelectedPaths.GarageScene);
+            SetPhysics(false, zeroVelocity: true, sprites: scene != GarageRules.GarageScene);
         }
         else
         {

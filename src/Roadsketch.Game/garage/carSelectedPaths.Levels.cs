@@ -7,15 +7,6 @@ namespace Roadsketch.Game;
 // is launched with the selected car object driven into it.
 public partial class carSelectedPaths
 {
-    /// <summary>Build index of each level's scene, level 1 first.</summary>
-    private static readonly int[] LevelScenes = { 3, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
-
-    /// <summary>The highest won build index a level needs before it opens: the build index of the level before it.</summary>
-    public static int ThresholdOf(int level) => level <= 1 ? 0 : LevelScenes[level - 2];
-
-    /// <summary>The build index of level <paramref name="level"/> (1 to 11).</summary>
-    public static int SceneOf(int level) => LevelScenes[level - 1];
-
     public void levelOne() => Launch(1);
     public void levelTwo() => Launch(2);
     public void level3() => Launch(3);
@@ -39,8 +30,8 @@ public partial class carSelectedPaths
     private void Launch(int level)
     {
         // The file decides, not the buttons: a tap on a level that is not open yet does nothing.
-        if (level > 1 && SaveFiles.LevelOrFirstRun().NumbercompletedLevel < ThresholdOf(level)) return;
-        scenName = SceneOf(level);
+        if (level > 1 && SaveFiles.LevelOrFirstRun().NumbercompletedLevel < GarageRules.ThresholdOf(level)) return;
+        scenName = GarageRules.SceneOf(level);
         StartCoroutine(wexo(selectedCar));
     }
 
@@ -51,7 +42,7 @@ public partial class carSelectedPaths
         if (carName is not null) CarMoveIn.MoveIntoLevel(Runtime, carName, scene);
         StandDown();
         yield return null;
-        Scenes.UnloadSceneAsync(GarageScene);
+        Scenes.UnloadSceneAsync(GarageRules.GarageScene);
     }
 
     /// <summary>
@@ -77,10 +68,10 @@ public partial class carSelectedPaths
     {
         var source = Scenes.Source;
         int completed = SaveFiles.LevelOrFirstRun().NumbercompletedLevel;
-        for (int level = 1; level <= LevelScenes.Length; level++)
+        for (int level = 1; level <= GarageRules.LevelCount; level++)
         {
-            if (completed < ThresholdOf(level)) break;
-            int scene = SceneOf(level);
+            if (completed < GarageRules.ThresholdOf(level)) break;
+            int scene = GarageRules.SceneOf(level);
             if (!source.Exists(scene)) continue;
             Task.Run(() =>
             {
@@ -103,7 +94,7 @@ public partial class carSelectedPaths
         Image?[] badges = { b2, b3, b4, b5, b6, b7, b8 };
         for (int i = 0; i < buttons.Length; i++)
         {
-            bool open = completed >= ThresholdOf(i + 2);
+            bool open = completed >= GarageRules.ThresholdOf(i + 2);
             if (buttons[i] is { } button) button.Interactable = open;
             Show(badges[i], !open);
         }

@@ -16,7 +16,7 @@ public partial class carSelectedPaths
 
         if (type is 1f or 3f or 4f && !CarTypes.Owned(cars, type))
         {
-            float price = PriceOf(type);
+            float price = GarageRules.PriceOf(type);
             if (money >= price)
             {
                 money -= price;
@@ -26,7 +26,7 @@ public partial class carSelectedPaths
             }
             else
             {
-                Refuse(NotEnoughMoneyMessage);
+                Refuse(GarageRules.NotEnoughMoneyMessage);
             }
         }
 
@@ -54,18 +54,9 @@ public partial class carSelectedPaths
         }
         else
         {
-            Refuse(BuyFirstMessage);
+            Refuse(GarageRules.BuyFirstMessage);
         }
     }
-
-    /// <summary>Price of the car types that must be bought.</summary>
-    public static float PriceOf(float type) => type switch
-    {
-        1f => 50000f,
-        3f => 25000f,
-        4f => 75000f,
-        _ => 0f,
-    };
 
     private void SetBought(float type)
     {

@@ -5,10 +5,6 @@ namespace Roadsketch.Game;
 // The upgrade page: one step of engine power, fuel economy or balance (suspension) per tap, for the selected car.
 public partial class carSelectedPaths
 {
-    public const string EngineFullMessage = "ENGINE HAS BEEN FULLY UPDATED!!";
-    public const string FuelFullMessage = "FUEL USEGE HAS BEEN FULLY UPDATED!!";
-    public const string BalanceFullMessage = "BALANCE HAS BEEN FULLY UPDATED!!";
-
     private enum Upgrade { Engine, Fuel, Balance }
 
     public void upGraged()
@@ -24,7 +20,7 @@ public partial class carSelectedPaths
         }
         else
         {
-            Refuse(BuyFirstMessage);
+            Refuse(GarageRules.BuyFirstMessage);
         }
     }
 
@@ -89,9 +85,9 @@ public partial class carSelectedPaths
 
     private static string FullMessage(Upgrade upgrade) => upgrade switch
     {
-        Upgrade.Engine => EngineFullMessage,
-        Upgrade.Fuel => FuelFullMessage,
-        _ => BalanceFullMessage,
+        Upgrade.Engine => GarageRules.EngineFullMessage,
+        Upgrade.Fuel => GarageRules.FuelFullMessage,
+        _ => GarageRules.BalanceFullMessage,
     };
 
     /// <summary>The selected car's working copy of the stat becomes the saved value plus one step.</summary>

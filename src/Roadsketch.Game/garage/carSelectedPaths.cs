@@ -85,17 +85,6 @@ public partial class carSelectedPaths : Behaviour
     public Canvas? erroBuy;
     public AudioListener? listener;
 
-    /// <summary>The message when the money does not reach a car's price.</summary>
-    public const string NotEnoughMoneyMessage = "YOU DONT HAVE A  ENOUGH MONEY!!";
-
-    /// <summary>The message when Play or the upgrade page is asked for a car not yet bought.</summary>
-    public const string BuyFirstMessage = "PLEASE BUY THAT CAR FIRSLY..";
-
-    /// <summary>The build index of the garage scene.</summary>
-    public const int GarageScene = 2;
-
-    private const float SelectedScale = 1.5f;
-
     /// <summary>The car selected with a car button, or null before the first.</summary>
     public GameObject? SelectedCar => selectedCar;
 
@@ -165,7 +154,7 @@ public partial class carSelectedPaths : Behaviour
     private static void ScaleButton(Button? button, Button? selected)
     {
         if (button is null) return;
-        float scale = ReferenceEquals(button, selected) ? SelectedScale : 1f;
+        float scale = ReferenceEquals(button, selected) ? 1.5f : 1f;
         button.Transform.LocalScale = new Vector3(scale, scale, scale);
     }
 

@@ -25,7 +25,7 @@ internal sealed class GarageVisit : IDisposable
 
     /// <summary>The garage with the given records saved beforehand (none: a first visit without save files).</summary>
     public static GarageVisit Open(GameCarData? cars = null, LAVELsAVER? level = null) =>
-        new(GameLevel.Load(carSelectedPaths.GarageScene, dir => Write(dir, cars, level)));
+        new(GameLevel.Load(GarageRules.GarageScene, dir => Write(dir, cars, level)));
 
     /// <summary>The garage beside stand-in scenes for the later levels that the content does not hold yet.</summary>
     public static GarageVisit WithLevels(GameCarData? cars = null, LAVELsAVER? level = null, string? level2 = null)
@@ -36,7 +36,7 @@ internal sealed class GarageVisit : IDisposable
             if ((index != 6 || level2 is null) &&
                 Directory.GetFiles(Path.Combine(GameLevel.RealContent, "scenes"), $"{index:00}-*.scene").Length == 0)
                 scenes.Add((index, StandInLevel));
-        return new(GameLevel.WithScenes(carSelectedPaths.GarageScene, dir => Write(dir, cars, level), scenes.ToArray()));
+        return new(GameLevel.WithScenes(GarageRules.GarageScene, dir => Write(dir, cars, level), scenes.ToArray()));
     }
 
     private const string StandInLevel = """

@@ -23,13 +23,13 @@ public class LaunchTests
         var scenes = visit.Runtime.Scenes;
         Assert.Equal(3, visit.Garage.scenName);
         Assert.Equal(3, truck.Scene.BuildIndex);
-        Assert.NotNull(scenes.GetSceneByBuildIndex(carSelectedPaths.GarageScene));
+        Assert.NotNull(scenes.GetSceneByBuildIndex(GarageRules.GarageScene));
         // For that frame the garage shows nothing: the level's camera draws, the other cars are switched off.
         Assert.Equal(3, Camera.Main(visit.Runtime)!.GameObject.Scene.BuildIndex);
         Assert.Same(drive, Assert.Single(visit.Runtime.FindAll<engine>()));
         Assert.False(visit.Field<Canvas>("levels").IsShown);
         visit.Game.Frames(1);
-        Assert.Null(scenes.GetSceneByBuildIndex(carSelectedPaths.GarageScene));
+        Assert.Null(scenes.GetSceneByBuildIndex(GarageRules.GarageScene));
         Assert.Equal(3, Assert.Single(scenes.Loaded).BuildIndex);
         Assert.Same(drive, Assert.Single(visit.Runtime.FindAll<engine>()));
 

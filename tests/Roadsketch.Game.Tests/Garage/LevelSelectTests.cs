@@ -40,7 +40,7 @@ public class LevelSelectTests
             if (visit.FindButton(level.ToString()) is { Interactable: true }) visit.Tap(level.ToString());
             else typeof(carSelectedPaths).GetMethod(Handlers[level - 1])!.Invoke(visit.Garage, null);
             bool opens = level <= 6;
-            int scene = carSelectedPaths.SceneOf(level);
+            int scene = GarageRules.SceneOf(level);
             Assert.Equal(opens ? scene : 1, visit.Garage.scenName);
             Assert.Equal(opens, visit.Runtime.Scenes.GetSceneByBuildIndex(scene) is not null);
         }
