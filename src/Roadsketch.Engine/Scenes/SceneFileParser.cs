@@ -288,6 +288,8 @@ internal static class SceneFileParser
 
         private RawValue Value(List<SceneToken> tokens, ref int at, string? subject, SceneToken key)
         {
+            // key= as the last thing on its statement, as when a comment follows it ("Speed= # fast").
+            if (at >= tokens.Count) throw SceneErrors.At(file, key.Line, subject, null, $"'{key.Text}' has no value after =");
             var v = tokens[at++];
             switch (v.Kind)
             {

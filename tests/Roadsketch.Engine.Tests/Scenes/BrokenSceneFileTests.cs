@@ -39,6 +39,7 @@ public class BrokenSceneFileTests
     [InlineData("object car\n  ProbeComponent Label=\"a\\qb\"", ":2: ", "unknown escape")]
     [InlineData("object car\n  ProbeComponent Speed=1\n  Count=2", ":3: object 'car': ", "indented deeper")]
     [InlineData("object car\n  ProbeComponent Speed=", ":2: ", "no value after =")]
+    [InlineData("object car\n  ProbeComponent Speed=#", ":2: object 'car': ", "'Speed' has no value after =")]
     [InlineData("  ProbeComponent Speed=1", ":1: ", "before any statement")]
     [InlineData("object car poz=1,2", ":1: object 'car', field 'poz': ", "unknown setting")]
     [InlineData("object car pos=1", ":1: object 'car', field 'pos': ", "expected a vector")]
