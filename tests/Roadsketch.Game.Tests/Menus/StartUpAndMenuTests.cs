@@ -1,4 +1,3 @@
-using System.Text;
 using Roadsketch.Engine;
 using Roadsketch.Game.Tests.Support;
 
@@ -6,12 +5,12 @@ namespace Roadsketch.Game.Tests.Menus;
 
 public class StartUpAndMenuTests
 {
-    // A garage stand-in of a few dozen objects, so that its background build takes frames.
-    internal static string Garage()
+    // The main menu, started.
+    private static (GameLevel Game, menuContraller Menu) OpenMenu()
     {
-        var text = new StringBuilder("object garage \"garage\"\n  Canvas\n  UiRect Stretch=true Size=0,0\n");
-        for (int i = 0; i < 40; i++) text.Append($"object part{i} parent=garage\n  UiRect Size=10,10\n");
-        return text.ToString();
+        var game = GameLevel.Load(1);
+        game.Frames(1);
+        return (game, game.First<menuContraller>());
     }
 
     [Fact]
@@ -82,9 +81,8 @@ public class StartUpAndMenuTests
     [Fact]
     public void Settings_open_on_the_51st_frame_after_the_press_not_the_50th()
     {
-        using var game = GameLevel.Load(1);
-        game.Frames(1);
-        var menu = game.First<menuContraller>();
+        var (game, menu) = OpenMenu();
+        using var _ = game;
         menu.setting();
         game.Frames(50);
         Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
@@ -96,9 +94,8 @@ public class StartUpAndMenuTests
     [Fact]
     public void The_loading_screen_shows_progress_as_the_button_size_the_percentage_and_the_cover()
     {
-        using var game = GameLevel.Load(1);
-        game.Frames(1);
-        var menu = game.First<menuContraller>();
+        var (game, menu) = OpenMenu();
+        using var _ = game;
         menu.ShowProgress(0.45f);
         Assert.Equal(1.45f, menu.startGameButton!.Transform.LocalScale.X, 5);
         Assert.Equal("LODING...50%", menu.precxentage!.Value);
@@ -108,10 +105,9 @@ public class StartUpAndMenuTests
     [Fact]
     public void Play_loads_the_garage_in_visible_steps_and_never_shows_more_than_99_percent()
     {
-        using var game = GameLevel.WithScenes(1, (2, Garage()));
+        var (game, menu) = OpenMenu();
+        using var _ = game;
         game.Runtime.Scenes.Repeatable = true;
-        game.Frames(1);
-        var menu = game.First<menuContraller>();
         var cover = menu.image!;
         game.Tap("PLAY");
         var shown = new List<string>();
@@ -131,9 +127,8 @@ public class StartUpAndMenuTests
     [Fact]
     public void Clicks_use_the_first_clip_for_play_and_settings_and_the_second_for_quit()
     {
-        using var game = GameLevel.Load(1);
-        game.Frames(1);
-        var menu = game.First<menuContraller>();
+        var (game, menu) = OpenMenu();
+        using var _ = game;
         game.Tap("SETTINGS");
         Assert.Same(menu.arr[0], menu.audio!.Clip);
         Assert.True(menu.audio.IsPlaying);
