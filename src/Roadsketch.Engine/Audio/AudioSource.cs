@@ -85,6 +85,15 @@ public sealed class AudioSource : Behaviour
 
     public void Stop() => StopPlayback();
 
+    /// <summary>Moves the playhead of a playing source to <paramref name="seconds"/> into its clip (held within the
+    /// clip; a loop wraps round). Does nothing while the source is stopped.</summary>
+    public void Seek(double seconds)
+    {
+        if (!_playing || _clip is not { } clip || clip.SampleCount == 0 || !double.IsFinite(seconds)) return;
+        double at = Math.Max(0, seconds) * clip.SampleRate;
+        _position = Loop ? at % clip.SampleCount : Math.Min(at, clip.SampleCount);
+    }
+
     protected internal override void OnEnable()
     {
         Runtime.Audio.AddSource(this);

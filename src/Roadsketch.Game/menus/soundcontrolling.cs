@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
@@ -30,6 +31,16 @@ public class soundcontrolling : Behaviour
     // The click for button 0, 1, 2 or 3 has been given.
     private bool b1, b2, b3, b4;
 
+    // Where each game's music had got to, so that the next screen's player goes on from there instead of
+    // starting the tune again at every change of screen.
+    private static readonly ConditionalWeakTable<Runtime, Playhead> Playheads = new();
+
+    private sealed class Playhead
+    {
+        public AudioClip? Clip;
+        public double Seconds;
+    }
+
     /// <summary>Index of the current button of the row.</summary>
     internal int Current => count;
 
@@ -40,7 +51,17 @@ public class soundcontrolling : Behaviour
         var settings = SaveFiles.SettingsOrFirstRun();
         Audio!.Clip = backgroundMusic;
         Audio.Volume = musicvolume;
-        if (settings.musicOn && !Audio.IsPlaying) Audio.Play();
+        var playhead = Playheads.GetValue(Runtime, static _ => new Playhead());
+        if (settings.musicOn && !Audio.IsPlaying)
+        {
+            Audio.Play();
+            if (ReferenceEquals(playhead.Clip, Audio.Clip)) Audio.Seek(playhead.Seconds);
+        }
+        if (Audio.IsPlaying)
+        {
+            playhead.Clip = Audio.Clip;
+            playhead.Seconds = Audio.PlaybackSeconds;
+        }
     }
 
     public void ScrollValueChange()

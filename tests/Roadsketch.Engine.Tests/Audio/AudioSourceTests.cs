@@ -290,4 +290,18 @@ public class AudioSourceTests
         Assert.Equal((long)Math.Round(0.3 * 44100), rt.Audio.SamplesMixed);
         Assert.Equal(0.3, source.PlaybackSeconds, 6);
     }
+
+    [Theory]
+    [InlineData(true, false, 0.25, 0.25)]
+    [InlineData(true, true, 2.5, 0.5)]       // a loop wraps round
+    [InlineData(true, false, 5.0, 1.0)]      // held at the end
+    [InlineData(true, false, -1.0, 0.0)]
+    [InlineData(false, false, 0.5, 0.0)]     // a stopped source stays at its start
+    public void Seek_moves_the_playhead_of_a_playing_source_within_its_clip(bool playing, bool loop, double to, double at)
+    {
+        var (_, source) = Boot(Constant(0.5f, 1.0), s => s.Loop = loop);
+        if (playing) source.Play();
+        source.Seek(to);
+        Assert.Equal(at, source.PlaybackSeconds, 3);
+    }
 }

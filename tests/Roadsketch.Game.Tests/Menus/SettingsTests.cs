@@ -143,6 +143,19 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_music_plays_on_from_the_menu_into_the_settings_instead_of_starting_again()
+    {
+        using var game = GameLevel.Load(1);
+        game.Frames(120);
+        Assert.True(game.First<soundcontrolling>().Audio!.PlaybackSeconds > 1.9);
+        game.Runtime.Scenes.LoadScene(4);
+        game.Frames(2);
+        var music = game.First<soundcontrolling>().Audio!;
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.PlaybackSeconds, 1.9, 2.2);
+    }
+
+    [Fact]
     public void The_main_sound_source_takes_the_saved_volume_and_plays_only_with_the_main_sound_on()
     {
         using var game = GameLevel.Load(4);
