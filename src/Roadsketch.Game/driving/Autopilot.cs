@@ -35,6 +35,11 @@ public sealed class Autopilot : IInputSource
     private bool _tapping;
     private Vector2 _tapAt;
     private readonly List<Button> _buttons = new();
+    private int _settling;
+    private bool _continued;
+
+    /// <summary>Frames the finger waits after a continue, while the camera swings back to the car.</summary>
+    public int SettleFrames = 90;
 
     public Autopilot(Runtime runtime, IInputSource? keys = null)
     {
@@ -75,7 +80,9 @@ public sealed class Autopilot : IInputSource
         if (!_down)
         {
             // The stroke starts just ahead of the front wheel, on the ground, so the car drives onto it.
-            float x = carPosition.X + 1.8f;
+            // After a continue the car may stand on old road: the new stroke starts further on, clear of it.
+            float x = carPosition.X + (_continued ? LookAhead : 1.8f);
+            _continued = false;
             _finger = new Vector2(x, RoadHeight(x));
             _down = true;
         }
@@ -127,7 +134,16 @@ public sealed class Autopilot : IInputSource
             else Tap(input, () => ads.Overlay.CloseCenter);
             return true;
         }
-        if (!LevelScene.BackMenuShown(_runtime)) return false;
+        if (!LevelScene.BackMenuShown(_runtime))
+        {
+            if (_settling == 0) return false;
+            _settling--;
+            _down = false;
+            input.SetPointer(input.PointerPosition, false);
+            return true;
+        }
+        _settling = SettleFrames;
+        _continued = true;
         bool error = _runtime.FindFirst<gameOverBackPanel>() is { ErroWhathingvideo.Enabled: true };
         Tap(input, () => error
             ? ShownButton(typeof(gameOverBackPanel), nameof(gameOverBackPanel.okbutton))
