@@ -37,12 +37,7 @@ internal sealed class ScribbledLevel
         var cars = SaveFiles.FirstRunCars();
         cars.carFuelConsumtion = cars.carFuelConsumtion1 = cars.carFuelConsumtion2 = cars.carFuelConsumtion3 = 0f;
         BenchGame.UseFreshDataDirectory(cars);
-        if (displayEffect)
-        {
-            var settings = SaveFiles.FirstRunSettings();
-            settings.HDRProcceing = true;
-            save.savingGame(settings);
-        }
+        if (displayEffect) SaveEffectSetting();
         var scribbler = new Scribbler { Down = false };
         var runtime = BenchGame.Level1(scribbler);
         runtime.Frame();
@@ -70,6 +65,14 @@ internal sealed class ScribbledLevel
         level.Scribble(segments);
         for (int i = 0; i < 60; i++) runtime.Frame();
         return level;
+    }
+
+    /// <summary>Saves the player's settings with the display effect on.</summary>
+    public static void SaveEffectSetting()
+    {
+        var settings = SaveFiles.FirstRunSettings();
+        settings.HDRProcceing = true;
+        save.savingGame(settings);
     }
 
     public void Scribble(int segments)

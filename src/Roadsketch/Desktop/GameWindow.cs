@@ -44,7 +44,7 @@ internal sealed class GameWindow
                 _stderr.WriteLine(line);
                 _runtime.Log.Line(line);
             });
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+            Raylib.SetConfigFlags(WindowFlags(SaveFiles.SettingsOrFirstRun().HDRProcceing));
             Raylib.InitWindow(Width, Height, GameInfo.Title);
         }
         // A window that did not come up must not be closed either: raylib would use what it never made.
@@ -136,4 +136,12 @@ internal sealed class GameWindow
         _runtime.Log.Line(line);
         if (_options.Timing) _stdout.WriteLine(line);
     }
+
+    /// <summary>
+    /// Multisampling smooths the shapes drawn straight to the window. With the display effect on, the world is
+    /// drawn into a texture that has none, so it would only cost (some 20 % of the frame under a software renderer):
+    /// the window then goes without. A change of the setting during play keeps the window as it was made.
+    /// </summary>
+    internal static ConfigFlags WindowFlags(bool displayEffect) =>
+        displayEffect ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
 }
