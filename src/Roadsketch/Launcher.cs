@@ -110,31 +110,12 @@ internal static class Launcher
     {
         try
         {
-            string? contentDir = Environment.GetEnvironmentVariable(ContentDirectoryVariable);
-            string contentRoot = string.IsNullOrWhiteSpace(contentDir)
-                ? GameBoot.DefaultContentRoot
-                : Path.GetFullPath(contentDir);
-            var runtime = createRuntime(contentRoot);
-            // Lines logged while the game was being made come first, then everything goes straight to the file.
-            foreach (var line in runtime.Log.Recent) log.Write(line);
-            runtime.Log.Sink = log.Write;
-            runtime.Log.Line($"roadsketch {(options.Headless ? "headless" : "window")}, scene {options.Scene}, " +
-                             $"content {contentRoot}, data {DataDirectory.Current}");
-
-            if (!runtime.Scenes.Exists(options.Scene))
-            {
-                // A content folder without scenes is a broken installation or a wrong setting, not a wrong option.
-                if (!Directory.Exists(Path.Combine(contentRoot, SceneFileSource.SceneFolder)))
-                    throw new HostException($"the content folder '{contentRoot}' has no {SceneFileSource.SceneFolder}/ folder" +
-                                            (string.IsNullOrWhiteSpace(contentDir) ? "" : $" (from {ContentDirectoryVariable})"));
-                return UsageError(stderr, $"there is no scene with build index {options.Scene}");
-            }
-            // A demo starts from the saves of a player who has got as far as its level.
-            if (options.Demo is { } level) LevelProgress.WriteSaves(level);
-            runtime.Scenes.LoadScene(options.Scene);
-            runtime.EndFrame();
-            // A level started directly gets its car the way a launch from the garage brings one.
-            CarMoveIn.BringCarIntoDirectStart(runtime);
+            // In the window, the window opens while the game is made and its first scene loaded on another thread.
+            object? window = null;
+            var made = options.Headless
+                ? PrepareGame(options, log, stderr, createRuntime)
+                : OpenWindowWhilePreparing(options, log, stdout, stderr, createRuntime, out window);
+            if (made is not { } runtime) return ExitUsage;
 
             InputRecorder? recorder = null;
             IInputSource? Input(IInputSource? keyboard)
@@ -154,7 +135,7 @@ internal static class Launcher
                 stdout.WriteLine(summary);
                 if (options.Controls) ControlsReport.Write(runtime, stdout);
             }
-            else RunWindow(runtime, options, keyboard => Input(keyboard), stdout, stderr);
+            else RunWindow(window!, runtime, keyboard => Input(keyboard));
             if (recorder is not null) SaveRecording(recorder, options.Record!);
             return ExitOk;
         }
@@ -185,12 +166,88 @@ internal static class Launcher
         }
     }
 
+    /// <summary>Makes the game's runtime and loads the first scene, with the car of a level started directly;
+    /// null after a usage error (written to <paramref name="stderr"/>).</summary>
+    private static Runtime? PrepareGame(CommandLineOptions options, LogFile log, TextWriter stderr,
+        Func<string, Runtime> createRuntime)
+    {
+        string? contentDir = Environment.GetEnvironmentVariable(ContentDirectoryVariable);
+        string contentRoot = string.IsNullOrWhiteSpace(contentDir)
+            ? GameBoot.DefaultContentRoot
+            : Path.GetFullPath(contentDir);
+        var runtime = createRuntime(contentRoot);
+        // Lines logged while the game was being made come first, then everything goes straight to the file.
+        foreach (var line in runtime.Log.Recent) log.Write(line);
+        runtime.Log.Sink = log.Write;
+        runtime.Log.Line($"roadsketch {(options.Headless ? "headless" : "window")}, scene {options.Scene}, " +
+                         $"content {contentRoot}, data {DataDirectory.Current}");
+
+        if (!runtime.Scenes.Exists(options.Scene))
+        {
+            // A content folder without scenes is a broken installation or a wrong setting, not a wrong option.
+            if (!Directory.Exists(Path.Combine(contentRoot, SceneFileSource.SceneFolder)))
+                throw new HostException($"the content folder '{contentRoot}' has no {SceneFileSource.SceneFolder}/ folder" +
+                                        (string.IsNullOrWhiteSpace(contentDir) ? "" : $" (from {ContentDirectoryVariable})"));
+            UsageError(stderr, $"there is no scene with build index {options.Scene}");
+            return null;
+        }
+        // A demo starts from the saves of a player who has got as far as its level.
+        if (options.Demo is { } level) LevelProgress.WriteSaves(level);
+        runtime.Scenes.LoadScene(options.Scene);
+        runtime.EndFrame();
+        // A level started directly gets its car the way a launch from the garage brings one.
+        CarMoveIn.BringCarIntoDirectStart(runtime);
+        return runtime;
+    }
+
+    /// <summary>
+    /// Opens the window on this thread while <see cref="PrepareGame"/> runs on another: both take a few hundred
+    /// milliseconds, and the first frame comes that much sooner. Null after a usage error, with no window left open.
+    /// </summary>
+    /// <param name="window">The open window, for <see cref="RunWindow"/> (typed loosely: see there).</param>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Runtime? OpenWindowWhilePreparing(CommandLineOptions options, LogFile log, TextWriter stdout,
+        TextWriter stderr, Func<string, Runtime> createRuntime, out object? window)
+    {
+        window = null;
+        // Read before the other thread starts on the save files.
+        bool effect = SaveFiles.SettingsOrFirstRun().HDRProcceing;
+        var opening = new GameWindow(options, stdout, stderr);
+        var preparing = Task.Run(() => PrepareGame(options, log, stderr, createRuntime));
+        try
+        {
+            opening.Open(effect);
+        }
+        catch
+        {
+            // Nothing goes on making the game behind the error's back.
+            try { preparing.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        Runtime? runtime;
+        try
+        {
+            runtime = preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            GameWindow.CloseUnused();
+            throw;
+        }
+        if (runtime is null)
+        {
+            GameWindow.CloseUnused();
+            return null;
+        }
+        window = opening;
+        return runtime;
+    }
+
     // The window's classes are the only ones that name raylib. Kept out of line so that compiling RunGame
     // never loads them: a headless run must not touch the native library at all.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void RunWindow(Runtime runtime, CommandLineOptions options,
-        Func<IInputSource, IInputSource?> inputFor, TextWriter stdout, TextWriter stderr) =>
-        new GameWindow(runtime, options, inputFor, stdout, stderr).Run();
+    private static void RunWindow(object window, Runtime runtime, Func<IInputSource, IInputSource?> inputFor) =>
+        ((GameWindow)window).Run(runtime, inputFor);
 
     /// <summary>
     /// The input the game reads: the autopilot or the pointer script, each wrapped around the keyboard so that

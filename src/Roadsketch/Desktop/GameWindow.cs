@@ -8,48 +8,64 @@ namespace Roadsketch.Desktop;
 /// <summary>
 /// The game in a window, written out as init, loop (update, draw) and de-init. The frame order is the
 /// runtime's (see <see cref="Runtime"/>): the loop runs steps 1 to 5 with RunFrame, draws (step 6), then ends
-/// the frame (step 7).
+/// the frame (step 7). The window is opened (<see cref="Open"/>) before the game's runtime exists, so that the
+/// launcher can make the game and load its first scene on another thread meanwhile: the two take about as long.
 /// </summary>
 internal sealed class GameWindow
 {
     public const int Width = 1280;
     public const int Height = 720;
 
-    private readonly Runtime _runtime;
     private readonly CommandLineOptions _options;
-    private readonly Func<IInputSource, IInputSource?> _inputFor;
     private readonly TextWriter _stdout;
     private readonly TextWriter _stderr;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _earlyLines = new();
+    private Runtime _runtime = null!;
+    private Func<IInputSource, IInputSource?> _inputFor = null!;
+    private volatile bool _hasRuntime;
 
-    /// <param name="inputFor">Given the window's mouse and keyboard, the input the game should read
-    /// (a pointer script around them, say).</param>
-    public GameWindow(Runtime runtime, CommandLineOptions options, Func<IInputSource, IInputSource?> inputFor,
-        TextWriter stdout, TextWriter stderr)
+    public GameWindow(CommandLineOptions options, TextWriter stdout, TextWriter stderr)
     {
         _stderr = stderr;
-        _runtime = runtime;
         _options = options;
-        _inputFor = inputFor;
         _stdout = stdout;
     }
 
-    public void Run()
+    /// <summary>Opens the window; throws <see cref="HostException"/> when there is none to be had.</summary>
+    /// <param name="displayEffect">The player's display-effect setting (it decides the multisampling).</param>
+    public void Open(bool displayEffect)
     {
-        // ----- Init --------------------------------------------------------------------------------------
         using (DisplayProbe.Open())
         {
-            // Only raylib's warnings are worth a user's screen, and they go to standard error.
+            // Only raylib's warnings are worth a user's screen, and they go to standard error; the debug log gets
+            // them too, once the game that owns it is there.
             RaylibLog.RouteTo(line =>
             {
                 _stderr.WriteLine(line);
-                _runtime.Log.Line(line);
+                if (_hasRuntime) _runtime.Log.Line(line);
+                else _earlyLines.Enqueue(line);
             });
-            Raylib.SetConfigFlags(WindowFlags(SaveFiles.SettingsOrFirstRun().HDRProcceing));
+            Raylib.SetConfigFlags(WindowFlags(displayEffect));
             Raylib.InitWindow(Width, Height, GameInfo.Title);
         }
         // A window that did not come up must not be closed either: raylib would use what it never made.
         if (!Raylib.IsWindowReady())
             throw new HostException("cannot open a window (is there a display?); --headless runs without one");
+    }
+
+    /// <summary>Closes an open window that the game never ran in (the game could not be made).</summary>
+    public static void CloseUnused() => Raylib.CloseWindow();
+
+    /// <summary>Runs the game in the open window until it quits, the window closes or the last frame is drawn;
+    /// closes the window.</summary>
+    /// <param name="inputFor">Given the window's mouse and keyboard, the input the game should read
+    /// (a pointer script around them, say).</param>
+    public void Run(Runtime runtime, Func<IInputSource, IInputSource?> inputFor)
+    {
+        _runtime = runtime;
+        _inputFor = inputFor;
+        _hasRuntime = true;
+        while (_earlyLines.TryDequeue(out var line)) runtime.Log.Line(line);
 
         AudioOutput? audio = null;
         FrameRenderer? renderer = null;
