@@ -43,4 +43,27 @@ public class MenuFlowTests : IDisposable
         string log = File.ReadAllText(Path.Combine(data, "roadsketch.log"));
         Assert.Matches(@"scene 2 loaded in the background: \d+ ms, \d+ frames", log);
     }
+
+    [Fact]
+    public void Quit_in_the_main_menu_ends_the_game_at_once_and_every_save_stays_as_it_was()
+    {
+        string data = Path.Combine(_dir.Path, "data");
+        using (DataDirectory.BeginScope(data))
+        {
+            save.savingGame(new savingGame { MusicVolume = 0.5f });
+            lavelSavingProcedure.saver(new LAVELsAVER { monycont = 1234 });
+            CarProperiesSaving.savingCarEngine(SaveFiles.FirstRunCars());
+        }
+        var before = Directory.GetFiles(data, "*.gsv").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+        string script = _dir.File("quit.txt", "5 tap QUIT\n");
+        var run = GameProcess.Run(["--headless", "--scene", "1", "--frames", "600", "--pointer", script, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The tap lifts on frame 6, and the click quits in it.
+        Assert.StartsWith("frames=6 scene=1 ", run.Stdout);
+        var after = Directory.GetFiles(data, "*.gsv").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, after[name]);
+    }
 }
