@@ -200,23 +200,28 @@ L.append("# ---- Coins, fuel cans and bombs ------------------------------------
 for i,(x,y) in enumerate(coins): L.append(f"include coin.prefab as coin{i} pos={pt(x,y)}")
 for i,x in enumerate(fuel): L.append(f"include fuel.prefab as fuel{i} pos={pt(x,road_at(x)+0.8)}")
 for i,(x,up) in enumerate(bombs): L.append(f"include bomb.prefab as bomb{i} pos={pt(x,road_at(x)+up)}")
-# Crash colliders, all under one parent: spikes at the bottom of each gap, and the rock face of the step, whose
-# top stays under a road that ramps up in time.
+# Crash colliders, all under one parent: spikes at the bottom of each gap with a rock face on its far side (a car
+# that drops in lands on its wheels and then drives into the face), and the rock face of the step. Each face's
+# top stays under a road that bridges the gap or ramps up the step in time.
+def face(name, x, bottom, top):
+    return (f"object {name} \"rock face\" parent=hazards pos={x:g},{(bottom+top)/2:.2f}\n"
+            f"  BoxCollider2D Size=0.6,{top-bottom:.2f} Friction=0.6 Restitution=0\n"
+            f"  SpriteRenderer Shape=RoundedRectangle Size=0.6,{top-bottom:.2f} Radius=0.08 Color=#6d5a4c Color2=#4a3a2f SortingOrder=1\n"
+            f"  gameOverScript cashSound=$crash")
 step_x=148
 L.append(f"""
 # ---- Crash colliders, all under one parent ---------------------------------------------------------------
 object hazards "hazards"
 include crash.prefab as pit0 parent=hazards pos=62,-9 scale=10,1
 include crash.prefab as pit1 parent=hazards pos=266,-6 scale=10,1
-object wall "rock face" parent=hazards pos={step_x+0.3},{(h(step_x)+h(step_x)+3)/2-0.15:.2f}
-  BoxCollider2D Size=0.6,{3-0.3:.2f} Friction=0.6 Restitution=0
-  SpriteRenderer Shape=RoundedRectangle Size=0.6,{3-0.3:.2f} Radius=0.08 Color=#6d5a4c Color2=#4a3a2f SortingOrder=1
-  gameOverScript cashSound=$crash
+{face("gapFace0", 66.3, -8.5, h(66)-0.35)}
+{face("gapFace1", 270.3, -5.5, h(270)+3-0.35)}
+{face("wall", step_x+0.3, h(step_x), h(step_x)+3-0.3)}
 
 # ---- Wiring ----------------------------------------------------------------------------------------------
 set start/pad:startenable startCountDown=@ui/countdown:Canvas countDown=@ui/countdownText:Text
 set ui/goButton:Button Target=@ui/switches:iNSTRACTIONhADDLER Method="isStated"
 set ui/switches:relodActive trees=@hazards""")
-for c in ['pit0/crash','pit1/crash','wall']:
+for c in ['pit0/crash','pit1/crash','gapFace0','gapFace1','wall']:
     L.append(f"set {c}:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas cash=@ui/pickupSound:cashSondController")
 open('content/scenes/03-level1.scene','w').write('\n'.join(L)+'\n')
