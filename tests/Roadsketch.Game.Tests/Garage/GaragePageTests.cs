@@ -120,4 +120,35 @@ public class GaragePageTests
         Assert.False(visit.Game.First<Adds>().Banner!.IsShown);
         Assert.False(File.Exists(visit.CarsFile));
     }
+
+    // Wide, 16:9, 4:3 and tall windows: each lock sits over its car, and every car is inside the window.
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    public void Locks_stay_over_their_cars_and_the_cars_in_view_whatever_the_window(int width, int height)
+    {
+        using var visit = GarageVisit.Open();
+        visit.Runtime.ScreenWidth = width;
+        visit.Runtime.ScreenHeight = height;
+        visit.Game.Frames(2);
+        var camera = Camera.Main(visit.Runtime)!;
+        visit.Runtime.Ui.Layout.Refresh();
+        foreach (var (carField, lockField) in new[] { ("car", "carlock1"), ("car3", "carlock2"), ("car4", "carlock3") })
+        {
+            var body = visit.Field<GameObject>(carField).GetComponent<engine>()!.carPosi!;
+            var onScreen = camera.WorldToScreenPoint(body.Transform.Position);
+            var (min, max) = visit.Runtime.Ui.Layout.ScreenBounds(visit.Field<Image>(lockField).GameObject);
+            var centre = (min + max) * 0.5f;
+            float tolerance = 0.06f * (max.X - min.X);
+            Assert.InRange(onScreen.X, centre.X - tolerance, centre.X + tolerance);
+            Assert.InRange(onScreen.Y, centre.Y - 3 * tolerance, centre.Y + 3 * tolerance);
+        }
+        foreach (var carField in new[] { "car", "car4" })
+        {
+            var x = camera.WorldToScreenPoint(visit.Field<GameObject>(carField).Transform.Position).X;
+            Assert.InRange(x, 0.05f * width, 0.95f * width);
+        }
+    }
 }
