@@ -86,7 +86,7 @@ public partial class carSelectedPaths : Behaviour
     public AudioListener? listener;
 
     /// <summary>The car selected with a car button, or null before the first.</summary>
-    public GameObject? SelectedCar => selectedCar;
+    internal GameObject? SelectedCar => selectedCar;
 
     protected override void Start()
     {
