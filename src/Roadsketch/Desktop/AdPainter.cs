@@ -100,9 +100,23 @@ internal sealed unsafe class AdPainter
         _batch.Add(new Vector2(o.CardMax.X - 28 * s, o.CardMax.Y - 120 * s));
         _batch.Add(new Vector2(o.CardMin.X + 28 * s, o.CardMax.Y - 120 * s));
         _batch.FillConvex(Identity, new Color(80, 170, 80), new Color(46, 120, 58), false);
-        DrawCar(mid + new Vector2(0, 4 * s), 1.9f * s, 0f, creative.Color, 0f);
+        bool car = creative.Kind == "car";
+        if (!car)
+        {
+            // A tip: a road drawn ahead of the car, as the player draws it.
+            _batch.Clear();
+            for (int i = 0; i <= 12; i++)
+            {
+                float t = i / 12f;
+                _batch.Add(new Vector2(mid.X + (-20 + 300 * t) * s, mid.Y + (44 + 30 * t - 60 * t * t) * s));
+            }
+            _batch.Stroke(_batch.Points, false, 14 * s, Identity, Color.Lerp(creative.Color, Color.Black, 0.35f));
+            _batch.Stroke(_batch.Points, false, 8 * s, Identity, Paper);
+        }
+        var paint = car ? creative.Color : new Color(216, 52, 44);
+        DrawCar(mid + new Vector2(car ? 0 : -90 * s, 41 * s), 1.9f * s, 0f, paint, 0f);
         _batch.Flush();
-        Label("NOW IN THE GARAGE", mid.X, o.CardMin.Y + 64 * s, 34 * s, Paper, TextAlignment.Center);
+        Label(car ? "NOW IN THE GARAGE" : "ROAD TIP", mid.X, o.CardMin.Y + 64 * s, 34 * s, Paper, TextAlignment.Center);
         Label(creative.Text, mid.X, o.CardMax.Y - 70 * s, FitSize(creative.Text, 30 * s, o.CardMax.X - o.CardMin.X - 80 * s),
             Ink, TextAlignment.Center);
     }
