@@ -24,10 +24,15 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 SCENES = os.path.join(ROOT, 'content', 'scenes')
 
 MAX_SLOPE = 0.36      # steepest drawn road, rise per unit of run
-REACH = 16.0          # how far a climb or a gap edge is seen when working out the drawn line
+REACH = 40.0          # how far a climb or a gap edge is seen when working out the drawn line
+ROUNDING = 4.0        # how far either way the sags of the line are rounded off
+SPACING = 0.25        # the grid the line is worked out on
+REACH_CELLS, ROUND_CELLS = int(REACH / SPACING), int(ROUNDING / SPACING)
 CLEARANCE = 0.05      # the drawn line above the ground
 HAZARD_MARGIN = 0.25  # the drawn line above a crash collider or a bomb
 CAR_HEIGHT = 1.0      # where the car's body passes above the drawn line (coins, fuel cans)
+MAX_CLIMB = 0.40      # steepest climb of the drawn line the car is known to manage (over 4 units)
+MAX_FALL = 0.70       # steepest fall
 
 
 # ---- Looks ------------------------------------------------------------------------------------------------
@@ -257,6 +262,7 @@ class Level:
         self.terrain = Terrain(spec)
         self.rnd = random.Random(spec['seed'] * 7 + 1)
         self.hazards = []   # (x0, x1, top) for the drawn-line rule
+        self._surface, self._raw, self._line = {}, {}, {}
         self.out = []
 
     # -- the drawn line --
@@ -268,14 +274,32 @@ class Level:
                 best = max(best, top)
         return best
 
+    def raw(self, i):
+        """The line before rounding, at grid cell i: the highest surface within reach, lowered by the slope."""
+        if i not in self._raw:
+            best = -1e9
+            for k in range(-REACH_CELLS, REACH_CELLS + 1):
+                best = max(best, self.surface_cell(i + k) - abs(k) * SPACING * MAX_SLOPE)
+            self._raw[i] = best
+        return self._raw[i]
+
+    def surface_cell(self, i):
+        if i not in self._surface:
+            self._surface[i] = self.surface(i * SPACING)
+        return self._surface[i]
+
+    def line(self, i):
+        if i not in self._line:
+            mean = sum(self.raw(i + k) for k in range(-ROUND_CELLS, ROUND_CELLS + 1)) / (2 * ROUND_CELLS + 1)
+            self._line[i] = max(self.raw(i), mean)
+        return self._line[i]
+
     def road(self, x):
-        best = -1e9
-        d = -REACH
-        while d <= REACH + 1e-6:
-            s = self.surface(x + d)
-            best = max(best, s - abs(d) * MAX_SLOPE)
-            d += 0.25
-        return best + CLEARANCE
+        """The drawn line at x, as the autopilot works it out: grid cells of 0.25, interpolated."""
+        c = x / SPACING
+        i = math.floor(c)
+        t = c - i
+        return self.line(i) * (1 - t) + self.line(i + 1) * t + CLEARANCE
 
     # -- writing --
 
@@ -618,6 +642,18 @@ class Level:
         self.w("")
 
 
+def check(level):
+    """Where the drawn line climbs more steeply than the car can drive (over 4 units), or falls steeper than
+    it can hold: the level must be changed there."""
+    bad, x = [], -4.0
+    while x < level.spec['length']:
+        rise = (level.road(x + 4) - level.road(x)) / 4
+        if rise > MAX_CLIMB or rise < -MAX_FALL:
+            bad.append((x, round(rise, 2)))
+        x += 1.0
+    return bad
+
+
 def file_name(spec):
     return f"{spec['level'] + 4:02d}-level{spec['level']}.scene"
 
@@ -656,7 +692,10 @@ def main(argv):
     for spec in LEVELS:
         if wanted and spec['level'] not in wanted:
             continue
-        text = Level(spec).build()
+        level = Level(spec)
+        text = level.build()
+        for x, rise in check(level):
+            print(f"level {spec['level']}: the line climbs {rise} per unit at x={x:g}")
         path = os.path.join(SCENES, file_name(spec))
         with open(path, 'w') as f:
             f.write(text)

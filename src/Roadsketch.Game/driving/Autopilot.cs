@@ -21,14 +21,14 @@ public sealed class Autopilot : IInputSource
     public float Clearance = 0.05f;
 
     /// <summary>Steepest slope the drawn road takes (rise per unit of run, about 20 degrees).</summary>
-    public float MaxSlope = 0.36f;
+    public const float MaxSlope = 0.36f;
 
     /// <summary>Fastest the finger moves, in units per frame.</summary>
     public float FingerSpeed = 0.6f;
 
     private readonly Runtime _runtime;
     private readonly IInputSource? _keys;
-    private readonly RoadSight _sight = new();
+    private readonly RoadSight _sight;
     private Vector2 _finger;
     private bool _down;
     private Scene? _groundScene;
@@ -45,6 +45,7 @@ public sealed class Autopilot : IInputSource
     {
         _runtime = runtime;
         _keys = keys;
+        _sight = new RoadSight(MaxSlope);
     }
 
     public void Poll(InputState input, int frame)
@@ -181,5 +182,5 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>The height of the road at x: the line <see cref="RoadSight"/> sees, plus the clearance.</summary>
-    private float RoadHeight(float x) => _sight.LineAt(x, MaxSlope, Clearance);
+    private float RoadHeight(float x) => _sight.LineAt(x, Clearance);
 }

@@ -8,7 +8,9 @@ namespace Roadsketch.Game;
 /// ray straight down through the fixed colliders. The drawn road and the pickups are looked through; a crash
 /// collider (rock, spikes, tree, pit floor) or a bomb counts with a margin on top, so that the road passes over
 /// it. From that surface comes the line to draw: never climbing or falling faster than a drivable slope, so it
-/// bridges gaps, ramps steps and rides over hazards. Samples are kept per level, every 0.25 units.
+/// bridges gaps and valleys, ramps steps and rides over hazards; its sags are rounded off, so that a fast car
+/// is not thrown by a sharp change of slope. Everything is worked out once per level on a grid of 0.25 units,
+/// as far as the car has come, and kept.
 /// </summary>
 internal sealed class RoadSight
 {
@@ -16,66 +18,96 @@ internal sealed class RoadSight
     public const float Spacing = 0.25f;
 
     /// <summary>How far along x a climb or an edge still lifts the line.</summary>
-    public const float Reach = 16f;
+    public const float Reach = 40f;
+
+    /// <summary>How far either way the sags of the line are rounded off.</summary>
+    public const float Rounding = 4f;
 
     /// <summary>How far above a hazard's top the line stays.</summary>
     public const float HazardMargin = 0.25f;
 
     private const float RayTop = 500f, RayBottom = -500f;
-    private const int Samples = 8192;
+    private const int Cells = 8192;
     private const float FirstX = -64f;
     private const float Nothing = -1e9f;
+    private const int ReachCells = (int)(Reach / Spacing);
+    private const int RoundingCells = (int)(Rounding / Spacing);
 
-    private readonly float[] _surface = new float[Samples];
+    private readonly float[] _surface = new float[Cells];
+    private readonly float[] _raw = new float[Cells];
+    private readonly float[] _line = new float[Cells];
     private readonly Predicate<Collider2D> _accept;
+    private readonly float _maxSlope;
     private Runtime? _runtime;
     private string? _roadPiece;
 
-    public RoadSight() => _accept = Accept;
+    /// <param name="maxSlope">Steepest rise or fall of the line per unit of run.</param>
+    public RoadSight(float maxSlope)
+    {
+        _maxSlope = maxSlope;
+        _accept = Accept;
+    }
 
     /// <summary>Forgets what was seen; the next questions look at <paramref name="runtime"/>'s current level.</summary>
     public void Reset(Runtime runtime)
     {
         _runtime = runtime;
         Array.Fill(_surface, float.NaN);
+        Array.Fill(_raw, float.NaN);
+        Array.Fill(_line, float.NaN);
         // Road pieces are copies of the drawer's template; the line looks through all of them.
         _roadPiece = runtime.FindFirst<contoller>() is { rodTextures: { } template } && template.Transform.Children.Count > 0
             ? template.Transform.Children[0].GameObject.Name
             : null;
     }
 
-    /// <summary>The height of the highest thing the road must stay on or above at x (a very low value over a
-    /// bottomless gap).</summary>
-    public float SurfaceAt(float x)
+    /// <summary>Whether anything solid lies under x (the car has something to stand on).</summary>
+    public bool SeesGround(float x) => Look(x) > Nothing;
+
+    /// <summary>The line to draw at x, <paramref name="clearance"/> above what <see cref="RoadSight"/> sees.</summary>
+    public float LineAt(float x, float clearance)
     {
         float cell = (x - FirstX) / Spacing;
-        int i = (int)MathF.Round(cell);
-        if (i < 0 || i >= Samples || MathF.Abs(cell - i) > 1e-3f) return Look(x);
+        int i = (int)MathF.Floor(cell);
+        if (i < ReachCells + RoundingCells || i + 1 >= Cells - ReachCells - RoundingCells) return Look(x) + clearance;
+        float t = cell - i;
+        return Line(i) * (1f - t) + Line(i + 1) * t + clearance;
+    }
+
+    // The rounded line at a cell: the mean of the line around it, but never below the line itself, so that a
+    // sag is rounded while the line over a crest or a hazard keeps its height.
+    private float Line(int i)
+    {
+        float known = _line[i];
+        if (!float.IsNaN(known)) return known;
+        float sum = 0f;
+        for (int k = -RoundingCells; k <= RoundingCells; k++) sum += Raw(i + k);
+        float line = MathF.Max(Raw(i), sum / (2 * RoundingCells + 1));
+        if (line > Nothing / 2) _line[i] = line;
+        return line;
+    }
+
+    // The line before rounding: the highest of the surface within reach, lowered by the slope over the distance.
+    private float Raw(int i)
+    {
+        float known = _raw[i];
+        if (!float.IsNaN(known)) return known;
+        float best = Nothing;
+        for (int k = -ReachCells; k <= ReachCells; k++)
+            best = MathF.Max(best, Surface(i + k) - MathF.Abs(k) * Spacing * _maxSlope);
+        if (best > Nothing / 2) _raw[i] = best;
+        return best;
+    }
+
+    private float Surface(int i)
+    {
         float known = _surface[i];
         if (!float.IsNaN(known)) return known;
-        float seen = Look(x);
+        float seen = Look(FirstX + i * Spacing);
         // A bottomless gap is looked at again next time: the world may not have been built when it was asked.
         if (seen > Nothing) _surface[i] = seen;
         return seen;
     }
-
-    /// <summary>The line to draw at x: the surface, lifted where the surface within reach climbs or falls
-    /// faster than <paramref name="maxSlope"/>, plus <paramref name="clearance"/>.</summary>
-    public float LineAt(float x, float maxSlope, float clearance)
-    {
-        float start = MathF.Round((x - Reach) / Spacing) * Spacing;
-        float best = Nothing;
-        int count = (int)(2f * Reach / Spacing);
-        for (int k = 0; k <= count; k++)
-        {
-            float at = start + k * Spacing;
-            best = MathF.Max(best, SurfaceAt(at) - MathF.Abs(at - x) * maxSlope);
-        }
-        return best + clearance;
-    }
-
-    /// <summary>Whether anything solid lies under x (the car has something to stand on).</summary>
-    public bool SeesGround(float x) => SurfaceAt(x) > Nothing;
 
     private float Look(float x)
     {
