@@ -27,7 +27,9 @@ MAX_SLOPE = 0.36      # steepest drawn road, rise per unit of run
 REACH = 40.0          # how far a climb or a gap edge is seen when working out the drawn line
 ROUNDING = 4.0        # how far either way the sags of the line are rounded off
 SPACING = 0.25        # the grid the line is worked out on
-REACH_CELLS, ROUND_CELLS = int(REACH / SPACING), int(ROUNDING / SPACING)
+CREST_RADIUS = 12.0   # crests of the line are rounded (lifted) to this radius
+CREST_REACH = 5.0
+REACH_CELLS, ROUND_CELLS, CREST_CELLS = int(REACH / SPACING), int(ROUNDING / SPACING), int(CREST_REACH / SPACING)
 CLEARANCE = 0.05      # the drawn line above the ground
 HAZARD_MARGIN = 0.25  # the drawn line above a crash collider or a bomb
 CAR_HEIGHT = 1.0      # where the car's body passes above the drawn line (coins, fuel cans)
@@ -83,59 +85,59 @@ LOOKS = {
 
 # ---- The levels, in order of difficulty ---------------------------------------------------------------
 # Feature x positions are in world units from the start (the car starts at 0 on the flat).
-# hills: (large amplitude, small amplitude, drift per unit); fuel: where the fuel cans stand.
+# hills: (large amplitude, small amplitude, drift per unit). Fuel cans are spaced by fuel_spacing below.
 
 LEVELS = [
     dict(level=2, name='Green Meadows', look='meadow', seed=21, length=460, hills=(2.0, 0.6, 0.006),
          teaches='a wider gap, a drop and a ramp; coins on the way',
          features=[('gap', 80, 7), ('coins', 96, 8), ('step', 150, 2.5), ('coins', 200, 6), ('gap', 240, 8),
                    ('step', 320, -2.0), ('rock', 360, 0.8), ('coins', 380, 8)],
-         fuel=[120, 260, 390], checkpoints=[150, 300]),
+         checkpoints=[150, 300]),
     dict(level=3, name='Autumn Valley', look='autumn', seed=33, length=500, hills=(2.4, 0.8, 0.0),
          teaches='deep valleys to bridge and the first bomb',
          features=[('valley', 70, 26, 6), ('coins', 110, 8), ('gap', 150, 9), ('bomb', 200), ('coins', 190, 5),
                    ('valley', 250, 30, 8), ('step', 310, 3.0), ('gap', 360, 10), ('coins', 400, 10), ('rock', 440, 1.0)],
-         fuel=[130, 270, 420], checkpoints=[160, 330]),
+         checkpoints=[160, 330]),
     dict(level=4, name='Dusk Ridge', look='dusk', seed=47, length=540, hills=(2.8, 0.9, 0.01),
          teaches='steep climbs that want a stronger engine, and rocks to ride over',
          features=[('climb', 60, 24, 6), ('coins', 90, 8), ('rock', 120, 1.0), ('climb', 160, 20, 5),
                    ('gap', 210, 9), ('bomb', 240), ('climb', 280, 18, -6), ('spikes', 330, 3), ('gap', 380, 11),
                    ('coins', 420, 10), ('climb', 450, 22, 6), ('rock', 500, 1.2)],
-         fuel=[140, 300, 450], checkpoints=[180, 360]),
+         checkpoints=[180, 360]),
     dict(level=5, name='Desert Mesas', look='desert', seed=59, length=580, hills=(1.6, 0.5, 0.0),
          teaches='mesa steps up and down; spikes in the sand; fuel further apart',
          features=[('step', 60, 3.5), ('coins', 70, 8), ('step', 110, -3.5), ('spikes', 150, 4), ('gap', 190, 12),
                    ('step', 250, 4.0), ('bomb', 280), ('coins', 270, 8), ('step', 320, -4.0), ('gap', 370, 12),
                    ('spikes', 420, 5), ('step', 460, 3.0), ('coins', 480, 10), ('gap', 520, 10)],
-         fuel=[170, 350, 500], checkpoints=[200, 400]),
+         checkpoints=[200, 400]),
     dict(level=6, name='Red Canyon', look='canyon', seed=61, length=620, hills=(2.2, 0.7, 0.0),
          teaches='wide canyon gaps in a row; bombs hang where the lazy line would go',
          features=[('gap', 60, 14), ('coins', 62, 6), ('gap', 110, 16), ('bomb-gap', 110, 16), ('rock', 160, 1.2),
                    ('gap', 200, 18), ('coins', 203, 8), ('step', 260, 3.0), ('gap', 300, 16), ('bomb-gap', 300, 16),
                    ('tree', 350, 2.0), ('gap', 400, 20), ('coins', 404, 10), ('gap', 470, 14), ('bomb', 520),
                    ('gap', 550, 16)],
-         fuel=[180, 370, 530], checkpoints=[180, 340, 480]),
+         checkpoints=[180, 340, 480]),
     dict(level=7, name='Snow Pass', look='snow', seed=73, length=660, hills=(3.0, 1.0, 0.012),
          teaches='long snowy climbs and frozen trees that must be driven over',
          features=[('climb', 50, 30, 7), ('tree', 90, 2.2), ('coins', 100, 8), ('valley', 140, 30, 7),
                    ('tree', 190, 2.6), ('gap', 230, 12), ('climb', 270, 26, 6), ('bomb', 310), ('coins', 320, 8),
                    ('tree', 360, 2.4), ('gap', 400, 14), ('climb', 440, 30, -7), ('spikes', 490, 4),
                    ('climb', 520, 24, 6), ('tree', 570, 2.8), ('coins', 590, 10)],
-         fuel=[170, 350, 520], checkpoints=[200, 380, 540]),
+         checkpoints=[200, 380, 540]),
     dict(level=8, name='Night Hills', look='night', seed=89, length=700, hills=(3.2, 1.1, 0.0),
          teaches='seeing the way at night: bombs in the dips, scarcer fuel',
          features=[('valley', 60, 24, 5), ('bomb', 72), ('coins', 90, 8), ('gap', 130, 14), ('rock', 170, 1.3),
                    ('climb', 200, 22, 5), ('spikes', 240, 5), ('gap', 280, 15), ('bomb-gap', 280, 15),
                    ('valley', 330, 28, 7), ('bomb', 344), ('coins', 370, 10), ('step', 410, 3.5), ('gap', 450, 16),
                    ('tree', 500, 2.6), ('climb', 530, 24, -5), ('gap', 590, 14), ('coins', 620, 8), ('rock', 650, 1.2)],
-         fuel=[190, 390, 570], checkpoints=[200, 400, 560]),
+         checkpoints=[200, 400, 560]),
     dict(level=9, name='Lava Fields', look='volcano', seed=97, length=760, hills=(2.6, 0.9, 0.0),
          teaches='lava pits one after another, rocks and spikes between them',
          features=[('gap', 50, 12), ('rock', 90, 1.2), ('gap', 120, 14), ('bomb-gap', 120, 14), ('spikes', 170, 5),
                    ('gap', 200, 16), ('coins', 203, 8), ('step', 250, 3.5), ('rock', 280, 1.4), ('gap', 310, 18),
                    ('bomb', 360), ('gap', 390, 16), ('spikes', 440, 6), ('climb', 470, 20, 5), ('gap', 520, 18),
                    ('bomb-gap', 520, 18), ('rock', 570, 1.5), ('gap', 610, 16), ('coins', 614, 8), ('gap', 680, 14)],
-         fuel=[210, 420, 600], checkpoints=[180, 330, 500, 650]),
+         checkpoints=[180, 330, 500, 650]),
     dict(level=10, name='Glacier Road', look='glacier', seed=103, length=820, hills=(3.4, 1.2, 0.01),
          teaches='everything so far on ice, over a long run with few fuel cans',
          features=[('climb', 50, 26, 6), ('tree', 90, 2.6), ('gap', 120, 14), ('valley', 170, 30, 8), ('bomb', 184),
@@ -143,7 +145,7 @@ LEVELS = [
                    ('climb', 350, 28, -7), ('rock', 400, 1.5), ('gap', 440, 16), ('tree', 490, 3.0),
                    ('climb', 520, 26, 7), ('coins', 560, 10), ('gap', 590, 18), ('spikes', 640, 6),
                    ('valley', 670, 30, 8), ('bomb', 684), ('gap', 740, 14)],
-         fuel=[230, 470, 680], checkpoints=[200, 400, 580, 720]),
+         checkpoints=[200, 400, 580, 720]),
     dict(level=11, name='Sunset Marathon', look='sunset', seed=131, length=920, hills=(3.6, 1.2, 0.0),
          teaches='the long last run: every trick, far between fuel cans',
          features=[('gap', 50, 14), ('climb', 90, 24, 6), ('tree', 130, 2.8), ('gap', 160, 18), ('bomb-gap', 160, 18),
@@ -152,7 +154,7 @@ LEVELS = [
                    ('bomb-gap', 480, 18), ('tree', 530, 3.0), ('coins', 560, 10), ('climb', 590, 26, 7),
                    ('gap', 640, 20), ('spikes', 690, 6), ('valley', 720, 30, 8), ('bomb', 734), ('gap', 790, 16),
                    ('coins', 830, 10), ('rock', 860, 1.4)],
-         fuel=[240, 500, 740], checkpoints=[200, 400, 600, 780]),
+         checkpoints=[200, 400, 600, 780]),
 ]
 
 
@@ -262,7 +264,7 @@ class Level:
         self.terrain = Terrain(spec)
         self.rnd = random.Random(spec['seed'] * 7 + 1)
         self.hazards = []   # (x0, x1, top) for the drawn-line rule
-        self._surface, self._raw, self._line = {}, {}, {}
+        self._surface, self._raw, self._crest, self._line = {}, {}, {}, {}
         self.out = []
 
     # -- the drawn line --
@@ -288,10 +290,16 @@ class Level:
             self._surface[i] = self.surface(i * SPACING)
         return self._surface[i]
 
+    def crest(self, i):
+        if i not in self._crest:
+            self._crest[i] = max(self.raw(i + k) - (k * SPACING) ** 2 / (2 * CREST_RADIUS)
+                                 for k in range(-CREST_CELLS, CREST_CELLS + 1))
+        return self._crest[i]
+
     def line(self, i):
         if i not in self._line:
-            mean = sum(self.raw(i + k) for k in range(-ROUND_CELLS, ROUND_CELLS + 1)) / (2 * ROUND_CELLS + 1)
-            self._line[i] = max(self.raw(i), mean)
+            mean = sum(self.crest(i + k) for k in range(-ROUND_CELLS, ROUND_CELLS + 1)) / (2 * ROUND_CELLS + 1)
+            self._line[i] = max(self.crest(i), mean)
         return self._line[i]
 
     def road(self, x):
@@ -317,6 +325,8 @@ class Level:
         self.background()
         self.ground()
         self.hazard_objects()
+        self.w("# The level's panels and switches, before the pickups: the switches' coin holds the level's coin count.\n"
+               "include level-ui.prefab as ui\n")
         self.pickups()
         self.start_and_end()
         self.wiring()
@@ -508,7 +518,7 @@ class Level:
                     self.w(f"  SpriteRenderer Shape=Polygon Color=#b8bcc4 SortingOrder=2 Points=[{pts(teeth)}]")
                 else:
                     self.w(f"  SpriteRenderer Shape=Rectangle Size={num(w + 2)},0.3 Offset=0,0.5 Color=#ffc23a SortingOrder=2")
-                self.w("  gameOverScript")
+                self.w("  gameOverScript cashSound=$crash")
                 self.crash.append(oid)
             elif kind in ('rock', 'spikes', 'tree'):
                 x = f[1]
@@ -520,7 +530,7 @@ class Level:
                     self.w(f"object {oid} \"rock\" parent=hazards pos={num(x)},{num(y)}\n"
                            f"  PolygonCollider2D Points=[{pts(outline)}]\n"
                            f"  SpriteRenderer Shape=Polygon Color={look['rock']} OutlineColor=#00000060 OutlineWidth=0.06 SortingOrder=3 Points=[{pts(outline)}]\n"
-                           f"  gameOverScript")
+                           f"  gameOverScript cashSound=$crash")
                     top = r * 0.95
                     self.hazards.append((x - r, x + r, y + top + HAZARD_MARGIN))
                 elif kind == 'spikes':
@@ -538,7 +548,7 @@ class Level:
                     self.w(f"object {oid} \"spikes\" parent=hazards pos={num(x)},{num(y)}\n"
                            f"  PolygonCollider2D Points=[{pts(box)}]\n"
                            f"  SpriteRenderer Shape=Polygon Color=#c8ccd4 OutlineColor=#4a4e58 OutlineWidth=0.04 SortingOrder=3 Points=[{pts(teeth)}]\n"
-                           f"  gameOverScript")
+                           f"  gameOverScript cashSound=$crash")
                     self.hazards.append((x, x + w, max(ys) + 0.7 + HAZARD_MARGIN))
                 else:
                     h = f[2]
@@ -551,7 +561,7 @@ class Level:
                     if crown == 'snowpine':
                         cap = [(-0.4, h * 0.72), (0.4, h * 0.72), (0, h)]
                         self.w(f"  SpriteRenderer Shape=Polygon Color=#f4f9ff SortingOrder=5 Points=[{pts(cap)}]")
-                    self.w("  gameOverScript")
+                    self.w("  gameOverScript cashSound=$crash")
                     self.hazards.append((x - 1.0, x + 1.0, y + h + HAZARD_MARGIN))
                 self.crash.append(oid)
         self.w("")
@@ -584,62 +594,71 @@ class Level:
                 for j in range(n):
                     x = x0 + j * 1.6
                     self.coins.append((x, self.road(x) + CAR_HEIGHT + 0.25 * math.sin(j / max(1, n - 1) * math.pi)))
-        for x in self.spec['fuel']:
-            self.cans.append((x, self.road(x) + CAR_HEIGHT))
+        spacing = fuel_spacing(self.spec['level'])
+        x = spacing
+        while x < self.spec['length'] - 25:
+            self.cans.append((x, self.road(x) + CAR_HEIGHT - 0.2))
+            x += spacing
         for x in self.spec['checkpoints']:
-            self.checks.append((x, self.road(x) + 0.2))
+            self.checks.append((x, self.road(x) + 1.0))
         # Pickup objects come from the level-play prefabs (written by place_pickups once they exist).
         self.place_pickups()
 
     def place_pickups(self):
         for i, (x, y) in enumerate(self.coins):
-            self.w(f"object coin{i} \"coin\" pos={num(x)},{num(y)}\n"
-                   f"  SpriteRenderer Shape=Circle Radius=0.32 Color=#ffd23f OutlineColor=#b8860b OutlineWidth=0.06 SortingOrder=10\n"
-                   f"  SpriteRenderer Shape=RoundedRectangle Size=0.1,0.3 Radius=0.04 Color=#f0a818 SortingOrder=11")
+            self.w(f"include coin.prefab as coin{i} pos={num(x)},{num(y)}")
         for i, (x, y) in enumerate(self.cans):
-            self.w(f"object fuel{i} \"fuel can\" pos={num(x)},{num(y)}\n"
-                   f"  SpriteRenderer Shape=RoundedRectangle Size=0.6,0.8 Radius=0.08 Color=#d62828 OutlineColor=#6a1010 OutlineWidth=0.05 SortingOrder=10\n"
-                   f"  SpriteRenderer Shape=Rectangle Size=0.24,0.14 Offset=0.12,0.46 Color=#3a3a3a SortingOrder=11")
+            self.w(f"include fuel.prefab as fuel{i} pos={num(x)},{num(y)}")
         for i, (x, y) in enumerate(self.bomb_at):
-            self.w(f"object bomb{i} \"bomb\" pos={num(x)},{num(y)}\n"
-                   f"  SpriteRenderer Shape=Circle Radius=0.45 Color=#22252c OutlineColor=#000000 OutlineWidth=0.05 SortingOrder=10\n"
-                   f"  SpriteRenderer Shape=Rectangle Size=0.16,0.2 Offset=0.18,0.45 Color=#8a8a8a SortingOrder=11\n"
-                   f"  SpriteRenderer Shape=Circle Radius=0.08 Offset=0.26,0.6 Color=#ff8a1a SortingOrder=12")
+            self.w(f"include bomb.prefab as bomb{i} pos={num(x)},{num(y)}")
         self.w("")
 
     def start_and_end(self):
         end = self.spec['length']
-        y = self.terrain.height(end)
-        self.w("# ---- The start and the finish ------------------------------------------------------------------\n"
+        self.w("# ---- The start, the checkpoints along the road and the finish --------------------------------------\n"
                "object startSign \"start sign\" pos=-3,0\n"
                "  SpriteRenderer Shape=Rectangle Size=0.15,2.2 Offset=0,1.1 Color=#6b4a2f SortingOrder=5\n"
                "  SpriteRenderer Shape=RoundedRectangle Size=1.8,0.7 Offset=0,2.2 Radius=0.12 Color=#f4f0e6 OutlineColor=#2a2a2a OutlineWidth=0.05 SortingOrder=6\n"
-               "  SpriteRenderer Shape=Rectangle Size=1.3,0.12 Offset=0,2.2 Color=#2e9e5b SortingOrder=7\n")
-        flag = [(0.1, 3.2), (1.5, 2.85), (0.1, 2.5)]
-        self.w(f"object finishFlag \"finish flag\" pos={num(end)},{num(y)}\n"
-               f"  SpriteRenderer Shape=Rectangle Size=0.14,3.4 Offset=0,1.7 Color=#e8e8e8 SortingOrder=5\n"
-               f"  SpriteRenderer Shape=Polygon Color=#e63946 SortingOrder=6 Points=[{pts(flag)}]\n")
-        for i, (x, cy) in enumerate(self.checks):
-            self.w(f"object checkpoint{i} \"checkpoint\" pos={num(x)},{num(cy)}\n"
-                   f"  SpriteRenderer Shape=Rectangle Size=0.1,2.4 Offset=0,1.2 Color=#f4f0e6 SortingOrder=5\n"
-                   f"  SpriteRenderer Shape=Polygon Color=#2e9e5b SortingOrder=6 Points=[0.05,2.4 1,2.15 0.05,1.9]")
-        self.w("")
+               "  SpriteRenderer Shape=Rectangle Size=1.3,0.12 Offset=0,2.2 Color=#2e9e5b SortingOrder=7\n"
+               "# The start object: the car is moved in onto its pad, and the first touch starts the countdown.\n"
+               "include start.prefab as start pos=0,0")
+        for i, (x, y) in enumerate(self.checks):
+            self.w(f"include checkpoint.prefab as cp{i + 1} pos={num(x)},{num(y)}\n"
+                   f"set cp{i + 1}/point:gameSaverforcontinue myname={i + 1}")
+        self.w(f"include end-marker.prefab as finish pos={num(end)},{num(self.road(end) + 1.0)}\n")
 
     def wiring(self):
-        self.w("# The start object: the car is moved in onto its pad, and the first touch starts the countdown.\n"
-               "include start.prefab as start pos=0,0\n\n"
-               "# ---- Road drawing ---------------------------------------------------------------------------------\n"
+        self.w("# ---- Road drawing ---------------------------------------------------------------------------------\n"
                "include road-segment.prefab as road pos=-8,-20\nobject drawer \"road drawer\"\n"
                "  contoller rodTextures=@road/segment camara=@camera:Camera distance=1.5\n\n"
-               "# ---- Sound, coin count and the level's panels ----------------------------------------------------\n"
-               "object pickupSound \"pickup sound\"\n  AudioSource\n  cashSondController sound=@pickupSound:AudioSource\n"
-               "object coinCounter \"coin counter\"\n  coinPicker\n\n"
-               "include level-ui.prefab as ui\nset ui/switches:relodActive trees=@hazards")
-        self.w("set start/pad:startenable startCountDown=@ui/countdown:Canvas countDown=@ui/countdownText:Text")
+               "# ---- Wiring ---------------------------------------------------------------------------------------\n"
+               "set start/pad:startenable startCountDown=@ui/countdown:Canvas countDown=@ui/countdownText:Text\n"
+               "set ui/switches:relodActive trees=@hazards\n"
+               "set ui/backMenu:gameOverBackPanel startpointBack=@start/respawn")
         for oid in self.crash:
             self.w(f"set {oid}:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas "
-                   f"cash=@pickupSound:cashSondController cashSound=$crash")
+                   f"cash=@ui/pickupSound:cashSondController")
         self.w("")
+
+
+# The car a player has on reaching each level (the game's LevelProgress table): engine power of the free jeep
+# and the number of fuel-rate steps bought. Fuel cans are spaced by how far that car gets on a tank, closer in
+# the early levels and further apart later.
+PLACES = {1: (800, 0), 2: (800, 0), 3: (900, 0), 4: (900, 1), 5: (1000, 1), 6: (1000, 2), 7: (1100, 2),
+          8: (1100, 3), 9: (1200, 3), 10: (1200, 4), 11: (1300, 4)}
+WHEEL_RADIUS = 0.45
+
+
+def tank_range(level):
+    power, steps = PLACES[level]
+    speed = power * 0.8 * math.pi / 180 * WHEEL_RADIUS * 0.9   # the autopilot's pace, a little under top speed
+    seconds = 120 / (0.1 - 0.01 * steps) / 60
+    return speed * seconds
+
+
+def fuel_spacing(level):
+    share = 0.5 + 0.3 * (level - 2) / 9
+    return round(tank_range(level) * share)
 
 
 def check(level):

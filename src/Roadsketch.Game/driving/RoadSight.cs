@@ -7,9 +7,9 @@ namespace Roadsketch.Game;
 /// What the autopilot sees of a level: the surface under each x as the physics world has it, found by casting a
 /// ray straight down through the fixed colliders. The drawn road and the pickups are looked through; a crash
 /// collider (rock, spikes, tree, pit floor) or a bomb counts with a margin on top, so that the road passes over
-/// it. From that surface comes the line to draw: never climbing or falling faster than a drivable slope, so it
-/// bridges gaps and valleys, ramps steps and rides over hazards; its sags are rounded off, so that a fast car
-/// is not thrown by a sharp change of slope. Everything is worked out once per level on a grid of 0.25 units,
+/// it, except a bomb hanging high enough over solid ground for the car to pass under. From that surface comes the line to draw: never climbing or falling faster than a drivable slope, so it
+/// bridges gaps and valleys, ramps steps and rides over hazards; its crests and sags are rounded off, so that a
+/// fast car is not thrown by a sharp change of slope. Everything is worked out once per level on a grid of 0.25 units,
 /// as far as the car has come, and kept.
 /// </summary>
 internal sealed class RoadSight
@@ -23,8 +23,18 @@ internal sealed class RoadSight
     /// <summary>How far either way the sags of the line are rounded off.</summary>
     public const float Rounding = 4f;
 
+    /// <summary>The radius the line's crests are rounded to (lifted, never lowered), in units: a fast car keeps its
+    /// wheels on a crest of this radius instead of being thrown off it nose first.</summary>
+    public const float CrestRadius = 12f;
+
+    /// <summary>How far either way a crest lifts the line.</summary>
+    public const float CrestReach = 5f;
+
     /// <summary>How far above a hazard's top the line stays.</summary>
     public const float HazardMargin = 0.25f;
+
+    /// <summary>How much height the car needs to pass under a bomb: its cabin's top, the road and a margin.</summary>
+    public const float RoomForTheCar = 2.4f;
 
     private const float RayTop = 500f, RayBottom = -500f;
     private const int Cells = 8192;
@@ -32,9 +42,12 @@ internal sealed class RoadSight
     private const float Nothing = -1e9f;
     private const int ReachCells = (int)(Reach / Spacing);
     private const int RoundingCells = (int)(Rounding / Spacing);
+    private const int CrestCells = (int)(CrestReach / Spacing);
+    private const int Margin = ReachCells + RoundingCells + CrestCells;
 
     private readonly float[] _surface = new float[Cells];
     private readonly float[] _raw = new float[Cells];
+    private readonly float[] _crest = new float[Cells];
     private readonly float[] _line = new float[Cells];
     private readonly Predicate<Collider2D> _accept;
     private readonly float _maxSlope;
@@ -54,6 +67,7 @@ internal sealed class RoadSight
         _runtime = runtime;
         Array.Fill(_surface, float.NaN);
         Array.Fill(_raw, float.NaN);
+        Array.Fill(_crest, float.NaN);
         Array.Fill(_line, float.NaN);
         // Road pieces are copies of the drawer's template; the line looks through all of them.
         _roadPiece = runtime.FindFirst<contoller>() is { rodTextures: { } template } && template.Transform.Children.Count > 0
@@ -69,22 +83,38 @@ internal sealed class RoadSight
     {
         float cell = (x - FirstX) / Spacing;
         int i = (int)MathF.Floor(cell);
-        if (i < ReachCells + RoundingCells || i + 1 >= Cells - ReachCells - RoundingCells) return Look(x) + clearance;
+        if (i < Margin || i + 1 >= Cells - Margin) return Look(x) + clearance;
         float t = cell - i;
         return Line(i) * (1f - t) + Line(i + 1) * t + clearance;
     }
 
-    // The rounded line at a cell: the mean of the line around it, but never below the line itself, so that a
-    // sag is rounded while the line over a crest or a hazard keeps its height.
+    // The rounded line at a cell: the mean of the crest-rounded line around it, but never below that line, so
+    // that a sag is rounded while the line over a crest or a hazard keeps its height.
     private float Line(int i)
     {
         float known = _line[i];
         if (!float.IsNaN(known)) return known;
         float sum = 0f;
-        for (int k = -RoundingCells; k <= RoundingCells; k++) sum += Raw(i + k);
-        float line = MathF.Max(Raw(i), sum / (2 * RoundingCells + 1));
+        for (int k = -RoundingCells; k <= RoundingCells; k++) sum += Crest(i + k);
+        float line = MathF.Max(Crest(i), sum / (2 * RoundingCells + 1));
         if (line > Nothing / 2) _line[i] = line;
         return line;
+    }
+
+    // Crests rounded by lifting: the highest of the line nearby, lowered along a circle of the crest radius
+    // (a parabola), so that the line never bends down more sharply than that circle.
+    private float Crest(int i)
+    {
+        float known = _crest[i];
+        if (!float.IsNaN(known)) return known;
+        float best = Nothing;
+        for (int k = -CrestCells; k <= CrestCells; k++)
+        {
+            float d = k * Spacing;
+            best = MathF.Max(best, Raw(i + k) - d * d / (2f * CrestRadius));
+        }
+        if (best > Nothing / 2) _crest[i] = best;
+        return best;
     }
 
     // The line before rounding: the highest of the surface within reach, lowered by the slope over the distance.
@@ -114,7 +144,28 @@ internal sealed class RoadSight
         if (_runtime is null ||
             !_runtime.Physics.RayCastStatic(new Vector2(x, RayTop), new Vector2(x, RayBottom), _accept, out var hit))
             return Nothing;
+        if (IsBomb(hit.Collider) && RoomUnder(x, hit.Collider, hit.Point.Y) is { } ground) return ground;
         return IsHazard(hit.Collider) ? hit.Point.Y + HazardMargin : hit.Point.Y;
+    }
+
+    // A bomb hanging high over solid ground is passed under, not over: the ground below it, when the car fits
+    // between the two.
+    private float? RoomUnder(float x, Collider2D bomb, float bombTop)
+    {
+        var physics = _runtime!.Physics;
+        // A ray that starts inside the bomb does not see it; just under its skin it may still, so step on down.
+        float from = bombTop;
+        RayHit below;
+        int tries = 0;
+        do
+        {
+            from -= 0.05f;
+            if (!physics.RayCastStatic(new Vector2(x, from), new Vector2(x, RayBottom), _accept, out below)) return null;
+        } while (below.Collider == bomb && ++tries < 40);
+        if (IsHazard(below.Collider)) return null;
+        if (!physics.RayCastStatic(new Vector2(x, below.Point.Y + 0.001f), new Vector2(x, bombTop), _accept, out var underside))
+            return null;
+        return underside.Point.Y - below.Point.Y >= RoomForTheCar ? below.Point.Y : null;
     }
 
     private bool Accept(Collider2D c)
@@ -123,5 +174,7 @@ internal sealed class RoadSight
         return c.GameObject.Name != _roadPiece;
     }
 
-    private static bool IsHazard(Collider2D c) => c.GameObject.GetComponent<gameOverScript>() is not null;
+    private static bool IsHazard(Collider2D c) => c.GameObject.GetComponent<gameOverScript>() is not null || IsBomb(c);
+
+    private static bool IsBomb(Collider2D c) => c.GameObject.GetComponent<BOMB>() is not null;
 }
