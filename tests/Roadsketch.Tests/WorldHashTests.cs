@@ -43,4 +43,18 @@ public class WorldHashTests
         // The same objects under another parent are another world.
         Assert.NotEqual(plain, WorldHash.Compute(World(b => b.Transform.SetParent(null))));
     }
+
+    [Fact]
+    public void A_hierarchy_far_deeper_than_any_scene_is_hashed_and_summed_up_without_overflow()
+    {
+        var rt = new Runtime(new CodeSceneSource().Add(0, "deep", (r, s) =>
+        {
+            var at = r.CreateObject("o0", s).Transform;
+            for (int i = 1; i < 200_000; i++) at = r.CreateObject("o", at).Transform;
+        }));
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+
+        Assert.StartsWith("frames=1 scene=0 objects=200000 hash=", HeadlessRunner.Summary(rt, 1));
+    }
 }

@@ -109,10 +109,17 @@ public sealed class GameObject
     /// <summary>Components of type T on this object and its children, depth first in hierarchy order.</summary>
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(into);
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(into, includeInactive);
+        // With a stack of its own, so that no hierarchy is too deep for it; children pushed last first keep the order.
+        var pending = new Stack<Transform>();
+        pending.Push(Transform);
+        while (pending.Count > 0)
+        {
+            var go = pending.Pop().GameObject;
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            go.GetComponents(into);
+            var children = go.Transform.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i]);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -298,11 +298,18 @@ public sealed class Runtime
         _needsCompaction = true;
     }
 
-    private static void MarkDestroyed(GameObject go)
+    // With a stack of its own, so that no hierarchy is too deep for it.
+    private static void MarkDestroyed(GameObject root)
     {
-        go.IsDestroyed = true;
-        foreach (var c in go.Components) c.IsDestroyed = true;
-        foreach (var child in go.Transform.ChildList) MarkDestroyed(child.GameObject);
+        var pending = new Stack<Transform>();
+        pending.Push(root.Transform);
+        while (pending.Count > 0)
+        {
+            var go = pending.Pop().GameObject;
+            go.IsDestroyed = true;
+            foreach (var c in go.Components) c.IsDestroyed = true;
+            foreach (var child in go.Transform.ChildList) pending.Push(child);
+        }
     }
 
     private void FlushDestroyed()
@@ -325,11 +332,24 @@ public sealed class Runtime
         _needsCompaction = true;
     }
 
-    private void Teardown(GameObject go)
+    // Children before their parent, in hierarchy order, with a stack of its own: no hierarchy is too deep for it.
+    private void Teardown(GameObject root)
     {
-        foreach (var child in go.Transform.ChildList) Teardown(child.GameObject);
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++) TeardownComponent(components[i]);
+        var pending = new Stack<(GameObject Go, int NextChild)>();
+        pending.Push((root, 0));
+        while (pending.Count > 0)
+        {
+            var (go, next) = pending.Pop();
+            var children = go.Transform.ChildList;
+            if (next < children.Count)
+            {
+                pending.Push((go, next + 1));
+                pending.Push((children[next].GameObject, 0));
+                continue;
+            }
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++) TeardownComponent(components[i]);
+        }
     }
 
     private void TeardownComponent(Component c)

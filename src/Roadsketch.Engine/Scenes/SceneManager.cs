@@ -116,11 +116,16 @@ public sealed class SceneManager
         MoveSubtree(go, scene);
     }
 
-    internal void MoveSubtree(GameObject go, Scene scene)
+    internal void MoveSubtree(GameObject root, Scene scene)
     {
-        go.Scene = scene;
-        var children = go.Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) MoveSubtree(children[i].GameObject, scene);
+        var pending = new Stack<Transform>();
+        pending.Push(root.Transform);
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            t.GameObject.Scene = scene;
+            foreach (var child in t.ChildList) pending.Push(child);
+        }
     }
 
     /// <summary>Frame step 1: background loads whose read is over report it.</summary>
