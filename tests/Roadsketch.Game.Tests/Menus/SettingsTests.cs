@@ -77,6 +77,24 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_display_effect_saved_on_the_settings_screen_is_on_when_the_next_level_starts()
+    {
+        var (game, _) = OpenSettings();
+        using var __ = game;
+        game.Runtime.Scenes.LoadScene(3);
+        game.Frames(2);
+        Assert.False(game.First<camaraFollow>().layer!.Enabled);
+
+        game.Runtime.Scenes.LoadScene(4);
+        game.Frames(2);
+        game.Tap("effectToggle");
+        game.Tap("SAVE");
+        game.Runtime.Scenes.LoadScene(3);
+        game.Frames(2);
+        Assert.True(game.First<camaraFollow>().layer!.Enabled);
+    }
+
+    [Fact]
     public void The_record_copies_the_mirrors_and_keeps_its_own_three_fields()
     {
         var (game, screen) = OpenSettings();
