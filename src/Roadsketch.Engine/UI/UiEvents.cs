@@ -41,6 +41,10 @@ public sealed class UiEvents
     /// that began on one: the game should not treat it as a touch of the world.</summary>
     public bool PointerOverUi { get; private set; }
 
+    /// <summary>The pointer is held in a press that began on a control (or a backdrop that blocks it): a tap on a
+    /// button, not a touch of the world, however far the finger has moved since.</summary>
+    public bool PressOnUi => _runtime.Input.PointerHeld && _pressCaptured;
+
     internal void Dispatch()
     {
         var input = _runtime.Input;

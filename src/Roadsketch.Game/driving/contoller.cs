@@ -76,7 +76,8 @@ public class contoller : Behaviour
         float r = angle * 0.017453292f;
         var end = new Vector2(origin.X + distance * MathF.Cos(r), origin.Y + distance * MathF.Sin(r));
 
-        if (!Input.PointerHeld)
+        // A finger pressing a button (the pause button, say) is not drawing.
+        if (!Input.PointerHeld || Runtime.Ui.PressOnUi)
         {
             isToched = false;
             nowObject.SetActive(false);

@@ -106,4 +106,19 @@ public class PauseTests
         Assert.Equal(3, rig.Runtime.Scenes.ActiveBuildIndex);
         Assert.Contains(rig.Runtime.Log.Recent, l => l.Contains("no garage scene", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Tapping_the_pause_button_draws_no_road_where_the_finger_was()
+    {
+        using var level = Driving.DrivingScene.Load();
+        var drawer = level.First<contoller>();
+        level.Frames(5);
+        level.Runtime.InputSource = PointerScript.Parse("6 tap pause\n", "pause.txt", runtime: level.Runtime);
+        level.Frames(1);
+        Assert.False(drawer.nowObject!.ActiveSelf);
+        Assert.False(drawer.Stroking);
+        level.Frames(1);
+        Assert.True(level.First<PUSETHEGAME>().can!.Enabled);
+        Assert.False(drawer.nowObject.ActiveSelf);
+    }
 }
