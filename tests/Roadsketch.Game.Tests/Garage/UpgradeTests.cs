@@ -78,7 +78,14 @@ public class UpgradeTests
     public void Money_below_the_cost_shows_only_the_not_enough_panel(float money, float cost, float after, bool bought)
     {
         using var visit = OnUpgradePage("JEEP", money);
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(visit.CarsFile, longAgo);
+        File.SetLastWriteTimeUtc(visit.LevelFile, longAgo);
         visit.Tap(cost == 3000f ? "FUEL ECONOMY" : "ENGINE");
+
+        // Both files are written back, whether or not a step was bought.
+        Assert.NotEqual(longAgo, File.GetLastWriteTimeUtc(visit.CarsFile));
+        Assert.NotEqual(longAgo, File.GetLastWriteTimeUtc(visit.LevelFile));
 
         Assert.Equal(after, visit.SavedLevel().monycont);
         Assert.Equal(!bought, visit.Shown("erroBuy"));
@@ -86,7 +93,6 @@ public class UpgradeTests
         Assert.Equal(bought, visit.Field<AudioSource>("buyingSounds").IsPlaying);
         if (bought) Assert.Equal("upgrade", visit.Field<AudioSource>("buyingSounds").Clip!.Name);
         Assert.Equal(!bought, visit.Field<AudioSource>("ErroSound").IsPlaying);
-        Assert.True(File.Exists(visit.CarsFile));
     }
 
     [Fact]
