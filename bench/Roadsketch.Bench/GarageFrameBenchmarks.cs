@@ -7,7 +7,8 @@ namespace Roadsketch.Bench;
 /// <summary>
 /// One headless frame of the garage (update, the four frozen cars, the UI) with a car selected, and the same frame
 /// while the pointer goes down on a car button (the UI is laid out and hit-tested then). Checks that the cars stay
-/// on show and frozen. Target: 0 B allocated a frame.
+/// on show and frozen. The garage itself allocates nothing a frame; the music player reads the settings file every
+/// frame (about 390 B, the fresh settings record it is handed).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10, invocationCount: 2000)]
