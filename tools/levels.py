@@ -31,7 +31,8 @@ CREST_RADIUS = 12.0   # crests of the line are rounded (lifted) to this radius
 CREST_REACH = 5.0
 REACH_CELLS, ROUND_CELLS, CREST_CELLS = int(REACH / SPACING), int(ROUNDING / SPACING), int(CREST_REACH / SPACING)
 CLEARANCE = 0.05      # the drawn line above the ground
-HAZARD_MARGIN = 0.25  # the drawn line above a crash collider or a bomb
+HAZARD_MARGIN = 0.25  # the drawn line above a crash collider
+BOMB_MARGIN = 0.6     # the drawn line above a bomb: the car bounces, and a bomb takes every life
 CAR_HEIGHT = 1.0      # where the car's body passes above the drawn line (coins, fuel cans)
 MAX_CLIMB = 0.40      # steepest climb of the drawn line the car is known to manage (over 4 units)
 MAX_FALL = 0.70       # steepest fall
@@ -159,6 +160,9 @@ LEVELS = [
 
 
 # ---- Helpers ----------------------------------------------------------------------------------------------
+
+DEEP = -25.0          # the background silhouettes reach this far down, under their base line
+
 
 def num(v):
     return f"{round(v, 3):g}"
@@ -441,7 +445,7 @@ class Level:
             xs = [round(x0 + i * 0.25, 3) for i in range(int((x1 - x0) / 0.25) + 1)]
             extra = [k * 10 + dx + e for k in reps for dx, _ in items for e in (-1.1, 0.0, 1.1, -1.6, 1.6)]
             xs = sorted(set(xs + [round(e, 3) for e in extra if x0 < e < x1]))
-            points = [(x0, 0.0)] + [(x, round(top(x), 2)) for x in xs] + [(x1, 0.0)]
+            points = [(x0, DEEP)] + [(x, round(top(x), 2)) for x in xs] + [(x1, DEEP)]
             slim = [points[0]]
             for i in range(1, len(points) - 1):
                 (ax, ay), (bx, by), (cx, cy) = slim[-1], points[i], points[i + 1]
@@ -451,7 +455,9 @@ class Level:
             slim.append(points[-1])
             self.w(f"  SpriteRenderer Shape=Polygon Color={colour} SortingOrder={order} Points=[{pts(slim)}]")
             return
-        # Shapes made of a few parts each, laid for every repeat of the pattern within view.
+        # Shapes made of a few parts each, laid for every repeat of the pattern within view, on a band of
+        # hillside that reaches down (the ground hides it where it is high).
+        self.w(f"  SpriteRenderer Shape=Rectangle Size=93,{-DEEP} Offset=15,{DEEP / 2} Color={self.look['mid'][1]} SortingOrder={order - 1}")
         for k in (-1, 0, 1, 2, 3):
             for dx, ht in items:
                 x = k * 10 + dx
@@ -585,7 +591,7 @@ class Level:
     def pickups(self):
         bombs = self.bombs()
         for x, y in bombs:
-            self.hazards.append((x - 0.5, x + 0.5, y + 0.45 + HAZARD_MARGIN))
+            self.hazards.append((x - 0.5, x + 0.5, y + 0.42 + BOMB_MARGIN))
         self.w("# ---- Pickups: coins and fuel cans at car height over the drawn line; bombs where it is tempting ---")
         self.coins, self.cans, self.bomb_at, self.checks = [], [], bombs, []
         for f in self.spec['features']:

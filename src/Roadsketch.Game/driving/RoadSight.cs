@@ -30,8 +30,11 @@ internal sealed class RoadSight
     /// <summary>How far either way a crest lifts the line.</summary>
     public const float CrestReach = 5f;
 
-    /// <summary>How far above a hazard's top the line stays.</summary>
+    /// <summary>How far above a crash collider's top the line stays.</summary>
     public const float HazardMargin = 0.25f;
+
+    /// <summary>How far above a bomb the line stays: a car bounces, and a bomb takes every life.</summary>
+    public const float BombMargin = 0.6f;
 
     /// <summary>How much height the car needs to pass under a bomb: its cabin's top, the road and a margin.</summary>
     public const float RoomForTheCar = 2.4f;
@@ -145,6 +148,7 @@ internal sealed class RoadSight
             !_runtime.Physics.RayCastStatic(new Vector2(x, RayTop), new Vector2(x, RayBottom), _accept, out var hit))
             return Nothing;
         if (IsBomb(hit.Collider) && RoomUnder(x, hit.Collider, hit.Point.Y) is { } ground) return ground;
+        if (IsBomb(hit.Collider)) return hit.Point.Y + BombMargin;
         return IsHazard(hit.Collider) ? hit.Point.Y + HazardMargin : hit.Point.Y;
     }
 
