@@ -7,9 +7,20 @@ namespace Roadsketch.Engine;
 /// </summary>
 public static class UiControls
 {
+    /// <summary>The label of a covering advert's close button.</summary>
+    public const string AdCloseLabel = "CLOSE";
+
     /// <summary>Lays the UI out afresh and adds every usable control to <paramref name="into"/>, in drawing order.</summary>
     public static void Collect(Runtime runtime, List<UiControl> into)
     {
+        // A full-screen advert takes the pointer: its close button is the one control there is.
+        if (runtime.Ads.Cover is not null)
+        {
+            var overlay = runtime.Ads.Overlay;
+            var half = new System.Numerics.Vector2(overlay.CloseRadius);
+            into.Add(new UiControl(AdCloseLabel, "advert close", overlay.CloseCenter - half, overlay.CloseCenter + half));
+            return;
+        }
         var layout = runtime.Ui.Layout;
         layout.Refresh();
         var nodes = layout.Nodes;

@@ -86,4 +86,19 @@ public class AdComponentTests
         own.showFullscreenAdds();
         Assert.Null(game.Runtime.Ads.Cover);
     }
+
+    [Fact]
+    public void A_covering_advert_lists_only_its_close_button_and_a_tap_on_it_closes_the_advert()
+    {
+        FullscreenAdds.wexon = null;
+        using var game = GameLevel.Load(2);
+        game.Frames(LoadFrames + 1);
+        Assert.True(UiControls.Collect(game.Runtime).Count > 1);
+        game.First<FullscreenAdds>().showFullscreenAdds();
+        var only = Assert.Single(UiControls.Collect(game.Runtime));
+        Assert.Equal(UiControls.AdCloseLabel, only.Label);
+        game.Tap("CLOSE");
+        Assert.Null(game.Runtime.Ads.Cover);
+        Assert.True(UiControls.Collect(game.Runtime).Count > 1);
+    }
 }
