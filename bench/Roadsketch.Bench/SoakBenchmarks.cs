@@ -4,10 +4,10 @@ using Roadsketch.Game.Tests.Soak;
 namespace Roadsketch.Bench;
 
 /// <summary>
-/// The soak test's random player, for longer: one headless frame of a scene after 0 and after 36,000 frames (ten
-/// minutes of game time) of random strokes, taps and keys. Frame cost and allocation after ten minutes should
-/// stay where they were at the start; the retained heap and the object count of both points are printed at the end
-/// of each run ("soak:" lines in the log).
+/// The soak test's random player, for longer: one headless frame of a scene after 3,600 and after 36,000 frames
+/// (one and ten minutes of game time) of random strokes, taps and keys. Frame cost and allocation after ten minutes
+/// should stay where they were after one; the retained heap and the object count at both points are printed at
+/// the end of each run ("soak:" lines in the log).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 10, invocationCount: 600)]
@@ -20,7 +20,7 @@ public class SoakBenchmarks
     [Params(1, 3, 9, 15)]
     public int Scene { get; set; }
 
-    [Params(0, 36_000)]
+    [Params(3_600, 36_000)]
     public int Played { get; set; }
 
     [GlobalSetup]
@@ -36,8 +36,9 @@ public class SoakBenchmarks
     [GlobalCleanup]
     public void Report() =>
         Console.WriteLine($"soak: scene {Scene} after {Played} frames: heap {_heapAfterPlay / 1024} KB, " +
-                          $"{_objectsAfterPlay} objects, now scene {_run.Runtime.Scenes.ActiveBuildIndex}, " +
-                          $"{_run.Restarts} restarts");
+                          $"{_objectsAfterPlay} objects; after the measured frames heap " +
+                          $"{GC.GetTotalMemory(forceFullCollection: true) / 1024} KB, {_run.Runtime.CountObjects()} objects, " +
+                          $"now scene {_run.Runtime.Scenes.ActiveBuildIndex}, {_run.Restarts} restarts");
 
     [Benchmark]
     public void SoakFrame() => _run.Frame();

@@ -23,6 +23,7 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
 
     private readonly SceneValueBinder _binder = new(types);
     private int _objectCount;
+    private readonly Dictionary<string, List<SceneStatement>> _loaded = new(StringComparer.Ordinal);
 
     /// <summary>Every file read, with the text it had, so a cached result can tell whether it is still current.</summary>
     public List<(string File, string Content)> Dependencies { get; } = new();
@@ -131,6 +132,15 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
     }
 
     private List<SceneStatement> Load(string file)
+    {
+        // A prefab included many times is read and parsed once per compile.
+        if (_loaded.TryGetValue(file, out var statements)) return statements;
+        statements = Read(file);
+        _loaded[file] = statements;
+        return statements;
+    }
+
+    private List<SceneStatement> Read(string file)
     {
         string text;
         try
