@@ -13,7 +13,8 @@ using Vector3 = System.Numerics.Vector3;
 namespace Roadsketch.Bench;
 
 /// <summary>
-/// Level 1 driven by the autopilot for 1,200 frames (20 s of game time) through the whole game, side by side
+/// Level 1 driven by the autopilot for 1,200 frames (20 s of game time) from the frame the countdown releases the
+/// car, through the whole game, side by side
 /// with the same bodies, joints and motor settings stepped 1,200 times by a bare physics world without our
 /// layer: the ground chains, the pit floors, the type-2 car (body, cabin, bumper, two sprung wheels driven at
 /// -640 degrees per second with at most 10000 torque) and the road segments the autopilot lays, each added at
@@ -36,9 +37,7 @@ public class AutopilotBenchmarks
     [GlobalSetup]
     public void Record()
     {
-        BenchGame.UseFreshDataDirectory();
-        var runtime = BenchGame.Level1();
-        runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+        var runtime = StartedLevel();
         foreach (var edge in runtime.FindAll<EdgeCollider2D>())
             _grounds.Add(edge.Points!.Select(p => ToVector2(edge.Transform.TransformPoint(new Vector3(p, 0f)))).ToArray());
         var laid = new Dictionary<GameObject, int>();
@@ -54,11 +53,19 @@ public class AutopilotBenchmarks
     }
 
     [IterationSetup(Target = nameof(WholeGame))]
-    public void SetupOurs()
+    public void SetupOurs() => _runtime = StartedLevel();
+
+    /// <summary>Level 1 with the autopilot, up to the frame the countdown releases the car: the drive starts there,
+    /// as the bare world's does at its first step.</summary>
+    private static Runtime StartedLevel()
     {
         BenchGame.UseFreshDataDirectory();
-        _runtime = BenchGame.Level1();
-        _runtime.InputSource = GameBoot.CreateAutopilot(_runtime, null);
+        var runtime = BenchGame.Level1();
+        runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+        var car = runtime.FindFirst<engine>() ?? throw new InvalidOperationException("level 1 has no car");
+        for (int i = 0; i < 600 && (i == 0 || car.vv); i++) runtime.Frame();
+        if (car.vv) throw new InvalidOperationException("the autopilot's car was not released");
+        return runtime;
     }
 
     /// <summary>The whole game: level 1, its components and the autopilot.</summary>
