@@ -93,7 +93,7 @@ public class ResultsTests
     }
 
     [Fact]
-    public void The_end_marker_waits_while_the_car_is_far_and_never_acts_with_aa_set()
+    public void The_end_marker_waits_while_the_car_is_far_and_never_acts_with_aa_set_or_a_slider_that_stops_above_0_1()
     {
         using (var far = GameLevel.FromScene(Level(coins: 0, lives: 3, markerX: 100), buildIndex: 7))
         {
@@ -103,11 +103,19 @@ public class ResultsTests
             // 100 units away: the slider shows 100 × 0.0058479.
             Assert.Equal(0.58479f, far.First<levelEnd>().Rdistace!.Value, 3);
         }
-        using var held = GameLevel.FromScene(Level(coins: 0, lives: 3, aa: true), buildIndex: 7);
+        using (var held = GameLevel.FromScene(Level(coins: 0, lives: 3, aa: true), buildIndex: 7))
+        {
+            Save(r => r.isStarted = true);
+            held.Frames(30);
+            Assert.Equal(7, held.Runtime.Scenes.ActiveBuildIndex);
+            Assert.False(Saved().isnext);
+        }
+        // A slider that cannot go down to 0.1 never ends the level, however close the car is.
+        using var narrow = GameLevel.FromScene(Level(coins: 0, lives: 3).Replace("MinValue=0 ", "MinValue=0.2 "), buildIndex: 7);
         Save(r => r.isStarted = true);
-        held.Frames(30);
-        Assert.Equal(7, held.Runtime.Scenes.ActiveBuildIndex);
-        Assert.False(Saved().isnext);
+        narrow.Frames(30);
+        Assert.Equal(7, narrow.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Equal(0.2f, narrow.First<levelEnd>().Rdistace!.Value);
     }
 
     [Fact]
