@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Roadsketch.Engine;
 
 /// <summary>
@@ -14,15 +12,15 @@ public static class FolderFlush
         if (OperatingSystem.IsWindows()) return true;
         try
         {
-            int fd = open(directory, 0);
+            int fd = Libc.open(directory, Libc.OpenReadOnly);
             if (fd < 0) return false;
             try
             {
-                return fsync(fd) == 0;
+                return Libc.fsync(fd) == 0;
             }
             finally
             {
-                close(fd);
+                Libc.close(fd);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -30,13 +28,4 @@ public static class FolderFlush
             return false;
         }
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
-
-    [DllImport("libc")]
-    private static extern int close(int fd);
 }

@@ -45,22 +45,37 @@ public static class RegularFile
         : limit >= 1 << 10 && limit % (1 << 10) == 0 ? $"{limit >> 10} KiB ({limit} bytes)"
         : $"{limit} bytes";
 
+    private static bool _noNativeChecks;
+
     private static FileStream Open(string path)
     {
-        if (!OperatingSystem.IsLinux())
+        if (OperatingSystem.IsLinux() && !_noNativeChecks)
         {
-            if (Directory.Exists(path)) throw new FileRefusedException("not a regular file (it is a folder)");
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            try
+            {
+                return OpenChecked(path);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A C library without statx (glibc before 2.28): the size bound below still holds.
+                _noNativeChecks = true;
+            }
         }
-        int fd = Native.open(path, Native.OpenReadOnly | Native.OpenNonBlocking | Native.OpenCloseOnExec);
+        if (Directory.Exists(path)) throw new FileRefusedException("not a regular file (it is a folder)");
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+    }
+
+    private static FileStream OpenChecked(string path)
+    {
+        int fd = Libc.open(path, Libc.OpenReadOnly | OpenNonBlocking | OpenCloseOnExec);
         if (fd < 0) throw OpenFailure(Marshal.GetLastPInvokeError(), path);
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
             var status = new byte[256];
-            if (Native.statx(fd, "", Native.AtEmptyPath, Native.StatxType, status) != 0)
+            if (Libc.statx(fd, "", AtEmptyPath, StatxType, status) != 0)
                 throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-            int type = BitConverter.ToUInt16(status, Native.StatxModeOffset) & 0xF000;
+            int type = BitConverter.ToUInt16(status, StatxModeOffset) & 0xF000;
             if (type != 0x8000) throw new FileRefusedException($"not a regular file (it is {KindOf(type)})");
             return new FileStream(handle, FileAccess.Read, bufferSize: 1);
         }
@@ -91,21 +106,10 @@ public static class RegularFile
         };
     }
 
-    private static class Native
-    {
-        public const int OpenReadOnly = 0;
-        public const int OpenNonBlocking = 0x800;
-        public const int OpenCloseOnExec = 0x80000;
-        public const int AtEmptyPath = 0x1000;
-        public const uint StatxType = 1;
-        // struct statx has the same layout on every Linux architecture: stx_mode is the u16 at byte 28.
-        public const int StatxModeOffset = 28;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask,
-            [Out] byte[] buffer);
-    }
+    private const int OpenNonBlocking = 0x800;
+    private const int OpenCloseOnExec = 0x80000;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 1;
+    // struct statx has the same layout on every Linux architecture: stx_mode is the u16 at byte 28.
+    private const int StatxModeOffset = 28;
 }
