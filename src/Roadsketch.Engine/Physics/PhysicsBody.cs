@@ -7,7 +7,7 @@ namespace Roadsketch.Engine;
 /// object without a rigid body while that object moves (it follows the object's transform); or a shared static
 /// body at the origin that carries, in world coordinates, the colliders of many objects at rest.
 /// </summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : ISlotted
 {
     public PhysicsBody(Body body, Transform? transform, Rigidbody2D? rigidbody, int depth, int sequence)
     {

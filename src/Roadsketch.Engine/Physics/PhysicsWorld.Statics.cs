@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
     {
         PhysicsMath.WorldPose(t, out var position, out float radians);
         var body = _world.CreateBody(position, radians, BodyType.Static);
-        var host = new PhysicsBody(body, t, null, Depth(t), _sequence++) { Slot = _moving.Count, LastMoved = _stepCount };
-        _moving.Add(host);
+        var host = new PhysicsBody(body, t, null, Depth(t), _sequence++) { LastMoved = _stepCount };
+        SlotList.Add(_moving, host);
         t.PhysicsHost = host;
         return host;
     }
@@ -22,12 +22,7 @@ public sealed partial class PhysicsWorld
     private void RemoveMovingHost(PhysicsBody host)
     {
         _world.Remove(host.Body);
-        int slot = host.Slot;
-        var last = _moving[^1];
-        _moving[slot] = last;
-        last.Slot = slot;
-        _moving.RemoveAt(_moving.Count - 1);
-        host.Slot = -1;
+        SlotList.Remove(_moving, host);
         host.Transform!.PhysicsHost = null;
     }
 

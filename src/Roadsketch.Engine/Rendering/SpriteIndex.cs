@@ -109,9 +109,8 @@ public sealed class SpriteIndex
     private void PutLoose(SpriteRenderer s)
     {
         s.IndexCell = SpriteRenderer.NotInCell;
-        s.IndexSlot = _loose.Count;
         s.IndexStillSince = _frame;
-        _loose.Add(s);
+        SlotList.Add(_loose, s);
     }
 
     private bool TrySettle(SpriteRenderer s)
@@ -125,8 +124,7 @@ public sealed class SpriteIndex
         int cell = CellOf(originX);
         if (!_cells.TryGetValue(cell, out var list)) _cells[cell] = list = new List<SpriteRenderer>();
         s.IndexCell = cell;
-        s.IndexSlot = list.Count;
-        list.Add(s);
+        SlotList.Add(list, s);
         return true;
     }
 
@@ -144,14 +142,6 @@ public sealed class SpriteIndex
         return float.IsFinite(originX) && originX - lo <= MaxReach && hi - originX <= MaxReach;
     }
 
-    private void TakeOut(SpriteRenderer s)
-    {
-        var list = s.IndexCell == SpriteRenderer.NotInCell ? _loose : _cells[s.IndexCell];
-        int slot = s.IndexSlot;
-        var last = list[^1];
-        list[slot] = last;
-        last.IndexSlot = slot;
-        list.RemoveAt(list.Count - 1);
-        s.IndexSlot = -1;
-    }
+    private void TakeOut(SpriteRenderer s) =>
+        SlotList.Remove(s.IndexCell == SpriteRenderer.NotInCell ? _loose : _cells[s.IndexCell], s);
 }

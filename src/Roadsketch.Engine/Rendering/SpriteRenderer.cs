@@ -7,7 +7,7 @@ namespace Roadsketch.Engine;
 /// Sizes are world units (metres). Higher <see cref="SortingOrder"/> draws later (on top); within one order,
 /// renderers draw in creation order.
 /// </summary>
-public sealed class SpriteRenderer : Behaviour
+public sealed class SpriteRenderer : Behaviour, ISlotted
 {
     public SpriteShape Shape = SpriteShape.Rectangle;
 
@@ -58,6 +58,7 @@ public sealed class SpriteRenderer : Behaviour
     internal bool InIndex;
     internal int IndexCell = NotInCell;
     internal int IndexSlot = -1;
+    int ISlotted.Slot { get => IndexSlot; set => IndexSlot = value; }
     internal long IndexStillSince;
     internal bool IndexWide;
 
