@@ -29,6 +29,9 @@ public sealed class GameObject
     }
 
     private GameObject? _family;
+
+    /// <summary>True for an object made as a copy (<see cref="Runtime.Instantiate(GameObject, System.Numerics.Vector3, System.Numerics.Quaternion)"/>).</summary>
+    public bool IsCopy => _family is not null;
     public string Name { get; set; }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }

@@ -21,8 +21,17 @@ public class backgroundCreator : Behaviour
     private bool _laid;
     private double _removeAt;
 
+    // Two pieces are out at a time (the one the car is passing and the next), and one waits to go: the scene's own
+    // piece makes the first two copies when the level starts, and the pieces that go are laid again after them.
+    private const int FirstStock = 2;
+
     // A piece taken again from the kept ones starts over.
     protected override void OnEnable() => _laid = false;
+
+    protected override void Start()
+    {
+        if (!GameObject.IsCopy && backGround is not null) Runtime.PrepareCopies(backGround, FirstStock);
+    }
 
     protected override void Update()
     {
