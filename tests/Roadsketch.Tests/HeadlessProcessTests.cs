@@ -80,8 +80,8 @@ public class HeadlessProcessTests : IDisposable
         Assert.True(shown.ExitCode == 0, shown.ToString());
         var lines = shown.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Matches(@" lives=3 coins=0$", lines[0]);
-        // The pause button, then the instruction panel's button above it; nothing of the hidden pause menu.
-        Assert.Equal(["control \"pause\" x=1196 y=16 w=64 h=64", "control \"GO!\" x=530 y=508 w=220 h=64"], lines[1..]);
+        // The instruction panel's button; not the pause button under the panel's backdrop, nor the hidden pause menu.
+        Assert.Equal(["control \"GO!\" x=530 y=508 w=220 h=64"], lines[1..]);
 
         // "go!" taps the panel away; the pause menu's "RESUME" is hidden at frame 40, so the run stops there.
         string script = _dir.File("taps.txt", "5 tap go!\n40 tap RESUME\n");

@@ -2,7 +2,7 @@ namespace Roadsketch.Engine;
 
 /// <summary>
 /// The controls on screen that take the pointer now (buttons, toggles and sliders that are shown, switched on and
-/// interactable, and not scrolled out of sight), topmost last, as the UI lays them out for the window's size.
+/// interactable, neither scrolled out of sight nor covered at their centre by a panel's backdrop), topmost last, as the UI lays them out for the window's size.
 /// Pointer scripts tap them by label and checks list them.
 /// </summary>
 public static class UiControls
@@ -31,6 +31,8 @@ public static class UiControls
             var (min, max) = n.ScreenBounds();
             var center = (min + max) * 0.5f;
             if (n.ClipNode >= 0 && !nodes[n.ClipNode].Contains(center)) continue;
+            // Under a panel's backdrop or another control a tap would not reach it.
+            if (!Within(nodes, i, UiEvents.HitTest(nodes, center))) continue;
             string name = n.Object.Name;
             into.Add(new UiControl(LabelOf(nodes, i) ?? OneLine(name), name, min, max));
         }
@@ -55,6 +57,16 @@ public static class UiControls
         foreach (var c in controls)
             if (string.Equals(c.ObjectName, label, StringComparison.OrdinalIgnoreCase)) return c;
         return null;
+    }
+
+    // Whether the node hit is the control itself or one of the objects under it.
+    private static bool Within(ReadOnlySpan<UiNode> nodes, int control, int hit)
+    {
+        if (hit < control) return false;
+        int depth = nodes[control].Depth;
+        for (int i = control + 1; i <= hit; i++)
+            if (nodes[i].Depth <= depth) return false;
+        return true;
     }
 
     private static bool Usable(in UiNode n) =>
