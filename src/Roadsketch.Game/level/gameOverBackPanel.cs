@@ -33,6 +33,7 @@ public class gameOverBackPanel : Behaviour
     // panel is alive. Kept so that they are registered once and dropped when the panel goes.
     private EventHandler? _rewarded;
     private EventHandler? _closed;
+    private GameObject? _pad;
     private readonly List<gameSaverforcontinue> _checkpoints = new();
     private readonly List<gameOverScript> _colliders = new();
     private readonly List<selfDistroiyer> _clearOnContinue = new();
@@ -138,8 +139,10 @@ public class gameOverBackPanel : Behaviour
         ResetCar();
         if (startpointAgain is not null)
         {
-            var pad = Instantiate(startpointAgain, new Vector3(backposiition.X, backposiition.Y - 1f, 0f), Quaternion.Identity);
-            pad.SetActive(true);
+            // One pad at a time: the one under the last respawn goes, so continues do not pile pads up.
+            if (_pad is { IsDestroyed: false } old) Destroy(old);
+            _pad = Instantiate(startpointAgain, new Vector3(backposiition.X, backposiition.Y - 1f, 0f), Quaternion.Identity);
+            _pad.SetActive(true);
         }
         FindFirst<savepointHaddler>()?.savepointMover(backposiition);
         Restarted();

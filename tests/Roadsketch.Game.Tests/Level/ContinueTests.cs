@@ -92,6 +92,12 @@ public class ContinueTests
         var pad = Assert.Single(pads);
         Assert.Equal(new Vector3(20f, 0f, 0f), pad.Transform.Position);
         Assert.Empty(game.Runtime.FindAll<selfDistroiyer>());
+
+        // The next continue lays its pad and takes the last one away.
+        game.First<gameOverBackPanel>().contuneButtonRuntime();
+        game.Frames(1);
+        Assert.Equal(1f, Lives(game));
+        Assert.Equal(new Vector3(20f, 0f, 0f), Assert.Single(game.Runtime.FindAll<BoxCollider2D>()).Transform.Position);
     }
 
     [Theory]
