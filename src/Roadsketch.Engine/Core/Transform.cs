@@ -158,8 +158,27 @@ public sealed class Transform : Component
     }
 
     // A stale transform's children are stale too (a clean one has clean parents), so the walk stops early; a
-    // watched transform that is stale is already on the physics' list.
+    // watched transform that is stale is already on the physics' list. The walk keeps a stack of its own (one per
+    // thread, reused, so moving things allocates nothing): no hierarchy is too deep for it.
+    [ThreadStatic] private static Stack<Transform>? _staleWalk;
+
     private void MarkStale()
+    {
+        if (!MarkStaleHere() || _children.Count == 0) return;
+        var pending = _staleWalk ??= new Stack<Transform>();
+        // A walk started from inside this one (by a watcher) works above this mark and leaves the rest alone.
+        int bottom = pending.Count;
+        for (int i = 0; i < _children.Count; i++) pending.Push(_children[i]);
+        while (pending.Count > bottom)
+        {
+            var t = pending.Pop();
+            if (!t.MarkStaleHere()) continue;
+            for (int i = 0; i < t._children.Count; i++) pending.Push(t._children[i]);
+        }
+    }
+
+    /// <summary>Tells the watchers and marks this transform stale; false when it already was (its children too).</summary>
+    private bool MarkStaleHere()
     {
         if (!PhysicsDirty && (PhysicsHost is not null || SharedColliders > 0))
         {
@@ -167,14 +186,30 @@ public sealed class Transform : Component
             GameObject.Runtime.Physics.TransformMoved(this);
         }
         if (SpriteWatchers > 0 && !SpriteDirty) GameObject.Runtime.Sprites.Moved(this);
-        if (_stale) return;
+        if (_stale) return false;
         _stale = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
+        return true;
     }
 
+    [ThreadStatic] private static Stack<Transform>? _refreshWalk;
+
+    // Stale ancestors first, top down, without recursion: no hierarchy is too deep for it.
     private void Refresh()
     {
         if (!_stale) return;
+        if (_parent is null || !_parent._stale)
+        {
+            RefreshFromCleanParent();
+            return;
+        }
+        var path = _refreshWalk ??= new Stack<Transform>();
+        int bottom = path.Count;
+        for (var t = this; t is not null && t._stale; t = t._parent) path.Push(t);
+        while (path.Count > bottom) path.Pop().RefreshFromCleanParent();
+    }
+
+    private void RefreshFromCleanParent()
+    {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                     Matrix4x4.CreateTranslation(_localPosition);
         if (_parent is null)
@@ -184,8 +219,8 @@ public sealed class Transform : Component
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _localToWorld = local * _parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
         _stale = false;
     }

@@ -29,8 +29,13 @@ public class DeepHierarchyTests
         rt.EndFrame();
 
         Assert.Equal(depth, rt.CountObjects());
+        // Moving the root makes every transform under it stale; the deepest one follows.
+        root!.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+        var deepest = root.Transform;
+        while (deepest.ChildCount > 0) deepest = deepest.GetChild(0);
+        Assert.Equal(5f, deepest.Position.X);
         var found = new List<Marker>();
-        root!.GetComponentsInChildren(found);
+        root.GetComponentsInChildren(found);
         Assert.Equal(depth / 1000 - 1, found.Count);
         Assert.Equal(["o1000", "o2000"], found.Take(2).Select(m => m.GameObject.Name));
 
