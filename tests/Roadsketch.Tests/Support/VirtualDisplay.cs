@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Roadsketch.Tests.Support;
 
 /// <summary>A private Xvfb server with the given screen and extension options, stopped at the end.</summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    private const int Terminate = 15;
     private readonly Process _server;
 
     private VirtualDisplay(Process server, string name)
@@ -18,40 +20,39 @@ public sealed class VirtualDisplay : IDisposable
 
     public static bool Available => OperatingSystem.IsLinux() && File.Exists("/usr/bin/Xvfb");
 
-    /// <summary>Starts Xvfb with <paramref name="options"/> on a free display number.</summary>
+    /// <summary>
+    /// Starts Xvfb with <paramref name="options"/>. The server picks a free display number itself and writes it to
+    /// its standard output once it takes connections (-displayfd), so there is no guessing and no waiting on files.
+    /// </summary>
     public static VirtualDisplay Start(params string[] options)
     {
-        for (int attempt = 0; attempt < 20; attempt++)
+        var start = new ProcessStartInfo("/usr/bin/Xvfb")
         {
-            int number = Random.Shared.Next(300, 900);
-            string socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists(socket)) continue;
-            var start = new ProcessStartInfo("/usr/bin/Xvfb")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add($":{number}");
-            foreach (var o in options) start.ArgumentList.Add(o);
-            start.ArgumentList.Add("-nolisten");
-            start.ArgumentList.Add("tcp");
-            var server = Process.Start(start)!;
-            server.StandardError.ReadToEndAsync();
-            server.StandardOutput.ReadToEndAsync();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!server.HasExited && !File.Exists(socket) && DateTime.UtcNow < until) Thread.Sleep(20);
-            if (!server.HasExited && File.Exists(socket)) return new VirtualDisplay(server, $":{number}");
-            if (!server.HasExited) server.Kill();
-            server.Dispose();
-        }
-        throw new InvalidOperationException("could not start Xvfb");
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])["-displayfd", "1", "-nolisten", "tcp", .. options]) start.ArgumentList.Add(a);
+        var server = Process.Start(start)!;
+        _ = server.StandardError.ReadToEndAsync();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(number.Result, out int n))
+            return new VirtualDisplay(server, $":{n}");
+        Stop(server);
+        throw new InvalidOperationException("Xvfb did not start");
     }
 
-    public void Dispose()
+    public void Dispose() => Stop(_server);
+
+    // A terminated Xvfb removes its lock file and socket; a killed one would leave them behind.
+    private static void Stop(Process server)
     {
-        if (!_server.HasExited) _server.Kill();
-        _server.WaitForExit();
-        _server.Dispose();
+        if (!server.HasExited && kill(server.Id, Terminate) != 0) server.Kill();
+        if (!server.WaitForExit(5000)) server.Kill();
+        server.WaitForExit();
+        server.Dispose();
     }
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 }
