@@ -100,7 +100,7 @@ LEVELS = [
                    ('valley', 250, 30, 8), ('step', 310, 3.0), ('gap', 360, 10), ('coins', 400, 10), ('rock', 440, 1.0)],
          checkpoints=[160, 330]),
     dict(level=4, name='Dusk Ridge', look='dusk', seed=47, length=540, hills=(2.8, 0.9, 0.01),
-         teaches='steep climbs that want a stronger engine, and rocks to ride over',
+         teaches='long climbs at dusk and rocks to ride over; the first engine step pays off in range',
          features=[('climb', 60, 24, 6), ('coins', 90, 8), ('rock', 120, 1.0), ('climb', 160, 20, 5),
                    ('gap', 210, 9), ('bomb', 240), ('climb', 280, 18, -6), ('spikes', 330, 3), ('gap', 380, 11),
                    ('coins', 420, 10), ('climb', 450, 22, 6), ('rock', 500, 1.2)],
@@ -140,7 +140,7 @@ LEVELS = [
                    ('bomb-gap', 520, 18), ('rock', 570, 1.5), ('gap', 610, 16), ('coins', 614, 8), ('gap', 680, 14)],
          checkpoints=[180, 330, 500, 650]),
     dict(level=10, name='Glacier Road', look='glacier', seed=103, length=820, hills=(3.4, 1.2, 0.01),
-         teaches='everything so far on ice, over a long run with few fuel cans',
+         teaches='everything so far among glaciers, over a long run with few fuel cans',
          features=[('climb', 50, 26, 6), ('tree', 90, 2.6), ('gap', 120, 14), ('valley', 170, 30, 8), ('bomb', 184),
                    ('coins', 200, 8), ('step', 230, 4.0), ('spikes', 260, 5), ('gap', 300, 18), ('bomb-gap', 300, 18),
                    ('climb', 350, 28, -7), ('rock', 400, 1.5), ('gap', 440, 16), ('tree', 490, 3.0),
@@ -684,11 +684,14 @@ def file_name(spec):
 
 
 def table():
-    print("| level | scene | name | length | what it teaches |")
-    print("| --- | --- | --- | --- | --- |")
-    print("| 1 | 03 | Rolling Hills | 430 | drawing the road over gentle hills, two gaps and a step |")
+    print("| level | scene | name | length | the car of its place | fuel cans every | what it teaches |")
+    print("| --- | --- | --- | --- | --- | --- | --- |")
+    print("| 1 | 03 | Rolling Hills | 430 | jeep, 800 | (placed by hand) | drawing the road over gentle hills, two gaps and a step |")
     for s in LEVELS:
-        print(f"| {s['level']} | {s['level'] + 4:02d} | {s['name']} | {s['length']} | {s['teaches']} |")
+        power, steps = PLACES[s['level']]
+        fuel = f", fuel -{steps * 10} %" if steps else ""
+        print(f"| {s['level']} | {s['level'] + 4:02d} | {s['name']} | {s['length']} | jeep, {power}{fuel} | "
+              f"{fuel_spacing(s['level'])} | {s['teaches']} |")
 
 
 def level1_ground():
