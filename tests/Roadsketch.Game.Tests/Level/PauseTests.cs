@@ -98,6 +98,8 @@ public class PauseTests
             runtime: rig.Runtime);
         rig.Frames(4);
         Assert.True(rig.PauseMenu.Enabled);
+        // Every button of the level clicks.
+        Assert.True(rig.Level.First<ButtonClicks>().sound!.IsPlaying);
         rig.Frames(4);
         Assert.False(rig.PauseMenu.Enabled);
         Assert.Equal(1f, rig.Runtime.Time.TimeScale);
