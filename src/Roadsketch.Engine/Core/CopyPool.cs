@@ -53,11 +53,16 @@ internal sealed class CopyPool
         stack.Push(copy);
     }
 
-    /// <summary>Makes copies ahead of need, parked: taking them later allocates nothing.</summary>
+    /// <summary>Makes copies ahead of need, parked, with their static colliders' shapes: taking them later allocates nothing.</summary>
     public void Prepare(GameObject original, int count)
     {
         var pose = original.Transform;
-        for (int i = 0; i < count; i++) Park(_runtime.Instantiate(original, pose.Position, pose.Rotation));
+        for (int i = 0; i < count; i++)
+        {
+            var copy = _runtime.Instantiate(original, pose.Position, pose.Rotation);
+            Park(copy);
+            _runtime.Physics.PrepareShapes(copy);
+        }
     }
 
     /// <summary>Forgets families whose original is gone (its scene was unloaded).</summary>

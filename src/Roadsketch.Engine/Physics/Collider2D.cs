@@ -29,6 +29,15 @@ public abstract class Collider2D : Behaviour
     /// <summary>Other colliders this one touches now.</summary>
     internal int TouchingPairs;
 
+    // The shapes of the last time in the simulation, kept while the collider is switched off, in its own frame
+    // (as on a body of its own at its transform) and made at this scale; a change of outline drops them.
+    internal readonly List<Fixture> Spare = new();
+    internal System.Numerics.Vector3 ShapeScale;
+
+    // Where the collider stood when its shapes went into world coordinates on a shared body.
+    internal nkast.Aether.Physics2D.Common.Vector2 SharedAt;
+    internal float SharedAngle;
+
     /// <summary>A trigger area reports entries (OnTriggerEnter2D) but does not push anything.</summary>
     public bool IsTrigger
     {
@@ -97,6 +106,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Rebuilds the shapes now when the collider is already in the simulation.</summary>
     protected void ShapeChanged()
     {
+        Spare.Clear();
         if (Host is not null && IsAttached) Runtime.Physics.RebuildCollider(this);
     }
 

@@ -22,7 +22,7 @@ internal sealed class PhysicsBody : ISlotted
     public Body Body { get; }
 
     /// <summary>The transform the body follows; null for a shared static body.</summary>
-    public Transform? Transform { get; }
+    public Transform? Transform { get; private set; }
 
     /// <summary>Null for a static body of colliders without a rigid body.</summary>
     public Rigidbody2D? Rigidbody { get; }
@@ -30,10 +30,18 @@ internal sealed class PhysicsBody : ISlotted
     public bool IsShared => Transform is null;
 
     /// <summary>Parents above the transform: parents are written back before their children.</summary>
-    public int Depth { get; }
+    public int Depth { get; private set; }
 
     /// <summary>Creation order within the world, to break ties deterministically.</summary>
-    public int Sequence { get; }
+    public int Sequence { get; private set; }
+
+    /// <summary>A kept static body of a moving object, given to another.</summary>
+    public void Rebind(Transform transform, int depth, int sequence)
+    {
+        Transform = transform;
+        Depth = depth;
+        Sequence = sequence;
+    }
 
     /// <summary>Place in the world's list of moving static bodies, for removal without a search.</summary>
     public int Slot { get; set; } = -1;

@@ -128,6 +128,13 @@ public sealed partial class PhysicsWorld
     private void MakeFixtures(Collider2D c, PhysicsBody host)
     {
         if (c.Id == 0) c.Id = _nextColliderId++;
+        if (host.Transform == c.Transform && host.Rigidbody is null && TryReuseShapes(c, host)) return;
+        c.Spare.Clear();
+        c.ShapeScale = c.Transform.LossyScale;
+        if (host.IsShared)
+        {
+            PhysicsMath.WorldPose(c.Transform, out c.SharedAt, out c.SharedAngle);
+        }
         _shapes.Begin(c.Transform, host.Transform, c.Density);
         c.BuildShapes(_shapes);
         if (_shapes.Problem is { } problem)
@@ -146,6 +153,49 @@ public sealed partial class PhysicsWorld
         if (host.Body.BodyType == BodyType.Dynamic) host.Body.Awake = true;
     }
 
+    /// <summary>
+    /// Makes the shapes of the static colliders in <paramref name="root"/>'s tree now and keeps them, so that
+    /// switching those colliders on later makes nothing (copies made ahead for a pool).
+    /// </summary>
+    internal void PrepareShapes(GameObject root)
+    {
+        lock (LibraryLock)
+        {
+            _scratchColliders.Clear();
+            root.GetComponentsInChildren(_scratchColliders, includeInactive: true);
+            foreach (var c in _scratchColliders)
+            {
+                if (c.Host is not null || c.Spare.Count > 0 || NearestRigidbody(c) is not null) continue;
+                if (c.Id == 0) c.Id = _nextColliderId++;
+                _shapes.Begin(c.Transform, c.Transform, c.Density);
+                c.BuildShapes(_shapes);
+                foreach (var shape in _shapes.Shapes) c.Spare.Add(new Fixture(shape) { Tag = c });
+                _shapes.Shapes.Clear();
+                c.ShapeScale = c.Transform.LossyScale;
+                if (!ShapeFrames.CanMove(c.Spare)) c.Spare.Clear();
+            }
+            _scratchColliders.Clear();
+        }
+    }
+
+    /// <summary>Puts the collider's kept shapes on a body of its own: they are in its frame already.</summary>
+    private static bool TryReuseShapes(Collider2D c, PhysicsBody host)
+    {
+        var spare = c.Spare;
+        if (spare.Count == 0 || c.ShapeScale != c.Transform.LossyScale) return false;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var f = spare[i];
+            host.Body.Add(f);
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Restitution;
+            c.Fixtures.Add(f);
+        }
+        spare.Clear();
+        return true;
+    }
+
     // ----- Taking things out -------------------------------------------------------------------------------
 
     /// <summary>Takes a collider out of the simulation (switched off or destroyed).</summary>
@@ -154,7 +204,7 @@ public sealed partial class PhysicsWorld
         if (c.Host is not { } host) return;
         lock (LibraryLock)
         {
-            RemoveFixtures(c, host);
+            RemoveFixtures(c, host, keep: !c.IsDestroyed);
             host.Colliders.Remove(c);
             c.Host = null;
             if (host.IsShared)
@@ -175,18 +225,27 @@ public sealed partial class PhysicsWorld
         if (c.Host is not { } host) return;
         lock (LibraryLock)
         {
-            RemoveFixtures(c, host);
+            RemoveFixtures(c, host, keep: false);
             MakeFixtures(c, host);
         }
     }
 
-    private void RemoveFixtures(Collider2D c, PhysicsBody host)
+    /// <param name="keep">Keep the shapes for the collider's next time in the simulation, where they can be.</param>
+    private void RemoveFixtures(Collider2D c, PhysicsBody host, bool keep)
     {
-        if (c.Fixtures.Count == 0) return;
+        var fixtures = c.Fixtures;
+        if (fixtures.Count == 0) return;
         // Whatever rested on it must notice that it is gone.
-        WakeAround(c.Fixtures);
-        foreach (var f in c.Fixtures) host.Body.Remove(f);
-        c.Fixtures.Clear();
+        WakeAround(fixtures);
+        for (int i = 0; i < fixtures.Count; i++) host.Body.Remove(fixtures[i]);
+        if (keep && host.Rigidbody is null && ShapeFrames.CanMove(fixtures))
+        {
+            // Into the collider's own frame: from where it stood when they went onto the shared body.
+            if (host.IsShared) ShapeFrames.Move(fixtures, default, 0f, c.SharedAt, c.SharedAngle);
+            c.Spare.Clear();
+            for (int i = 0; i < fixtures.Count; i++) c.Spare.Add(fixtures[i]);
+        }
+        fixtures.Clear();
         ForgetPairs(c.Id);
     }
 

@@ -9,11 +9,22 @@ public sealed partial class PhysicsWorld
     /// <summary>The static body of the collider's object, shared by all its colliders without a rigid body.</summary>
     private PhysicsBody StaticHostFor(Collider2D c) => c.Transform.PhysicsHost ?? NewMovingHost(c.Transform);
 
+    // Static bodies of objects that moved, kept once their colliders settled: the next moving object takes one.
+    private readonly Stack<PhysicsBody> _spareHosts = new();
+
     private PhysicsBody NewMovingHost(Transform t)
     {
         PhysicsMath.WorldPose(t, out var position, out float radians);
-        var body = _world.CreateBody(position, radians, BodyType.Static);
-        var host = new PhysicsBody(body, t, null, Depth(t), _sequence++) { LastMoved = _stepCount };
+        PhysicsBody host;
+        if (_spareHosts.TryPop(out var spare))
+        {
+            host = spare;
+            host.Rebind(t, Depth(t), _sequence++);
+            _world.Add(host.Body);
+            host.Body.SetTransform(ref position, radians);
+        }
+        else host = new PhysicsBody(_world.CreateBody(position, radians, BodyType.Static), t, null, Depth(t), _sequence++);
+        host.LastMoved = _stepCount;
         SlotList.Add(_moving, host);
         t.PhysicsHost = host;
         return host;
@@ -24,6 +35,7 @@ public sealed partial class PhysicsWorld
         _world.Remove(host.Body);
         SlotList.Remove(_moving, host);
         host.Transform!.PhysicsHost = null;
+        _spareHosts.Push(host);
     }
 
     /// <summary>Moves the colliders of objects that stood still long enough, and touch nothing, onto shared bodies.</summary>
@@ -49,16 +61,31 @@ public sealed partial class PhysicsWorld
     {
         var t = host.Transform!;
         var colliders = host.Colliders;
+        var body = host.Body;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            // The fixtures go with the body below; a collider whose outline made none stays without.
-            bool hadShapes = c.Fixtures.Count > 0;
-            c.Fixtures.Clear();
             var shared = SharedWithRoom();
             c.Host = shared;
             shared.Colliders.Add(c);
-            if (hadShapes) MakeFixtures(c, shared);
+            if (c.Fixtures.Count > 0 && ShapeFrames.CanMove(c.Fixtures))
+            {
+                // The same fixtures, rewritten in world coordinates: nothing is made.
+                var fixtures = c.Fixtures;
+                for (int k = 0; k < fixtures.Count; k++) body.Remove(fixtures[k]);
+                ShapeFrames.Move(fixtures, body.Position, body.Rotation, default, 0f);
+                c.SharedAt = body.Position;
+                c.SharedAngle = body.Rotation;
+                for (int k = 0; k < fixtures.Count; k++) shared.Body.Add(fixtures[k]);
+            }
+            else if (c.Fixtures.Count > 0)
+            {
+                // Chains and edges are made anew there; the old ones go with the body below. A collider whose
+                // outline made no shape stays without.
+                for (int k = 0; k < c.Fixtures.Count; k++) body.Remove(c.Fixtures[k]);
+                c.Fixtures.Clear();
+                MakeFixtures(c, shared);
+            }
             if (t.SharedColliders++ == 0) _sharedObjects++;
         }
         colliders.Clear();
@@ -75,7 +102,7 @@ public sealed partial class PhysicsWorld
         {
             if (components[i] is not Collider2D { Host: { IsShared: true } shared } c) continue;
             bool hadShapes = c.Fixtures.Count > 0;
-            RemoveFixtures(c, shared);
+            RemoveFixtures(c, shared, keep: true);
             shared.Colliders.Remove(c);
             c.Host = host;
             host.Colliders.Add(c);

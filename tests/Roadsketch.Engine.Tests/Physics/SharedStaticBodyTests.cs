@@ -85,3 +85,61 @@ public class SharedStaticBodyTests
         Assert.Equal(0.4f, ball!.Position.Y, 0.03f);
     }
 }
+
+/// <summary>A static collider keeps its shapes while switched off and takes them to wherever it is switched on again.</summary>
+public class KeptShapeTests
+{
+    [Fact]
+    public void A_plank_switched_off_moved_and_switched_on_holds_a_ball_where_it_now_is_with_the_same_shapes()
+    {
+        GameObject? plank = null;
+        var rt = Boot((r, s) =>
+        {
+            plank = Make(r, s, "plank", new Vector2(0f, 0f), 20f);
+            plank.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.2f);
+        });
+        Run(rt, PhysicsWorld.QuietSteps + 2);
+        var box = plank!.GetComponent<BoxCollider2D>()!;
+        var shapes = box.Fixtures.ToList();
+        Assert.Equal(1, rt.Physics.SharedStaticBodyCount);
+
+        plank.SetActive(false);
+        plank.Transform.SetPositionAndRotation(new Vector3(30f, 5f, 0f), Quaternion.Identity);
+        plank.SetActive(true);
+        Run(rt, 1);
+        Assert.Equal(shapes, box.Fixtures);
+        var ball = Ball(rt, rt.Scenes.ActiveScene, "ball", new Vector2(30.2f, 6f), 0.3f);
+        Run(rt, 120);
+        Assert.Equal(5.4f, ball.Position.Y, 0.03f);
+        Assert.Equal(30.2f, ball.Position.X, 0.05f);
+
+        // With the ball on it, it stays on a body of its own, with the same shapes.
+        Run(rt, PhysicsWorld.QuietSteps + 2);
+        Assert.Equal(1, rt.Physics.MovingStaticBodyCount);
+        Assert.Equal(shapes, box.Fixtures);
+    }
+
+    [Fact]
+    public void Copies_made_ahead_for_a_pool_bring_their_shapes_and_a_changed_outline_is_made_anew()
+    {
+        GameObject? plank = null;
+        var rt = Boot((r, s) =>
+        {
+            plank = Make(r, s, "plank", new Vector2(0f, -20f));
+            plank.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.2f);
+        });
+        rt.PrepareCopies(plank!, 2);
+        var copy = rt.InstantiatePooled(plank!, new Vector3(0f, 0f, 0f), Quaternion.Identity);
+        var box = copy.GetComponent<BoxCollider2D>()!;
+        var kept = box.Spare.ToList();
+        Assert.Single(kept);
+        Run(rt, 1);
+        Assert.Equal(kept, box.Fixtures);
+
+        box.Size = new Vector2(4f, 0.2f);
+        Assert.NotEqual(kept, box.Fixtures);
+        var ball = Ball(rt, rt.Scenes.ActiveScene, "ball", new Vector2(1.8f, 1f), 0.3f);
+        Run(rt, 120);
+        Assert.Equal(0.4f, ball.Position.Y, 0.03f);
+    }
+}
