@@ -23,6 +23,7 @@ public class GaragePageTests
         }
         Assert.True(visit.Field<Button>("Level9").Interactable);
         Assert.Null(visit.Garage.SelectedCar);
+        Assert.False(visit.Game.First<SelectedCarGlow>().glow!.ActiveSelf);
         // Looking around writes nothing.
         Assert.False(File.Exists(visit.CarsFile));
         Assert.False(File.Exists(visit.LevelFile));
@@ -49,6 +50,10 @@ public class GaragePageTests
             float scale = visit.FindButton(other)!.Transform.LocalScale.X;
             Assert.Equal(other == label ? 1.5f : 1f, scale);
         }
+        // Its turntable lights up.
+        var glow = visit.Game.First<SelectedCarGlow>().glow!;
+        Assert.True(glow.ActiveSelf);
+        Assert.Equal(visit.Garage.SelectedCar!.Transform.Position.X, glow.Transform.Position.X);
         // Selecting changes neither the money nor a file nor a lock.
         Assert.Equal("0$", visit.Text("score"));
         Assert.False(File.Exists(visit.CarsFile));
