@@ -56,17 +56,36 @@ public sealed class GameObject
         RefreshActiveInHierarchy();
     }
 
+    // Parents before children, each object's children by index read afresh at every step (a hook that switches
+    // objects or moves them sees the same walk as before), with a reused stack of its own instead of recursion: no
+    // hierarchy is too deep for it. A walk that a hook starts works above the one that called it.
+    [ThreadStatic] private static Stack<(GameObject Go, int NextChild)>? _activeWalk;
+
     internal void RefreshActiveInHierarchy()
+    {
+        var pending = _activeWalk ??= new Stack<(GameObject, int)>();
+        int bottom = pending.Count;
+        RefreshActiveHere();
+        pending.Push((this, 0));
+        while (pending.Count > bottom)
+        {
+            var (go, next) = pending.Pop();
+            var children = go.Transform.ChildList;
+            if (next >= children.Count) continue;
+            pending.Push((go, next + 1));
+            var child = children[next].GameObject;
+            child.RefreshActiveHere();
+            pending.Push((child, 0));
+        }
+    }
+
+    private void RefreshActiveHere()
     {
         var parent = Transform.Parent;
         bool now = _activeSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
-        if (now != ActiveInHierarchy)
-        {
-            ActiveInHierarchy = now;
-            Runtime.OnActiveChanged(this, now);
-        }
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInHierarchy();
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        Runtime.OnActiveChanged(this, now);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));

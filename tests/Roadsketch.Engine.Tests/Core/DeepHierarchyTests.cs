@@ -34,6 +34,11 @@ public class DeepHierarchyTests
         var deepest = root.Transform;
         while (deepest.ChildCount > 0) deepest = deepest.GetChild(0);
         Assert.Equal(5f, deepest.Position.X);
+        // Switching the root off and on again reaches the deepest object.
+        root.SetActive(false);
+        Assert.False(deepest.GameObject.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(deepest.GameObject.ActiveInHierarchy);
         var found = new List<Marker>();
         root.GetComponentsInChildren(found);
         Assert.Equal(depth / 1000 - 1, found.Count);
