@@ -53,8 +53,7 @@ public class HeadlessProcessTests : IDisposable
     public void A_broken_scene_file_exits_1_with_its_one_line_message()
     {
         // A copy of the game's content with every scene file spoiled.
-        string content = Path.Combine(_dir.Path, "content");
-        CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        string content = _dir.CopyOfContent();
         var scenes = Directory.GetFiles(Path.Combine(content, "scenes"));
         Assert.NotEmpty(scenes);
         foreach (var file in scenes) File.WriteAllText(file, "object \"unfinished\n  [ nothing closes this\n");
@@ -89,12 +88,5 @@ public class HeadlessProcessTests : IDisposable
         Assert.True(tapped.ExitCode == 1, tapped.ToString());
         Assert.Equal("", tapped.Stdout);
         Assert.Equal("roadsketch: taps.txt:2: no visible control \"RESUME\" to tap at frame 40", Assert.Single(tapped.StderrLines));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 }

@@ -18,6 +18,21 @@ public sealed class TempDirectory : IDisposable
         return path;
     }
 
+    /// <summary>A copy of the built game's content folder in here, for a test to change; its path.</summary>
+    public string CopyOfContent()
+    {
+        string to = System.IO.Path.Combine(Path, "content");
+        CopyTree(System.IO.Path.Combine(AppContext.BaseDirectory, "content"), to);
+        return to;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) System.IO.File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyTree(dir, System.IO.Path.Combine(to, System.IO.Path.GetFileName(dir)));
+    }
+
     public void Dispose()
     {
         try
