@@ -45,8 +45,18 @@ public sealed partial class PhysicsWorld
         for (int i = _moving.Count - 1; i >= 0; i--)
         {
             var host = _moving[i];
-            if (_stepCount - host.LastMoved >= QuietSteps && !Touching(host)) Settle(host);
+            if (_stepCount - host.LastMoved >= QuietSteps && !Touching(host) && MovableShapes(host)) Settle(host);
         }
+    }
+
+    // Chains and edges (a level's ground: a few long pieces) stay on bodies of their own: moving them onto a shared
+    // body would mean making them anew.
+    private static bool MovableShapes(PhysicsBody host)
+    {
+        var colliders = host.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+            if (!ShapeFrames.CanMove(colliders[i].Fixtures)) return false;
+        return true;
     }
 
     private static bool Touching(PhysicsBody host)
@@ -68,24 +78,14 @@ public sealed partial class PhysicsWorld
             var shared = SharedWithRoom();
             c.Host = shared;
             shared.Colliders.Add(c);
-            if (c.Fixtures.Count > 0 && ShapeFrames.CanMove(c.Fixtures))
-            {
-                // The same fixtures, rewritten in world coordinates: nothing is made.
-                var fixtures = c.Fixtures;
-                for (int k = 0; k < fixtures.Count; k++) body.Remove(fixtures[k]);
-                ShapeFrames.Move(fixtures, body.Position, body.Rotation, default, 0f);
-                c.SharedAt = body.Position;
-                c.SharedAngle = body.Rotation;
-                for (int k = 0; k < fixtures.Count; k++) shared.Body.Add(fixtures[k]);
-            }
-            else if (c.Fixtures.Count > 0)
-            {
-                // Chains and edges are made anew there; the old ones go with the body below. A collider whose
-                // outline made no shape stays without.
-                for (int k = 0; k < c.Fixtures.Count; k++) body.Remove(c.Fixtures[k]);
-                c.Fixtures.Clear();
-                MakeFixtures(c, shared);
-            }
+            // The same fixtures, rewritten in world coordinates: nothing is made. A collider whose outline made no
+            // shape stays without.
+            var fixtures = c.Fixtures;
+            for (int k = 0; k < fixtures.Count; k++) body.Remove(fixtures[k]);
+            ShapeFrames.Move(fixtures, body.Position, body.Rotation, default, 0f);
+            c.SharedAt = body.Position;
+            c.SharedAngle = body.Rotation;
+            for (int k = 0; k < fixtures.Count; k++) shared.Body.Add(fixtures[k]);
             if (t.SharedColliders++ == 0) _sharedObjects++;
         }
         colliders.Clear();

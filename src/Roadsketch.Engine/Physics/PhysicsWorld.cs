@@ -18,10 +18,11 @@ namespace Roadsketch.Engine;
 ///
 /// Colliders without a rigid body (road pieces, ground, pickups) start on a static body of their object's own,
 /// which follows the object cheaply while the game moves it (the road piece under the finger). Once the object
-/// has not moved for <see cref="QuietSteps"/> steps and its colliders touch nothing, they are remade in world
-/// coordinates on a shared static body holding up to <see cref="SharedBodyCapacity"/> colliders, as physics
-/// engines expect still geometry to be: the library's passes over its bodies then cost the same however much
-/// road lies in the level. A shared collider whose object moves again goes back onto a body of its own.
+/// has not moved for <see cref="QuietSteps"/> steps and its colliders touch nothing, their shapes are rewritten in
+/// world coordinates and moved onto a shared static body holding up to <see cref="SharedBodyCapacity"/> colliders,
+/// as physics engines expect still geometry to be: the library's passes over its bodies then cost the same however
+/// much road lies in the level. A shared collider whose object moves again goes back onto a body of its own.
+/// Chains and edges (a level's few long ground pieces) stay on bodies of their own.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
