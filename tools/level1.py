@@ -221,7 +221,8 @@ include crash.prefab as pit1 parent=hazards pos=266,-6 scale=10,1
 # ---- Wiring ----------------------------------------------------------------------------------------------
 set start/pad:startenable startCountDown=@ui/countdown:Canvas countDown=@ui/countdownText:Text
 set ui/goButton:Button Target=@ui/switches:iNSTRACTIONhADDLER Method="isStated"
-set ui/switches:relodActive trees=@hazards""")
+set ui/switches:relodActive trees=@hazards
+set ui/backMenu:gameOverBackPanel startpointBack=@start/respawn""")
 for c in ['pit0/crash','pit1/crash','gapFace0','gapFace1','wall']:
     L.append(f"set {c}:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas cash=@ui/pickupSound:cashSondController")
 open('content/scenes/03-level1.scene','w').write('\n'.join(L)+'\n')

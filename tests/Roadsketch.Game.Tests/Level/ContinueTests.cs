@@ -228,4 +228,19 @@ public class ContinueTests
         var saved = levelDataReder.dataLevel()!;
         Assert.Equal((300f, false, 0), (saved.monycont, saved.isnext, saved.buildIndexNumbr));
     }
+
+    [Fact]
+    public void Level_one_reloads_at_its_start_point_above_the_start_pad()
+    {
+        using var game = GameLevel.Load(3);
+        game.Frames(2);
+        var panel = game.First<gameOverBackPanel>();
+        var start = panel.startpointBack!.Transform.Position;
+        var pad = game.First<CarStart>().Transform.Position;
+        Assert.Equal(pad.X, start.X, 3);
+        Assert.InRange(start.Y - pad.Y, 0.5f, 1.5f);
+
+        panel.contuneButtonRuntime();
+        Assert.Equal(new Vector3(start.X, start.Y, 0f), game.First<savepointHaddler>().Transform.Position);
+    }
 }
