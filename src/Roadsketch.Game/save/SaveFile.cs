@@ -87,7 +87,7 @@ internal sealed class SaveFile<T> where T : class, new()
 
         if (record is null) SaveFiles.Log($"{path}: holds no {_layout.ClassName} record; reading it as none");
         if (corrected.Count > 0)
-            SaveFiles.Log($"{path}: values the game never gives were brought into range: {string.Join(", ", corrected)}");
+            SaveFiles.Log($"{path}: stats outside what the car drive takes were brought into range: {string.Join(", ", corrected)}");
         _last = new Decoded(path, info.Length, info.LastWriteTimeUtc, record);
         return record is null ? null : _layout.Copy(record);
     }
