@@ -25,6 +25,20 @@ public class WindowTests : IDisposable
         Assert.True(counts.Length >= 16, $"only {counts.Length} colours");
         Assert.True(counts[0] < png.Pixels.Length * 0.9, $"one colour covers {counts[0] * 100 / png.Pixels.Length}%");
     }
+
+    [DisplayFact]
+    public void A_start_that_fails_while_the_window_opens_reports_as_it_would_without_a_window()
+    {
+        // The game is made on another thread while the window opens; its failures come out the same way.
+        var missing = GameProcess.Run(["--frames", "2", "--scene", "99", "--data-dir", _dir.Path]);
+        Assert.True(missing.ExitCode == 2 && missing.Stdout == "", missing.ToString());
+        Assert.Equal("roadsketch: there is no scene with build index 99", missing.StderrLines[0]);
+
+        var broken = GameProcess.Run(["--frames", "2", "--scene", "3", "--data-dir", _dir.Path],
+            new Dictionary<string, string?> { ["ROADSKETCH_CONTENT_DIR"] = Path.Combine(_dir.Path, "nothing-here") });
+        Assert.True(broken.ExitCode == 1 && broken.Stdout == "", broken.ToString());
+        Assert.Single(broken.StderrLines);
+    }
 }
 
 public class ScreenshotFailureTests : IDisposable
