@@ -106,29 +106,25 @@ internal sealed class RoadSight
 
     // Crests rounded by lifting: the highest of the line nearby, lowered along a circle of the crest radius
     // (a parabola), so that the line never bends down more sharply than that circle.
-    private float Crest(int i)
-    {
-        float known = _crest[i];
-        if (!float.IsNaN(known)) return known;
-        float best = Nothing;
-        for (int k = -CrestCells; k <= CrestCells; k++)
-        {
-            float d = k * Spacing;
-            best = MathF.Max(best, Raw(i + k) - d * d / (2f * CrestRadius));
-        }
-        if (best > Nothing / 2) _crest[i] = best;
-        return best;
-    }
+    private float Crest(int i) => Peak(_crest, i, CrestCells, crest: true);
 
     // The line before rounding: the highest of the surface within reach, lowered by the slope over the distance.
-    private float Raw(int i)
+    private float Raw(int i) => Peak(_raw, i, ReachCells, crest: false);
+
+    // The highest of the layer below within the given cells either way, each lowered by its distance (along the
+    // slope for the line, along the crest circle for the crests); kept once known.
+    private float Peak(float[] cache, int i, int cells, bool crest)
     {
-        float known = _raw[i];
+        float known = cache[i];
         if (!float.IsNaN(known)) return known;
         float best = Nothing;
-        for (int k = -ReachCells; k <= ReachCells; k++)
-            best = MathF.Max(best, Surface(i + k) - MathF.Abs(k) * Spacing * _maxSlope);
-        if (best > Nothing / 2) _raw[i] = best;
+        for (int k = -cells; k <= cells; k++)
+        {
+            float d = k * Spacing;
+            float below = crest ? Raw(i + k) - d * d / (2f * CrestRadius) : Surface(i + k) - MathF.Abs(d) * _maxSlope;
+            best = MathF.Max(best, below);
+        }
+        if (best > Nothing / 2) cache[i] = best;
         return best;
     }
 
