@@ -65,13 +65,21 @@ internal sealed class CopyPool
         }
     }
 
-    /// <summary>Forgets families whose original is gone (its scene was unloaded).</summary>
+    /// <summary>Forgets families whose original and parked copies are all gone (their scene was unloaded). A family
+    /// lives on after its original: the background's first piece goes, and its copies keep laying each other.</summary>
     public void DropDestroyed()
     {
         if (_parked.Count == 0) return;
-        foreach (var family in _parked.Keys)
-            if (family.IsDestroyed) _gone.Add(family);
+        foreach (var (family, stack) in _parked)
+            if (family.IsDestroyed && AllDestroyed(stack)) _gone.Add(family);
         foreach (var family in _gone) _parked.Remove(family);
         _gone.Clear();
+    }
+
+    private static bool AllDestroyed(Stack<GameObject> stack)
+    {
+        foreach (var copy in stack)
+            if (!copy.IsDestroyed) return false;
+        return true;
     }
 }

@@ -54,13 +54,20 @@ public class CopyPoolTests
         Assert.Equal(3, rt.RecycledCount(original));
         Assert.Equal(8, rt.CountObjects());
 
+        var laid = rt.InstantiatePooled(original, Vector3.Zero, Quaternion.Identity);
         rt.Recycle(original);
         rt.EndFrame();
         Assert.True(original.IsDestroyed);
+        // The family lives on without its original: a copy of the copy still takes a parked one.
+        Assert.Equal(2, rt.RecycledCount(laid));
+        var next = rt.InstantiatePooled(laid, Vector3.One, Quaternion.Identity);
+        Assert.Equal(1, rt.RecycledCount(laid));
+        Assert.True(next.ActiveSelf);
+        Assert.Equal(6, rt.CountObjects());
 
         rt.Scenes.LoadScene(1);
         rt.Frame();
         Assert.Equal(1, rt.CountObjects());
-        Assert.Equal(0, rt.RecycledCount(original));
+        Assert.Equal(0, rt.RecycledCount(laid));
     }
 }
