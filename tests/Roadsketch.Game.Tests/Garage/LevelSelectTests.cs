@@ -46,6 +46,28 @@ public class LevelSelectTests
         }
     }
 
+    // Level, the highest won build index it needs (the build index of the level before it), its own build index.
+    [Theory]
+    [InlineData(2, 3, 6)]
+    [InlineData(3, 6, 7)]
+    [InlineData(8, 11, 12)]
+    [InlineData(9, 12, 13)]
+    [InlineData(11, 14, 15)]
+    public void Each_level_opens_exactly_when_the_level_before_it_is_won_and_launches_its_own_scene(int level,
+        int needs, int scene)
+    {
+        foreach (int completed in new[] { needs - 1, needs })
+        {
+            using var visit = GarageVisit.WithLevels(level: GarageVisit.Money(0, completed));
+            visit.Tap("JEEP");
+            visit.Tap("PLAY");
+            typeof(carSelectedPaths).GetMethod(Handlers[level - 1])!.Invoke(visit.Garage, null);
+            bool opens = completed >= needs;
+            Assert.Equal(opens ? scene : 1, visit.Garage.scenName);
+            Assert.Equal(opens, visit.Runtime.Scenes.GetSceneByBuildIndex(scene) is not null);
+        }
+    }
+
     [Fact]
     public void A_tap_on_a_level_not_yet_open_does_nothing_whatever_the_button_says()
     {
