@@ -52,19 +52,26 @@ public class PurchaseTests
         if (lockField is not null) Assert.Equal(!boughtAfter, visit.Shown(lockField));
     }
 
-    [Fact]
-    public void The_write_back_keeps_every_level_field_but_the_money()
+    // The true/false fields differ pairwise in at least one row, so that one written into another's place shows.
+    [Theory]
+    [InlineData(true, true, true, true, true)]
+    [InlineData(true, false, true, false, true)]
+    [InlineData(false, true, true, true, false)]
+    public void The_write_back_keeps_every_level_field_but_the_money(bool isnext, bool isStarted, bool before,
+        bool car2buy, bool car4buy)
     {
         var level = new LAVELsAVER
         {
             levelNumber = 7, monycont = 30000, othersValue = 200, helthValuecount = 2, numberofLevel = 5,
-            usedCar = 3, isnext = true, NumbercompletedLevel = 9, isStarted = true, buildIndexNumbr = 8, before = true,
+            usedCar = 3, isnext = isnext, NumbercompletedLevel = 9, isStarted = isStarted, buildIndexNumbr = 8,
+            before = before,
         };
         var cars = new GameCarData
         {
             carSpeed = 510, carSuspention1 = 4, carFuelConsumtion = 0.09f, carSpeed1 = 820, carSuspention11 = 5,
             carFuelConsumtion1 = 0.08f, carSpeed2 = 430, carSuspention21 = 6, carFuelConsumtion2 = 0.07f,
-            car2buy = true, car3buy = false, car4buy = true, carSpeed3 = 940, carSuspention31 = 7, carFuelConsumtion3 = 0.06f,
+            car2buy = car2buy, car3buy = false, car4buy = car4buy, carSpeed3 = 940, carSuspention31 = 7,
+            carFuelConsumtion3 = 0.06f,
         };
         using var visit = GarageVisit.Open(cars, level);
         visit.Tap("BUGGY");
@@ -72,7 +79,7 @@ public class PurchaseTests
 
         var saved = visit.SavedLevel();
         Assert.Equal(5000f, saved.monycont);
-        Assert.Equal((7, 200, 2f, 5, 3f, true, 9, true, 8, true),
+        Assert.Equal((7, 200, 2f, 5, 3f, isnext, 9, isStarted, 8, before),
             (saved.levelNumber, saved.othersValue, saved.helthValuecount, saved.numberofLevel, saved.usedCar,
              saved.isnext, saved.NumbercompletedLevel, saved.isStarted, saved.buildIndexNumbr, saved.before));
         var savedCars = visit.SavedCars();
