@@ -127,4 +127,19 @@ public class UpgradeTests
         Assert.False(File.Exists(visit.CarsFile));
         Assert.Equal(90000f, visit.SavedLevel().monycont);
     }
+
+    [Fact]
+    public void The_jeep_can_be_upgraded_with_no_car_bought()
+    {
+        using var visit = GarageVisit.Open(level: GarageVisit.Money(90000));
+        visit.Tap("JEEP");
+        visit.Tap("UPGRADE");
+        Assert.True(visit.Shown("update"));
+        Assert.False(visit.Shown("carbuyErroCanves"));
+        visit.Tap("ENGINE");
+        Assert.Equal(85000f, visit.SavedLevel().monycont);
+        var cars = visit.SavedCars();
+        Assert.Equal(900f, cars.carSpeed1);
+        Assert.False(cars.car2buy || cars.car3buy || cars.car4buy);
+    }
 }
