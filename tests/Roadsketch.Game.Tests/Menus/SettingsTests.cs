@@ -76,6 +76,28 @@ public class SettingsTests
         Assert.True(screen.HDR!.IsOn);
     }
 
+    // From the first-run switches (music and sounds on, engine and effect off) only music and engine are flipped,
+    // so that a switch saved into, or read back from, another switch's field shows.
+    [Fact]
+    public void Each_switch_is_saved_in_its_own_field_and_comes_back_to_its_own_toggle()
+    {
+        var (game, _) = OpenSettings();
+        using var __ = game;
+        game.Tap("musicToggle");
+        game.Tap("engineToggle");
+        game.Tap("SAVE");
+
+        var saved = loadGame.loadPlayer()!;
+        Assert.Equal((false, true, true, false),
+            (saved.musicOn, saved.mainOn, saved.engineSoundIsOn, saved.HDRProcceing));
+
+        game.Runtime.Scenes.LoadScene(4);
+        game.Frames(2);
+        var screen = game.First<soundMenuControlling>();
+        Assert.Equal((false, true, true, false),
+            (screen.music!.IsOn, screen.main!.IsOn, screen.IsOnEngineSound!.IsOn, screen.HDR!.IsOn));
+    }
+
     [Fact]
     public void The_display_effect_saved_on_the_settings_screen_is_on_when_the_next_level_starts()
     {
