@@ -67,6 +67,11 @@ public class CountdownTests
         rig.Level.First<panelCreator>().resume();
         rig.Frames(1);
         Assert.False(rig.PauseMenu.Enabled);
+        // Still counting, with time running and the overlay still hidden.
+        Assert.Equal(2, rig.Countdown.Count);
+        Assert.True(rig.Countdown.isCoundown);
+        Assert.Equal(1f, rig.Runtime.Time.TimeScale);
+        Assert.False(rig.Overlay.Enabled);
         // The resume frame counts again (2 + 1): 8 counting frames to 1, 10 more to the release.
         rig.Frames(16);
         Assert.True(rig.Car.vv);
@@ -94,12 +99,20 @@ public class CountdownTests
         Assert.True(rig.Countdown.Started);
         Assert.Equal(0f, rig.Runtime.Time.TimeScale);
 
-        // More collisions with the pad neither restart the count nor hold the car.
+        // More collisions with the pad neither restart the count nor hold the car: half a second after them the
+        // level is not frozen again, and the overlay does not come back.
         rig.Frames(30);
         Assert.False(rig.Countdown.isCoundown);
+        var heard = rig.Countdown.GameObject.AddComponent<HoldWatcher>();
         var bump = rig.Probe("box");
         rig.Enter(bump, new System.Numerics.Vector2(1.5f, -29.75f));
-        rig.Frames(60);
+        Assert.NotEmpty(heard.HoldAtCollision);
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Frames(1);
+            Assert.False(rig.Overlay.Enabled);
+            Assert.Equal(1f, rig.Runtime.Time.TimeScale);
+        }
         Assert.False(rig.Countdown.isCoundown);
         Assert.Equal(0, rig.Countdown.Count);
         Assert.False(rig.Car.vv);
