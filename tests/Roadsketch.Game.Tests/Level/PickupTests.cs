@@ -127,6 +127,31 @@ public class PickupTests
         rig.Enter(wheel, LevelRig.Bomb);
         Assert.Equal(0f, rig.Lives.helth);
         Assert.NotNull(rig.Pickup(LevelRig.Bomb));
+
+        // Once the explosion has died out by itself, the next car part sets it off again.
+        rig.Leave(wheel);
+        rig.Frames(150);
+        Assert.False(bomb.bombpati.IsPlaying);
+        rig.Lives.helth = 2f;
+        rig.Enter(wheel, LevelRig.Bomb);
+        Assert.Equal(0f, rig.Lives.helth);
+        Assert.True(bomb.bombpati.IsPlaying);
+    }
+
+    [Fact]
+    public void The_dashboard_and_the_level_result_read_the_same_coin_count_the_first_coins()
+    {
+        using var rig = LevelRig.Create();
+        rig.UntilReleased();
+        lavelSavingProcedure.saver(new LAVELsAVER { isStarted = true });
+        rig.Enter(rig.Probe("cars"), LevelRig.CoinA);
+        // A coin further on holds a count of its own; neither the dashboard nor the result looks at it.
+        rig.Pickup(LevelRig.CoinB)!.GetComponent<coinPicker>()!.money = 40;
+        rig.Frames(1);
+
+        Assert.Equal("1", rig.Level.First<miterControll>().score!.Value);
+        new NEXTlEVALSCRIPT(rig.Runtime).buckButton(false);
+        Assert.Equal(1, levelDataReder.dataLevel()!.levelNumber);
     }
 
     [Fact]
