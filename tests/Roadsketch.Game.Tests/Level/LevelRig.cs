@@ -44,10 +44,12 @@ internal sealed class LevelRig : IDisposable
         level.Frames(1);
     }
 
-    /// <summary>The rig as scene <paramref name="buildIndex"/>: 3 is level 1, 6 a later level.</summary>
-    public static LevelRig Create(int buildIndex = 6, string extra = "", savingGame? settings = null) =>
+    /// <summary>The rig as scene <paramref name="buildIndex"/>: 3 is level 1, 6 a later level; with
+    /// <paramref name="withGameScenes"/> the game's other scenes (the garage among them) are there too.</summary>
+    public static LevelRig Create(int buildIndex = 6, string extra = "", savingGame? settings = null,
+        bool withGameScenes = false) =>
         new(GameLevel.FromScene(Scene + extra + "\n", buildIndex,
-            dir => Driving.DrivingScene.Write(dir, settings: settings)));
+            dir => Driving.DrivingScene.Write(dir, settings: settings), withGameScenes));
 
     public GameLevel Level { get; }
     public Runtime Runtime => Level.Runtime;

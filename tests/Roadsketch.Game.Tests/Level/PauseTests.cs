@@ -110,6 +110,17 @@ public class PauseTests
     }
 
     [Fact]
+    public void Quit_in_the_pause_menu_puts_the_garage_in_place_of_the_level()
+    {
+        using var rig = LevelRig.Create(buildIndex: 3, withGameScenes: true);
+        rig.Runtime.InputSource = PointerScript.Parse("3 tap pause\n6 tap garage\n", "quit.txt", runtime: rig.Runtime);
+        rig.Frames(8);
+        var scene = Assert.Single(rig.Runtime.Scenes.Loaded);
+        Assert.Equal(2, scene.BuildIndex);
+        Assert.Equal(2, rig.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
     public void Tapping_the_pause_button_draws_no_road_where_the_finger_was()
     {
         using var level = Driving.DrivingScene.Load();
