@@ -137,6 +137,8 @@ public class CrashTests
         rig.Frames(5);
         Assert.True(hit.isGameRestated);
 
+        rig.Level.First<relodActive>().relodScreenFalse!.Enabled = true;
+        rig.Runtime.Time.TimeScale = 0f;
         rig.Level.First<relodActive>().relodActivePanel();
         Assert.Equal(2f, rig.Lives.helth);
         Assert.True(hit.distroyEnable1);
