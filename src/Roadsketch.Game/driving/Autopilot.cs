@@ -124,15 +124,15 @@ public sealed class Autopilot : IInputSource
     /// </summary>
     private bool ContinuingAfterCrash(InputState input)
     {
-        var ads = _runtime.Ads;
-        if (ads.Cover is { } cover)
+        // No local here is captured by a lambda: a captured local would cost a closure on every frame.
+        if (_runtime.Ads.Cover is { } cover)
         {
             if (cover is RewardedVideoAd { Finished: false })
             {
                 _tapping = false;
                 input.SetPointer(input.PointerPosition, false);
             }
-            else Tap(input, () => ads.Overlay.CloseCenter);
+            else Tap(input, () => _runtime.Ads.Overlay.CloseCenter);
             return true;
         }
         if (!LevelScene.BackMenuShown(_runtime))
@@ -145,11 +145,17 @@ public sealed class Autopilot : IInputSource
         }
         _settling = SettleFrames;
         _continued = true;
+        PressContinue(input);
+        return true;
+    }
+
+    /// <summary>Presses the back-menu panel's continue button, or OK on the video error screen.</summary>
+    private void PressContinue(InputState input)
+    {
         bool error = _runtime.FindFirst<gameOverBackPanel>() is { ErroWhathingvideo.Enabled: true };
         Tap(input, () => error
             ? ShownButton(typeof(gameOverBackPanel), nameof(gameOverBackPanel.okbutton))
             : ShownButton(typeof(gameOverBackPanel), nameof(gameOverBackPanel.contuneButtonRuntime)));
-        return true;
     }
 
     /// <summary>Clicks through the pointer: down on the spot one frame, up over the same spot the next.</summary>
