@@ -37,6 +37,9 @@ internal sealed class SaveFile<T> where T : class, new()
 
     public bool Exists() => File.Exists(DataDirectory.PathOf(FileName));
 
+    /// <summary>Whether the last write reached the disk (true before the first one), for screens that say "saved".</summary>
+    public bool LastWriteSucceeded { get; private set; } = true;
+
     /// <summary>The largest save file read: a real one is a few hundred bytes.</summary>
     public const long MaxFileBytes = 64 << 10;
 
@@ -144,9 +147,11 @@ internal sealed class SaveFile<T> where T : class, new()
             File.Move(temp, target, overwrite: true);
             // The rename is only safe from a power cut once the folder's entries are on disk too.
             FolderFlush.Flush(directory);
+            LastWriteSucceeded = true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            LastWriteSucceeded = false;
             SaveFiles.Log($"{target}: not saved ({Describe(e)}); the previous file is unchanged");
             SaveFiles.WriteFailed(DataDirectory.Current, Describe(e));
             TryDelete(temp);

@@ -272,4 +272,34 @@ public class SettingsTests
         game.Frames(2);
         Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
     }
+
+    [Fact]
+    public void The_notice_says_saved_only_when_the_settings_file_was_written()
+    {
+        var (game, screen) = OpenSettings();
+        using var _ = game;
+        var notice = game.Runtime.FindFirst<SaveNotice>()!.Notice!;
+
+        game.Tap("SAVE");
+        game.Frames(1);
+        Assert.True(notice.Enabled);
+        Assert.Equal("SAVED", notice.Value);
+
+        // A folder where the settings file should be: the write fails and the old state stays.
+        var previousWarn = SaveFiles.Warn;
+        SaveFiles.Warn = _ => { };
+        try
+        {
+            File.Delete(SaveFiles.PathOf(SaveFiles.SettingsFileName));
+            Directory.CreateDirectory(SaveFiles.PathOf(SaveFiles.SettingsFileName));
+            game.Tap("SAVE");
+            game.Frames(1);
+        }
+        finally
+        {
+            SaveFiles.Warn = previousWarn;
+        }
+        Assert.True(notice.Enabled);
+        Assert.Equal("NOT SAVED", notice.Value);
+    }
 }
