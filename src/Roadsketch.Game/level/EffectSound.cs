@@ -12,7 +12,7 @@ public class EffectSound : Behaviour
     protected override void Update()
     {
         bool playing = effect is { IsPlaying: true };
-        if (playing && !_wasPlaying) sound?.Play();
+        if (playing && !_wasPlaying && _soundsOn) sound?.Play();
         _wasPlaying = playing;
     }
 }

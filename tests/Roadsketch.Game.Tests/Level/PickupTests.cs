@@ -99,6 +99,22 @@ public class PickupTests
     }
 
     [Fact]
+    public void A_bombs_bang_is_a_main_sound_and_stays_silent_with_main_sounds_off()
+    {
+        var settings = SaveFiles.FirstRunSettings();
+        settings.mainOn = false;
+        using var rig = LevelRig.Create(settings: settings);
+        rig.UntilReleased();
+        var bomb = rig.Pickup(LevelRig.Bomb)!.GetComponent<BOMB>()!;
+
+        rig.Enter(rig.Probe("cars"), LevelRig.Bomb);
+        rig.Frames(1);
+        Assert.True(bomb.bombpati!.IsPlaying);
+        Assert.Equal(0f, rig.Lives.helth);
+        Assert.False(bomb.GameObject.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    [Fact]
     public void A_bomb_takes_every_life_once_per_explosion_and_anything_else_stops_it()
     {
         using var rig = LevelRig.Create();
