@@ -7,8 +7,9 @@ namespace Roadsketch.Game;
 /// Endless background: once the car is more than 20 units from this piece, lays a copy of the background piece
 /// <see cref="ofset"/> units to the right and removes this piece a second of game time later. Each piece lays
 /// one copy only, and only once the car has passed it, so the number of pieces stays bounded however long
-/// the drive and the background stays where the car is. A removed piece is kept for the next copy: the endless
-/// background allocates nothing once its first copies exist.
+/// the drive and the background stays where the car is; a car put back far behind the piece gets it laid again
+/// where it is. A removed piece is kept for the next copy: the endless background allocates nothing once its
+/// first copies exist.
 /// </summary>
 public class backgroundCreator : Behaviour
 {
@@ -43,10 +44,26 @@ public class backgroundCreator : Behaviour
         if (backGround is null || FindFirst<engine>() is not { } car) return;
         var p = Transform.Position;
         var c = car.engineposi;
-        // Only a car that has moved on past the piece asks for the next one: a piece far ahead of a car that
-        // rolled back would otherwise lay copy after copy ever further ahead, out of sight.
-        if (c.X <= p.X || Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(c.X, c.Y)) <= LayAfter) return;
-        Runtime.InstantiatePooled(backGround, new Vector3(p.X + ofset, p.Y, 0f), Quaternion.Identity);
+        float x;
+        if (c.X > p.X)
+        {
+            // Only a car that has moved on past the piece asks for the next one: a piece far ahead of a car that
+            // rolled back would otherwise lay copy after copy ever further ahead, out of sight.
+            if (Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(c.X, c.Y)) <= LayAfter) return;
+            x = p.X + ofset;
+        }
+        else
+        {
+            // A car put back far behind the piece (a continue at an earlier checkpoint, a long roll back) would
+            // find no trees until it caught up again: the piece goes back to where the car is, in whole steps of
+            // `ofset` so that the trees stay in line, leaving the car as far past it as a piece just laid would.
+            if (p.X - c.X <= LayAfter || ofset <= 0f) return;
+            float steps = MathF.Floor((c.X - p.X - LayAfter) / ofset) + 1f;
+            // No whole step back brings the piece nearer (pieces laid far apart): it stays.
+            if (steps >= 0f) return;
+            x = p.X + ofset * steps;
+        }
+        Runtime.InstantiatePooled(backGround, new Vector3(x, p.Y, 0f), Quaternion.Identity);
         _laid = true;
         _removeAt = Time.TimeAsDouble + RemoveAfter;
     }

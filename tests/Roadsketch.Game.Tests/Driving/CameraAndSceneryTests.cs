@@ -87,12 +87,16 @@ public class CameraAndSceneryTests
     }
 
     // A piece lays one copy 10 on once the car is past it and more than 20 away, then goes a second later; the copy
-    // does the same, so the pieces catch up with the car and stop there. A piece ahead of the car lays nothing.
+    // does the same, so the pieces catch up with the car and stop there. A piece less than 20 ahead of the car
+    // lays nothing; one further ahead (the car was put back at an earlier checkpoint) is laid again in one step,
+    // in line with the trees, where a piece just laid would be.
     [Theory]
     [InlineData(-25f, -15f, 2)]
     [InlineData(-45f, -15f, 4)]
     [InlineData(-19f, -19f, 1)]
-    [InlineData(30f, 30f, 1)]
+    [InlineData(15f, 15f, 1)]
+    [InlineData(30f, -10f, 2)]
+    [InlineData(95f, -15f, 2)]
     public void A_background_piece_lays_one_copy_once_the_car_has_moved_on(float pieceX, float finalX, int made)
     {
         using var level = StillCar(string.Create(CultureInfo.InvariantCulture, $"""
