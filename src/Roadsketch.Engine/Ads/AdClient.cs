@@ -6,7 +6,9 @@ namespace Roadsketch.Engine;
 /// The ad-network client, served by the game itself: house adverts from the ad settings, no network and no
 /// tracking. Banners sit in a strip at the top; the interstitial card and the rewarded clip cover the screen until
 /// the player closes them. Loads are fetched on the thread pool and the rewarded and closed events are raised there,
-/// as a network client would; game code brings them onto the frame loop (<see cref="FrameLoopHandler"/>).
+/// as a network client would; game code brings them onto the frame loop (<see cref="FrameLoopHandler"/>). Work that
+/// no pool thread has taken by the time the frame loop needs it is done on the frame loop, so a busy machine never
+/// changes the frame in which the game sees a load or an event.
 ///
 /// The runtime calls it on the frame loop: <see cref="Settle"/> first (events raised in the last frame have been
 /// handed on before the main-thread queue is drained), <see cref="TakeInput"/> after the input snapshot (a covering
@@ -16,7 +18,7 @@ public sealed class AdClient
 {
     private readonly Runtime _runtime;
     private readonly List<BannerView> _banners = new();
-    private readonly List<Task> _raising = new();
+    private readonly List<OffLoopWork<bool>> _raising = new();
     private readonly object _raisingLock = new();
     private volatile string? _applicationId;
     private int _nextCreative = -1;
@@ -81,14 +83,17 @@ public sealed class AdClient
     /// <summary>Waits until the events raised so far have been handed to their handlers (tests use it).</summary>
     public bool WaitForEvents(TimeSpan timeout)
     {
-        Task[] tasks;
-        lock (_raisingLock) tasks = _raising.ToArray();
-        return Task.WaitAll(tasks, timeout);
+        OffLoopWork<bool>[] raising;
+        lock (_raisingLock) raising = _raising.ToArray();
+        bool done = true;
+        foreach (var r in raising) done &= r.Finish(timeout);
+        return done;
     }
 
     // ----- Off the frame loop ------------------------------------------------------------------------------
 
-    /// <summary>Runs on the thread pool: the house advert for a load of <paramref name="unitId"/>, or none.</summary>
+    /// <summary>Runs on the thread pool (or on the frame loop, when no pool thread has taken it by the time the load
+    /// is due): the house advert for a load of <paramref name="unitId"/>, or none.</summary>
     internal HouseCreative? Fetch(string unitId)
     {
         var settings = Settings;
@@ -102,7 +107,7 @@ public sealed class AdClient
     internal void RaiseOffLoop(object sender, EventHandler? handler)
     {
         if (handler is null) return;
-        var task = Task.Run(() =>
+        var raising = new OffLoopWork<bool>(() =>
         {
             try
             {
@@ -112,8 +117,10 @@ public sealed class AdClient
             {
                 _runtime.Post(() => _runtime.Log.Line($"ads: an event handler failed: {e.GetType().Name}: {e.Message}"));
             }
+            return true;
         });
-        lock (_raisingLock) _raising.Add(task);
+        lock (_raisingLock) _raising.Add(raising);
+        raising.Queue();
     }
 
     // ----- On the frame loop -------------------------------------------------------------------------------
@@ -128,17 +135,20 @@ public sealed class AdClient
     }
 
     /// <summary>Frame step 1, before the main-thread queue: events raised earlier have been handed on (a handler
-    /// only posts), so they are handled in the frame after the one that raised them, every time.</summary>
+    /// only posts), so they are handled in the frame after the one that raised them, every time. An event that no
+    /// pool thread has taken yet is raised here.</summary>
     internal void Settle()
     {
-        Task[] tasks;
+        OffLoopWork<bool>[] raising;
         lock (_raisingLock)
         {
             if (_raising.Count == 0) return;
-            tasks = _raising.ToArray();
+            raising = _raising.ToArray();
             _raising.Clear();
         }
-        if (!Task.WaitAll(tasks, TimeSpan.FromSeconds(2))) _runtime.Log.Line("ads: an event handler is slow");
+        bool slow = false;
+        foreach (var r in raising) slow |= !r.Finish(TimeSpan.FromSeconds(2));
+        if (slow) _runtime.Log.Line("ads: an event handler is slow");
     }
 
     /// <summary>Frame step 1, after the input snapshot: a covering advert takes the pointer and the keys.</summary>
