@@ -14,18 +14,21 @@ public class BackgroundLoadTests
             .Write("scenes/02-garage.scene", garage ?? text.ToString());
     }
 
-    // Progress as the game sees it at the end of each frame, until the load is done.
+    // Progress as the game sees it at the end of each frame, until the load is done. Frames go on while the file is
+    // read off the frame loop; how long the read takes is the machine's business, so only the frames after it count
+    // towards the bound.
     private static List<float> LoadAndWatch(Runtime rt, int buildIndex, bool repeatable)
     {
         rt.Scenes.Repeatable = repeatable;
         var op = rt.Scenes.LoadSceneAsync(buildIndex);
         var seen = new List<float>();
-        for (int frame = 0; frame < 2000 && !op.IsDone; frame++)
+        for (int frame = 0; frame < 2000 && !op.IsDone;)
         {
             rt.RunFrame(GameTime.FixedStep);
             seen.Add(op.Progress);
             rt.EndFrame();
-            if (!op.IsDone && op.Progress == 0f) Thread.Sleep(1);
+            if (!op.IsDone && op.Progress == 0f) op.Preparing!.Wait(TimeSpan.FromMilliseconds(1));
+            else frame++;
         }
         Assert.True(op.IsDone);
         return seen;

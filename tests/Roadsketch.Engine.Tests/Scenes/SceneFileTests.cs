@@ -92,13 +92,11 @@ public class SceneFileTests
         content.Write("scenes/03-level1.scene", "object c\n");
         Assert.NotSame(first, source.Prepare(3));
 
+        // The frames wait for the read, so the load takes the same frames however busy the machine is.
         var rt = new Runtime(source);
+        rt.Scenes.Repeatable = true;
         var op = rt.Scenes.LoadSceneAsync(3);
-        for (int i = 0; i < 100 && !op.IsDone; i++)
-        {
-            rt.Frame();
-            if (!op.IsDone) Thread.Sleep(5);
-        }
+        for (int i = 0; i < 100 && !op.IsDone; i++) rt.Frame();
         Assert.True(op.IsDone);
         Assert.Equal("c", Assert.Single(rt.Scenes.ActiveScene.RootObjects).Name);
     }
