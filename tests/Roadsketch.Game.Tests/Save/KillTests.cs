@@ -57,6 +57,8 @@ public class KillTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A killed runtime cannot remove its debugger and diagnostics pipes from the temp folder: the writer opens none.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
         start.ArgumentList.Add(ChildProgram.SaveWriter);
         start.ArgumentList.Add(directory);
