@@ -89,7 +89,12 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void Update()
     {
         // An idle effect (a level holds dozens: every coin's sparkle) costs a flag check a frame.
-        if (!_emitting && _count == 0) return;
+        if (!_emitting && _count == 0)
+        {
+            // Cleared after it stopped emitting: nothing is left to show, so it has finished.
+            IsPlaying = false;
+            return;
+        }
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
         if (_emitting)

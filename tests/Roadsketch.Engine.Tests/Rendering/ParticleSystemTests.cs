@@ -40,6 +40,14 @@ public class ParticleSystemTests
         for (int i = 0; i < 60; i++) rt.Frame();
         Assert.False(fx.IsPlaying);
         Assert.Equal(0, fx.AliveCount);
+
+        // Cleared once its emission is over, it has finished too, on the next frame.
+        fx.Play();
+        for (int i = 0; i < 36; i++) rt.Frame();
+        Assert.True(fx.IsPlaying);
+        fx.Clear();
+        rt.Frame();
+        Assert.False(fx.IsPlaying);
     }
 
     [Fact]
