@@ -287,6 +287,9 @@ public class engine : Behaviour
         ShowBackMenu(false);
         FindFirst<contoller>()?.ErrofixingInpaths();
         pFixer = false;
+        // The car waits at rest where it was put back: the stand-still timer starts afresh, or a timer taken long
+        // before would open the back menu again on the first frame.
+        timeCounter = true;
         abxx = false;
         isAddappiyer = false;
     }

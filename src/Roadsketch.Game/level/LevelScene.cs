@@ -14,6 +14,13 @@ public static class LevelScene
     public static bool BackMenuShown(Runtime runtime) =>
         runtime.FindFirst<gameOverScript>() is { backMenupanel: { } c } && c.Enabled;
 
+    /// <summary>A panel that waits for the player is up: the back menu, the instructions or a tip card, the video
+    /// error screen, or an advert covering the screen.</summary>
+    public static bool WaitingOnPanel(Runtime runtime) =>
+        BackMenuShown(runtime) || InstructionShown(runtime) ||
+        runtime.FindFirst<gameOverBackPanel>() is { ErroWhathingvideo.Enabled: true } ||
+        runtime.Ads.Cover is not null;
+
     /// <summary>In level 1, the instruction panel is up.</summary>
     public static bool InstructionShown(Runtime runtime) =>
         runtime.Scenes.ActiveBuildIndex == FirstLevel && runtime.FindFirst<iNSTRACTIONhADDLER>() is { PanelShown: true };

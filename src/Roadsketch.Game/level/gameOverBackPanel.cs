@@ -195,6 +195,9 @@ public class gameOverBackPanel : Behaviour
 
     private void Restarted()
     {
+        // An Escape (or the window's focus loss) over the back menu marked a pause under way with no pause menu to
+        // resume it from; the car is back on the road now, so drawing must work again.
+        if (FindFirst<PUSETHEGAME>() is { } pause && !pause.MenuShown) pause.correntProses = false;
         _colliders.Clear();
         Runtime.FindAll(_colliders);
         foreach (var collider in _colliders) collider.isGameRestated = true;

@@ -14,6 +14,10 @@ public class WindowFocusTests
 
         using var level = GameLevel.Load(3);
         level.Frames(2);
+        // Over the instruction panel the game already waits for the player: no pause behind it.
+        Assert.False(WindowFocus.PausesOnFocusLoss(level.Runtime));
+        level.Tap("GO!");
+        level.Frames(40);
         Assert.True(WindowFocus.PausesOnFocusLoss(level.Runtime));
         // The window presses the back key: the level's own pause opens, and the game asks no more.
         level.Pointer.KeysNextFrame.Add(KeyCode.Escape);
