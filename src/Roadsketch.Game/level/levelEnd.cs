@@ -24,6 +24,7 @@ public class levelEnd : Behaviour
         Rdistace.Value = local.Length() * SliderPerUnit;
         if (Rdistace.Value <= Arrived && !aa)
         {
+            FindFirst<RunRecorder>()?.RecordWin();
             new NEXTlEVALSCRIPT(Runtime).buckButton(true);
             Scenes.LoadScene(NEXTlEVALSCRIPT.ResultsScene);
         }

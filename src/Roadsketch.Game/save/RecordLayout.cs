@@ -8,7 +8,7 @@ namespace Roadsketch.Game;
 /// where a file from another writer may differ (its library name, the order of members, members this game does
 /// not know or no longer has) and strict where a value would be wrong (a member of another type).
 /// </summary>
-internal sealed class RecordLayout<T> where T : class, new()
+internal sealed class RecordLayout<T> : IRecordCodec<T> where T : class, new()
 {
     /// <summary>The name of the game's code library, written into every save file.</summary>
     public const string LibraryName = "Roadsketch.Game";

@@ -8,7 +8,7 @@ namespace Roadsketch.Game;
 /// </summary>
 internal sealed class SaveFile<T> where T : class, new()
 {
-    private readonly RecordLayout<T> _layout;
+    private readonly IRecordCodec<T> _layout;
     private readonly Func<T> _firstRun;
 
     // The last decoded file, for the settings that the music player reads every frame. It is keyed on the file's
@@ -17,7 +17,7 @@ internal sealed class SaveFile<T> where T : class, new()
     private volatile Decoded? _last;
     private volatile string? _lastOpenFailure;
 
-    public SaveFile(string fileName, RecordLayout<T> layout, Func<T> firstRun)
+    public SaveFile(string fileName, IRecordCodec<T> layout, Func<T> firstRun)
     {
         FileName = fileName;
         _layout = layout;

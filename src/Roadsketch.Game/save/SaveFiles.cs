@@ -54,6 +54,7 @@ public static class SaveFiles
         Cars.RemoveLeftover();
         Level.RemoveLeftover();
         Settings.RemoveLeftover();
+        BestRuns.RemoveLeftover();
     }
 
     /// <summary>The cars record a new player starts with.</summary>

@@ -1,0 +1,31 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// The results screen's line about the run just won: its stars and time, "NEW BEST" when it beat the best run
+/// kept (or was the first win), else the best time to beat. After a lost level the line stays empty.
+/// </summary>
+public class ResultsBestRun : Behaviour
+{
+    public const string NewBestText = "NEW BEST";
+
+    public Text? stars;
+    public Text? line;
+    /// <summary>The line's colour when the run is the new best.</summary>
+    public Color newBestColor = new(255, 210, 63);
+
+    protected override void Start()
+    {
+        var last = BestRuns.LastOf(Runtime);
+        if (stars is not null) stars.Value = last is null ? "" : last.Run.StarText;
+        if (line is null) return;
+        if (last is { NewBest: true }) line.Color = newBestColor;
+        line.Value = last switch
+        {
+            null => "",
+            { NewBest: true } => $"TIME {last.Run.TimeText}   {NewBestText}",
+            _ => $"TIME {last.Run.TimeText}   BEST {last.Best.TimeText}",
+        };
+    }
+}

@@ -1,0 +1,76 @@
+using System.Runtime.CompilerServices;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// The player's best runs and the ghost switch, kept in the fourth save file "medals.gsv" (written and read as the
+/// other three are: atomically, strictly, a damaged file set aside as "medals.gsv.bad"). Levels are known by an
+/// id: "level1" to "level11" for the game's own (<see cref="IdOfScene"/>), any other id for a player's levels.
+/// </summary>
+public static class BestRuns
+{
+    public const string FileName = "medals.gsv";
+
+    internal static readonly SaveFile<MedalBook> File = new(FileName, MedalBookLayout.Instance, () => new MedalBook());
+
+    // The run each game finished last, for its results screen; dropped with the game.
+    private static readonly ConditionalWeakTable<Runtime, LastRun> Last = new();
+
+    /// <summary>The best run of a level, or null when it has not been won.</summary>
+    public static BestRun? Of(string levelId) => Read().Best.TryGetValue(levelId, out var run) ? run : null;
+
+    /// <summary>
+    /// Offers a won run of a level: it becomes the best when it beats the one kept (or none is kept), and the file
+    /// is written then. Returns whether it is the new best. A bad id keeps nothing.
+    /// </summary>
+    public static bool Offer(string levelId, BestRun run)
+    {
+        if (!MedalBookLayout.IsLevelId(levelId)) return false;
+        var book = Read();
+        if (book.Best.TryGetValue(levelId, out var best) && !run.Beats(best)) return false;
+        book.Best[levelId] = run;
+        File.Write(book);
+        return true;
+    }
+
+    /// <summary>Whether the ghost of the best run drives beside the player; on until the player switches it off.</summary>
+    public static bool GhostOn
+    {
+        get => Read().GhostOn;
+        set
+        {
+            var book = Read();
+            if (book.GhostOn == value) return;
+            book.GhostOn = value;
+            File.Write(book);
+        }
+    }
+
+    /// <summary>
+    /// Stars for a won run of <paramref name="steps"/>: three at or under <paramref name="threeStarSteps"/>, two at
+    /// or under <paramref name="twoStarSteps"/>, else one. A threshold of 0 or less is never met.
+    /// </summary>
+    public static int StarsFor(int steps, int threeStarSteps, int twoStarSteps) =>
+        steps <= threeStarSteps ? 3 : steps <= twoStarSteps ? 2 : 1;
+
+    /// <summary>"level1" to "level11" for the game's level scenes, null for any other build index.</summary>
+    public static string? IdOfScene(int buildIndex) => LevelOfScene(buildIndex) is > 0 and var level ? $"level{level}" : null;
+
+    /// <summary>The level number (1 to 11) of a level scene's build index, 0 for any other.</summary>
+    public static int LevelOfScene(int buildIndex) =>
+        buildIndex == LevelScene.FirstLevel ? 1 : buildIndex >= 6 && buildIndex <= 15 ? buildIndex - 4 : 0;
+
+    /// <summary>The run <paramref name="runtime"/> finished last (since its last level started), for the results.</summary>
+    public static LastRun? LastOf(Runtime runtime) => Last.TryGetValue(runtime, out var last) ? last : null;
+
+    internal static void SetLast(Runtime runtime, LastRun? last)
+    {
+        if (last is null) Last.Remove(runtime);
+        else Last.AddOrUpdate(runtime, last);
+    }
+
+    internal static void RemoveLeftover() => File.RemoveLeftover();
+
+    private static MedalBook Read() => File.Read() ?? new MedalBook();
+}

@@ -1,0 +1,123 @@
+using System.Text;
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Save;
+
+namespace Roadsketch.Game.Tests.Medals;
+
+// The medals file comes from outside like every save: whatever it holds, the game reads it or sets it aside.
+[Collection("save files")]
+public class MedalFileTests
+{
+    private const string Good = "roadsketch medals 1\nghost off\nbest level1 4991 232 3 3\nbest my-level.2 60 0 0 1\n";
+
+    [Fact]
+    public void A_written_file_reads_back_to_the_same_runs_and_switch_and_a_missing_one_is_the_first_run()
+    {
+        using var dir = new TempDataDirectory();
+        Assert.Null(BestRuns.Of("level1"));
+        Assert.True(BestRuns.GhostOn);
+        Assert.False(File.Exists(dir.File(BestRuns.FileName)), "reading writes nothing");
+
+        dir.Put(BestRuns.FileName, Encoding.UTF8.GetBytes(Good));
+        Assert.Equal(new BestRun(4991, 232, 3, 3), BestRuns.Of("level1"));
+        Assert.Equal(new BestRun(60, 0, 0, 1), BestRuns.Of("my-level.2"));
+        Assert.False(BestRuns.GhostOn);
+
+        BestRuns.GhostOn = true;
+        Assert.True(BestRuns.Offer("level2", new BestRun(5371, 91, 3, 3)));
+        Assert.Equal("roadsketch medals 1\nghost on\nbest level1 4991 232 3 3\nbest level2 5371 91 3 3\nbest my-level.2 60 0 0 1\n",
+            File.ReadAllText(dir.File(BestRuns.FileName)));
+        Assert.False(File.Exists(dir.File(BestRuns.FileName + ".tmp")));
+    }
+
+    public static TheoryData<string, byte[]> Damaged() => new()
+    {
+        { "empty", [] },
+        { "another header", Bytes("roadsketch medals 2\nghost on\n") },
+        { "no line end at the end", Bytes("roadsketch medals 1\nghost on") },
+        { "the switch missing", Bytes("roadsketch medals 1\nbest level1 60 0 0 1\n") },
+        { "the switch neither on nor off", Bytes("roadsketch medals 1\nghost maybe\n") },
+        { "carriage returns", Bytes("roadsketch medals 1\r\nghost on\r\n") },
+        { "an unknown line", Bytes("roadsketch medals 1\nghost on\nworst level1 60 0 0 1\n") },
+        { "a field missing", Bytes("roadsketch medals 1\nghost on\nbest level1 60 0 0\n") },
+        { "a negative time", Bytes("roadsketch medals 1\nghost on\nbest level1 -60 0 0 1\n") },
+        { "no time", Bytes("roadsketch medals 1\nghost on\nbest level1 0 0 0 1\n") },
+        { "over an hour", Bytes("roadsketch medals 1\nghost on\nbest level1 216001 0 0 1\n") },
+        { "a number past int", Bytes("roadsketch medals 1\nghost on\nbest level1 99999999999999999999 0 0 1\n") },
+        { "leading zeros", Bytes("roadsketch medals 1\nghost on\nbest level1 060 0 0 1\n") },
+        { "a fraction", Bytes("roadsketch medals 1\nghost on\nbest level1 60.5 0 0 1\n") },
+        { "four stars", Bytes("roadsketch medals 1\nghost on\nbest level1 60 0 0 4\n") },
+        { "no stars", Bytes("roadsketch medals 1\nghost on\nbest level1 60 0 0 0\n") },
+        { "an id with a path in it", Bytes("roadsketch medals 1\nghost on\nbest ../level1 60 0 0 1\n") },
+        { "an id too long", Bytes($"roadsketch medals 1\nghost on\nbest {new string('a', 49)} 60 0 0 1\n") },
+        { "an id twice", Bytes("roadsketch medals 1\nghost on\nbest level1 60 0 0 1\nbest level1 70 0 0 1\n") },
+        { "not UTF-8", [.. Bytes("roadsketch medals 1\nghost on\nbest level"), 0xFF, .. Bytes(" 60 0 0 1\n")] },
+        { "a NUL byte", Bytes("roadsketch medals 1\nghost on\0\n") },
+        { "larger than a save may be", Bytes("roadsketch medals 1\nghost on\n" + string.Concat(Enumerable.Range(0, 3000).Select(i => $"best l{i} 60 0 0 1\n"))) },
+        { "more levels than a game holds", Bytes("roadsketch medals 1\nghost on\n" + string.Concat(Enumerable.Range(0, 1001).Select(i => $"best {i} 6 0 0 1\n"))) },
+    };
+
+    private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_is_set_aside_once_and_the_game_goes_on_from_no_medals(string what, byte[] bytes)
+    {
+        using var dir = new TempDataDirectory();
+        using var log = new SaveLogCapture(dir);
+        dir.Put(BestRuns.FileName, bytes);
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Assert.Null(BestRuns.Of("level1"));
+            Assert.True(BestRuns.GhostOn);
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File(BestRuns.FileName + ".bad")));
+        Assert.False(File.Exists(dir.File(BestRuns.FileName)), what);
+        Assert.Contains("kept as medals.gsv.bad", Assert.Single(log.Lines));
+
+        // The next win writes a good file; the damaged one stays aside for the player.
+        Assert.True(BestRuns.Offer("level1", new BestRun(100, 1, 2, 1)));
+        Assert.Equal(new BestRun(100, 1, 2, 1), BestRuns.Of("level1"));
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File(BestRuns.FileName + ".bad")));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_left_alone_and_a_pipe_does_not_block_the_game()
+    {
+        using var dir = new TempDataDirectory();
+        Directory.CreateDirectory(dir.File(BestRuns.FileName));
+        Assert.Null(BestRuns.Of("level1"));
+        Assert.True(Directory.Exists(dir.File(BestRuns.FileName)));
+        Assert.False(File.Exists(dir.File(BestRuns.FileName + ".bad")));
+        Directory.Delete(dir.File(BestRuns.FileName));
+
+        if (!OperatingSystem.IsLinux()) return;
+        var mkfifo = System.Diagnostics.Process.Start("mkfifo", dir.File(BestRuns.FileName));
+        Assert.True(mkfifo.WaitForExit(30_000));
+        Assert.Null(BestRuns.Of("level1"));
+        Assert.False(File.Exists(dir.File(BestRuns.FileName + ".bad")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("../../etc/passwd")]
+    [InlineData("a b")]
+    [InlineData(".hidden")]
+    public void A_run_under_a_bad_id_is_not_kept(string id)
+    {
+        using var dir = new TempDataDirectory();
+        Assert.False(BestRuns.Offer(id, new BestRun(100, 0, 3, 1)));
+        Assert.False(File.Exists(dir.File(BestRuns.FileName)));
+    }
+
+    [Fact]
+    public void The_three_original_files_are_not_touched_by_medals()
+    {
+        using var dir = new TempDataDirectory();
+        BestRuns.Offer("level1", new BestRun(100, 0, 3, 1));
+        BestRuns.GhostOn = false;
+        Assert.Equal([BestRuns.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+}
