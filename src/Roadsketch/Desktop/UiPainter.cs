@@ -183,6 +183,12 @@ internal sealed unsafe class UiPainter : IDisposable
         if (lines.Bytes is null) return;
         var (lo, hi) = n.ScreenBounds();
         float size = text.FontSize * n.ScreenScale;
+        // A line wider than its rectangle is drawn smaller rather than over its neighbours (a huge sum of money
+        // beside its label, say).
+        float widest = 0f;
+        for (int l = 0; l < lines.Count; l++) widest = MathF.Max(widest, lines.Widths[l]);
+        float room = hi.X - lo.X;
+        if (widest * size > room && room > 0f) size = room / widest;
         if (size < 1f) return;
         float spacing = _font.Spacing(size);
         float lineHeight = size * 1.1f;

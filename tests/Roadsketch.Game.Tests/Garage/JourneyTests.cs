@@ -30,7 +30,8 @@ public class JourneyTests
         runtime.Ads.CloseCover();
         visit.Game.Frames(2);
         Assert.Equal(2, runtime.Scenes.ActiveBuildIndex);
-        Assert.Equal(carSelectedPaths.Number(won.monycont) + "$", visit.Text("score"));
+        // The money as the player reads it: whole dollars, then "$".
+        Assert.Equal($"{(long)won.monycont}$", visit.Text("score"));
         Assert.True(visit.Field<Button>("LevelTwo").Interactable);
         Assert.False(visit.Shown("b2"));
 

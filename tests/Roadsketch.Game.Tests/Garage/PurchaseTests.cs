@@ -4,17 +4,17 @@ namespace Roadsketch.Game.Tests.Garage;
 
 public class PurchaseTests
 {
-    // label, money, owned before, money after, bought after, refused
+    // label, money, owned before, money after, bought after, refused, money shown
     [Theory]
-    [InlineData("BUGGY", 25000f, false, 0f, true, false)]
-    [InlineData("COUPE", 50000f, false, 0f, true, false)]
-    [InlineData("TRUCK", 80000f, false, 5000f, true, false)]
-    [InlineData("BUGGY", 24999f, false, 24999f, false, true)]
-    [InlineData("TRUCK", 74999.5f, false, 74999.5f, false, true)]
-    [InlineData("BUGGY", 30000f, true, 30000f, true, false)]
-    [InlineData("JEEP", 90000f, false, 90000f, false, false)]
+    [InlineData("BUGGY", 25000f, false, 0f, true, false, "0$")]
+    [InlineData("COUPE", 50000f, false, 0f, true, false, "0$")]
+    [InlineData("TRUCK", 80000f, false, 5000f, true, false, "5000$")]
+    [InlineData("BUGGY", 24999f, false, 24999f, false, true, "24999$")]
+    [InlineData("TRUCK", 74999.5f, false, 74999.5f, false, true, "74999.5$")]
+    [InlineData("BUGGY", 30000f, true, 30000f, true, false, "30000$")]
+    [InlineData("JEEP", 90000f, false, 90000f, false, false, "90000$")]
     public void Buying_takes_the_price_only_when_the_money_reaches_it(string label, float money, bool owned,
-        float moneyAfter, bool boughtAfter, bool refused)
+        float moneyAfter, bool boughtAfter, bool refused, string moneyShown)
     {
         var cars = SaveFiles.FirstRunCars();
         cars.car3buy = owned;
@@ -33,7 +33,7 @@ public class PurchaseTests
         var saved = visit.SavedCars();
         Assert.Equal(moneyAfter, level.monycont);
         Assert.Equal(7, level.NumbercompletedLevel);
-        Assert.Equal(carSelectedPaths.Number(moneyAfter) + "$", visit.Text("score"));
+        Assert.Equal(moneyShown, visit.Text("score"));
         bool boughtFlag = label switch
         {
             "COUPE" => saved.car2buy,

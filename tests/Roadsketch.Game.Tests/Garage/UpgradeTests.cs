@@ -24,18 +24,18 @@ public class UpgradeTests
         return visit;
     }
 
-    // car, type, upgrade button, cost, steps bought, value reached, message at the limit
+    // car, type, upgrade button, cost, steps bought, value reached, message at the limit, money shown at the end
     [Theory]
-    [InlineData("COUPE", 1f, "ENGINE", 5000f, 11, 1600f, "ENGINE HAS BEEN FULLY UPDATED!!")]
-    [InlineData("JEEP", 2f, "ENGINE", 5000f, 5, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!")]
-    [InlineData("BUGGY", 3f, "ENGINE", 5000f, 9, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!")]
-    [InlineData("TRUCK", 4f, "ENGINE", 5000f, 4, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!")]
-    [InlineData("BUGGY", 3f, "BALANCE", 5000f, 5, 9f, "BALANCE HAS BEEN FULLY UPDATED!!")]
-    [InlineData("COUPE", 1f, "BALANCE", 5000f, 6, 9f, "BALANCE HAS BEEN FULLY UPDATED!!")]
-    [InlineData("TRUCK", 4f, "BALANCE", 5000f, 6, 9f, "BALANCE HAS BEEN FULLY UPDATED!!")]
-    [InlineData("JEEP", 2f, "FUEL ECONOMY", 3000f, 11, -0.00999998f, "FUEL USEGE HAS BEEN FULLY UPDATED!!")]
+    [InlineData("COUPE", 1f, "ENGINE", 5000f, 11, 1600f, "ENGINE HAS BEEN FULLY UPDATED!!", "945000$")]
+    [InlineData("JEEP", 2f, "ENGINE", 5000f, 5, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!", "975000$")]
+    [InlineData("BUGGY", 3f, "ENGINE", 5000f, 9, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!", "955000$")]
+    [InlineData("TRUCK", 4f, "ENGINE", 5000f, 4, 1300f, "ENGINE HAS BEEN FULLY UPDATED!!", "980000$")]
+    [InlineData("BUGGY", 3f, "BALANCE", 5000f, 5, 9f, "BALANCE HAS BEEN FULLY UPDATED!!", "975000$")]
+    [InlineData("COUPE", 1f, "BALANCE", 5000f, 6, 9f, "BALANCE HAS BEEN FULLY UPDATED!!", "970000$")]
+    [InlineData("TRUCK", 4f, "BALANCE", 5000f, 6, 9f, "BALANCE HAS BEEN FULLY UPDATED!!", "970000$")]
+    [InlineData("JEEP", 2f, "FUEL ECONOMY", 3000f, 11, -0.00999998f, "FUEL USEGE HAS BEEN FULLY UPDATED!!", "967000$")]
     public void Each_upgrade_steps_to_one_past_its_limit_then_says_so_for_free(string car, float type, string upgrade,
-        float cost, int steps, float last, string message)
+        float cost, int steps, float last, string message, string moneyShown)
     {
         const float start = 1_000_000f;
         using var visit = OnUpgradePage(car, start);
@@ -53,7 +53,7 @@ public class UpgradeTests
         Assert.True(visit.Shown("upgrdeFinishCanves"));
         Assert.Equal(message, visit.Text("upgrdeenougfMaggsge"));
         Assert.Equal(start - steps * cost, visit.SavedLevel().monycont);
-        Assert.Equal(carSelectedPaths.Number(start - steps * cost) + "$", visit.Text("nowScoreValueForBuyPanel"));
+        Assert.Equal(moneyShown, visit.Text("nowScoreValueForBuyPanel"));
     }
 
     [Fact]
