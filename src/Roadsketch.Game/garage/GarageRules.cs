@@ -24,6 +24,9 @@ internal static class GarageRules
     /// <summary>The build index of level <paramref name="level"/> (1 to 11).</summary>
     public static int SceneOf(int level) => LevelScenes[level - 1];
 
+    /// <summary>The level number (1 to 11) of a level scene's build index; 0 for a build index that is no level.</summary>
+    public static int LevelAt(int buildIndex) => Array.IndexOf(LevelScenes, buildIndex) + 1;
+
     /// <summary>Price of the car types that must be bought; the jeep (type 2) is free.</summary>
     public static float PriceOf(float type) => type switch
     {

@@ -79,8 +79,21 @@ public static class CarMoveIn
         if (runtime.Scenes.ActiveBuildIndex < 0 || !LevelScene.IsLevel(runtime.Scenes.ActiveBuildIndex)) return null;
         if (runtime.FindFirst<engine>() is not null || runtime.Scenes.Source is not SceneFileSource) return null;
         var level = runtime.Scenes.ActiveScene;
-        float type = CarTypeOrStarting(SaveFiles.LevelOrFirstRun().usedCar);
+        float type = OwnedTypeOrStarting(runtime, SaveFiles.LevelOrFirstRun().usedCar);
         return MoveIntoLevel(runtime, MakeCar(runtime, level, type), level);
+    }
+
+    /// <summary>
+    /// The car type a level record's <c>usedCar</c> may drive: that type when it is a car type the cars record
+    /// says the player owns, else the free starting car. A record naming a car that is not owned (an edited or
+    /// stale file) gets the free car and one log line, never a car the player has not bought.
+    /// </summary>
+    public static float OwnedTypeOrStarting(Runtime runtime, float usedCar)
+    {
+        float type = CarTypeOrStarting(usedCar);
+        if (type == StartingCarType || CarTypes.Owned(SaveFiles.CarsOrFirstRun(), type)) return type;
+        runtime.Log.Line($"the level record names car type {(int)type}, which is not owned: the free car drives instead");
+        return StartingCarType;
     }
 
     private static CarStart? StartIn(Runtime runtime, Scene level)

@@ -110,10 +110,24 @@ public class NEXTlEVALSCRIPT : Behaviour
     protected override void Start()
     {
         var record = SaveFiles.LevelOrFirstRun();
-        if (nextButton is not null) nextButton.Interactable = record.isnext;
+        bool leadsOn = LeadsOn(record);
+        if (nextButton is not null)
+        {
+            nextButton.Interactable = leadsOn;
+            // No next level: the button is not offered at all, rather than shown and dead.
+            nextButton.GameObject.SetActive(leadsOn);
+        }
         if (record.buildIndexNumbr == LastChainedLevel && completedLevelCanves is not null) completedLevelCanves.Enabled = true;
-        if (record.buildIndexNumbr == LastChainedLevel + 1 && nextButton is not null) nextButton.Interactable = false;
     }
+
+    /// <summary>
+    /// Whether the next-level button has somewhere to go: the saved result was a win and its next index is a
+    /// level scene of the game, no further on than <see cref="LastChainedLevel"/>. Anything else (the chain's
+    /// end, a menu's index, a scene that is not there) offers the garage only.
+    /// </summary>
+    internal bool LeadsOn(LAVELsAVER record) =>
+        record.isnext && LevelScene.IsLevel(record.buildIndexNumbr) && record.buildIndexNumbr <= LastChainedLevel &&
+        Scenes.Exists(record.buildIndexNumbr);
 
     /// <summary>The garage button: the full-screen advert first, then the garage.</summary>
     public void button()
@@ -122,9 +136,18 @@ public class NEXTlEVALSCRIPT : Behaviour
         Scenes.LoadScene(GarageScene);
     }
 
-    /// <summary>The next-level button.</summary>
+    /// <summary>The next-level button. Where no level follows, the results stay as they are, garage button and all.</summary>
     public void nextLavel()
     {
+        var record = SaveFiles.LevelOrFirstRun();
+        if (!LeadsOn(record))
+        {
+            if (nextButton is not null) nextButton.Interactable = false;
+            Runtime.Log.Line(record.buildIndexNumbr > LastChainedLevel
+                ? "all levels completed so far  congrajulation"
+                : $"no level to go on to from build index {record.buildIndexNumbr}");
+            return;
+        }
         if (canves is not null) canves.Enabled = false;
         StartCoroutine(next());
     }
@@ -132,27 +155,13 @@ public class NEXTlEVALSCRIPT : Behaviour
     private IEnumerator next()
     {
         var record = SaveFiles.LevelOrFirstRun();
-        if (record.buildIndexNumbr > LastChainedLevel)
-        {
-            if (nextButton is not null) nextButton.Interactable = false;
-            Runtime.Log.Line("all levels completed so far  congrajulation");
-            yield break;
-        }
-        if (!Scenes.Exists(record.buildIndexNumbr))
-        {
-            // A saved index with no scene behind it: stay on the results rather than fail.
-            Runtime.Log.Line($"no scene with build index {record.buildIndexNumbr} to go on to");
-            if (canves is not null) canves.Enabled = true;
-            yield break;
-        }
         var level = Scenes.LoadSceneAdditive(record.buildIndexNumbr);
-        var car = record.usedCar switch
+        var car = CarMoveIn.OwnedTypeOrStarting(Runtime, record.usedCar) switch
         {
             1f => firstCar,
-            2f => secondCar,
             3f => ThridCar,
             4f => fourthCar,
-            _ => null,
+            _ => secondCar,
         };
         if (car is not null) CarMoveIn.MoveIntoLevel(Runtime, car, level);
         yield return null;

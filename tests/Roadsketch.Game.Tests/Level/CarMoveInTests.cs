@@ -38,19 +38,29 @@ public class CarMoveInTests
         Assert.All(DrivingScene.Bodies(car), b => Assert.False(b.IsKinematic));
     }
 
+    // the level record's car, whether the cars record says it is bought, the car that drives
     [Theory]
-    [InlineData(0f, 2f)]
-    [InlineData(4f, 4f)]
-    [InlineData(1f, 1f)]
-    [InlineData(7f, 2f)]
-    [InlineData(2.5f, 2f)]
-    public void A_direct_start_makes_the_car_the_level_record_names_or_the_starting_car(float usedCar, float expected)
+    [InlineData(0f, false, 2f)]
+    [InlineData(4f, true, 4f)]
+    [InlineData(1f, true, 1f)]
+    [InlineData(3f, true, 3f)]
+    [InlineData(1f, false, 2f)]
+    [InlineData(3f, false, 2f)]
+    [InlineData(4f, false, 2f)]
+    [InlineData(7f, true, 2f)]
+    [InlineData(2.5f, true, 2f)]
+    public void A_direct_start_makes_the_owned_car_the_level_record_names_or_the_starting_car(float usedCar, bool owned, float expected)
     {
         using var game = GameLevel.Load(3, dir =>
         {
             using var scope = DataDirectory.BeginScope(dir);
             lavelSavingProcedure.saver(new LAVELsAVER { usedCar = usedCar });
+            var cars = SaveFiles.FirstRunCars();
+            (cars.car2buy, cars.car3buy, cars.car4buy) = (owned, owned, owned);
+            CarProperiesSaving.savingCarEngine(cars);
         });
+        bool refused = usedCar is 1f or 3f or 4f && !owned;
+        Assert.Equal(refused ? 1 : 0, game.Runtime.Log.Recent.Count(l => l.Contains("which is not owned", StringComparison.Ordinal)));
         game.Frames(2);
 
         var car = Assert.Single(game.Runtime.FindAll<engine>());

@@ -49,6 +49,9 @@ public class ResultsTests
         Assert.Equal((7, 200, 2f), (saved.levelNumber, saved.othersValue, saved.helthValuecount));
         Assert.Equal(["200", "200", "1100", "7"], Texts(game));
         Assert.True(game.First<NEXTlEVALSCRIPT>().nextButton!.Interactable);
+        // How the sum is made: 7 coins × 100 and 2 lives × 100 beside the bonus.
+        var summary = game.First<ResultSummary>();
+        Assert.Equal(("LEVEL COMPLETE!", "700", "2", ""), (summary.title!.Value, summary.coinMoney!.Value, summary.lives!.Value, summary.ending!.Value));
     }
 
     [Fact]
@@ -65,6 +68,9 @@ public class ResultsTests
         Assert.Equal((0, 0f, false, 9, true), (saved.buildIndexNumbr, saved.usedCar, saved.isnext, saved.NumbercompletedLevel, saved.isStarted));
         Assert.Equal(["0", "0", "700", "7"], Texts(game));
         Assert.False(game.First<NEXTlEVALSCRIPT>().nextButton!.Interactable);
+        var summary = game.First<ResultSummary>();
+        Assert.Equal(("LEVEL FAILED", "700", "0", "TRY IT AGAIN FROM THE GARAGE"),
+            (summary.title!.Value, summary.coinMoney!.Value, summary.lives!.Value, summary.ending!.Value));
     }
 
     [Theory]
@@ -136,26 +142,62 @@ public class ResultsTests
     }
 
     [Theory]
-    // saved next index -> completed canvas shown, next button interactive, pressing it loads a level
-    [InlineData(12, true, true)]
-    [InlineData(13, false, false)]
-    [InlineData(14, false, true)]
-    [InlineData(16, false, true)]
-    public void The_results_screen_follows_the_saved_next_index(int next, bool lastCanvas, bool interactive)
+    // saved next index, won -> completed canvas shown, next level offered, the line under the sums
+    [InlineData(8, true, false, true, "")]
+    [InlineData(12, true, true, true, "")]
+    [InlineData(13, true, false, false, "LEVEL 9 WAITS ON THE GARAGE'S LEVEL PAGE")]
+    [InlineData(14, true, false, false, "LEVEL 10 WAITS ON THE GARAGE'S LEVEL PAGE")]
+    [InlineData(15, true, false, false, "LEVEL 11 WAITS ON THE GARAGE'S LEVEL PAGE")]
+    [InlineData(16, true, false, false, "GAME COMPLETE! EVERY LEVEL IS WON")]
+    [InlineData(0, true, false, false, "PICK YOUR NEXT LEVEL IN THE GARAGE")]
+    [InlineData(1, true, false, false, "PICK YOUR NEXT LEVEL IN THE GARAGE")]
+    [InlineData(2, true, false, false, "PICK YOUR NEXT LEVEL IN THE GARAGE")]
+    [InlineData(4, true, false, false, "PICK YOUR NEXT LEVEL IN THE GARAGE")]
+    [InlineData(5, true, false, false, "PICK YOUR NEXT LEVEL IN THE GARAGE")]
+    [InlineData(99, true, false, false, "GAME COMPLETE! EVERY LEVEL IS WON")]
+    [InlineData(-3, true, false, false, "PICK YOUR NEXT LEVEL IN THE GARAGE")]
+    [InlineData(8, false, false, false, "TRY IT AGAIN FROM THE GARAGE")]
+    public void The_results_screen_offers_the_next_level_only_when_one_follows_and_is_never_a_dead_end(int next, bool won,
+        bool lastCanvas, bool offered, string ending)
     {
-        using var game = GameLevel.Load(5);
-        Save(r => { r.isnext = true; r.buildIndexNumbr = next; r.usedCar = 2; });
+        using var game = GameLevel.Load(5, dir =>
+        {
+            using var scope = DataDirectory.BeginScope(dir);
+            lavelSavingProcedure.saver(new LAVELsAVER { isnext = won, buildIndexNumbr = next, usedCar = 2 });
+        });
         game.Frames(1);
         var results = game.First<NEXTlEVALSCRIPT>();
         Assert.Equal(lastCanvas, results.completedLevelCanves!.Enabled);
-        Assert.Equal(interactive, results.nextButton!.Interactable);
-        if (next <= 12) return;
+        Assert.Equal(offered, results.nextButton!.Interactable);
+        if (lastCanvas) game.Tap("OK");
+        Assert.Equal(offered, UiControls.Find(game.Runtime, "NEXT LEVEL") is not null);
+        Assert.Equal(ending, game.First<ResultSummary>().ending!.Value);
+        if (offered) return;
+
+        // Pressed anyway (a stale click): the results stay up, nothing is loaded, the garage is still offered.
         results.nextLavel();
         game.Frames(2);
-        Assert.Equal(5, game.Runtime.Scenes.ActiveBuildIndex);
-        Assert.Single(game.Runtime.Scenes.Loaded);
-        Assert.False(results.nextButton.Interactable);
-        Assert.Contains("all levels completed so far  congrajulation", game.Runtime.Log.Recent);
+        Assert.Equal(5, Assert.Single(game.Runtime.Scenes.Loaded).BuildIndex);
+        Assert.True(results.canves!.Enabled);
+        Assert.NotNull(UiControls.Find(game.Runtime, "GARAGE"));
+
+        // Escape goes to the garage.
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(2);
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void Next_level_drives_the_free_car_when_the_saved_car_is_not_owned()
+    {
+        using var game = GameLevel.FromScene("object ground\n", buildIndex: 7, withGameScenes: true);
+        Save(r => { r.isnext = true; r.buildIndexNumbr = 7; r.usedCar = 4; });
+        game.Runtime.Scenes.LoadScene(5);
+        game.Frames(2);
+        game.First<NEXTlEVALSCRIPT>().nextLavel();
+        game.Frames(1);
+        Assert.Equal(2f, Assert.Single(game.Runtime.FindAll<engine>()).Iam);
+        Assert.Single(game.Runtime.Log.Recent, l => l.Contains("car type 4, which is not owned", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -163,6 +205,9 @@ public class ResultsTests
     {
         using var game = GameLevel.FromScene("object ground\n", buildIndex: 7, withGameScenes: true);
         Save(r => { r.isnext = true; r.buildIndexNumbr = 7; r.usedCar = 3; });
+        var cars = SaveFiles.FirstRunCars();
+        cars.car3buy = true;
+        CarProperiesSaving.savingCarEngine(cars);
         game.Runtime.Scenes.LoadScene(5);
         game.Frames(2);
         var results = game.First<NEXTlEVALSCRIPT>();

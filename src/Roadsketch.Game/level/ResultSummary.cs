@@ -1,0 +1,66 @@
+using System.Globalization;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// What the results screen says beyond the four sums of <see cref="scoreHaddler"/>: whether the level was won or
+/// lost, how the coins and lives turned into money (count × 100), and, when the next-level button has nowhere to
+/// go, where the player goes from here. Filled from the saved level record when the scene starts.
+/// </summary>
+public class ResultSummary : Behaviour
+{
+    public const string WonTitle = "LEVEL COMPLETE!";
+    public const string LostTitle = "LEVEL FAILED";
+    public const string GameCompleteLine = "GAME COMPLETE! EVERY LEVEL IS WON";
+    public const string LostLine = "TRY IT AGAIN FROM THE GARAGE";
+    public const string PickInGarageLine = "PICK YOUR NEXT LEVEL IN THE GARAGE";
+
+    /// <summary>The last level's build index; a win there ends the game.</summary>
+    private const int LastLevelScene = 15;
+
+    public NEXTlEVALSCRIPT? results;
+    public Text? title;
+    public Color WonColor = new(255, 210, 63);
+    public Color LostColor = new(255, 107, 107);
+    /// <summary>Shown on a win only (the finish flag beside the title).</summary>
+    public GameObject? wonMark;
+    /// <summary>The coins as money: the coin count × 100.</summary>
+    public Text? coinMoney;
+    /// <summary>The lives left, as a count.</summary>
+    public Text? lives;
+    /// <summary>The line under the sums: where to go on when the next-level button is not offered.</summary>
+    public Text? ending;
+    /// <summary>The garage button: centred when it is the only way on.</summary>
+    public UiRect? garageButton;
+
+    protected override void Start()
+    {
+        var record = SaveFiles.LevelOrFirstRun();
+        bool won = record.isnext;
+        if (title is not null)
+        {
+            title.Value = won ? WonTitle : LostTitle;
+            title.Color = won ? WonColor : LostColor;
+        }
+        wonMark?.SetActive(won);
+        // Without the flag beside it, the title stands in the middle.
+        if (!won && title?.GameObject.GetComponent<UiRect>() is { } at) at.Position = new(0f, at.Position.Y);
+        if (coinMoney is not null) coinMoney.Value = scoreHaddler.Money(record.levelNumber * 100.0);
+        if (lives is not null) lives.Value = scoreHaddler.Money(record.helthValuecount);
+
+        bool leadsOn = results?.LeadsOn(record) ?? false;
+        if (ending is not null) ending.Value = leadsOn ? "" : EndingLine(record, won);
+        if (!leadsOn && garageButton is not null) garageButton.Position = new(0f, garageButton.Position.Y);
+    }
+
+    private static string EndingLine(LAVELsAVER record, bool won)
+    {
+        if (!won) return LostLine;
+        if (record.buildIndexNumbr > LastLevelScene) return GameCompleteLine;
+        int next = GarageRules.LevelAt(record.buildIndexNumbr);
+        return next > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"LEVEL {next} WAITS ON THE GARAGE'S LEVEL PAGE")
+            : PickInGarageLine;
+    }
+}
