@@ -183,6 +183,7 @@ public class engine : Behaviour
             if (now >= time + StandStillSeconds)
             {
                 time = 0f;
+                FailureReason.Note(Runtime, fuelTime >= TankSize ? RunEnd.OutOfFuel : RunEnd.StoodStill);
                 ShowBackMenu(true);
                 timeCounter = true;
             }

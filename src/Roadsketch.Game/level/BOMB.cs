@@ -20,5 +20,6 @@ public class BOMB : Behaviour
         if (bombpati is { IsPlaying: true }) return;
         bombpati?.Play();
         if (FindFirst<relodActive>() is { } lives) lives.helth = 0f;
+        FailureReason.NoteBomb(Runtime);
     }
 }

@@ -33,6 +33,7 @@ public class gameOverScript : Behaviour
     {
         if (!isGameRestated) return;
         if (!CarBody.Crashes(collision.GameObject.Name)) return;
+        FailureReason.Note(Runtime, RunEnd.Crashed);
         var car = FindFirst<engine>();
         float lives = FindFirst<relodActive>()?.helth ?? 0f;
 

@@ -88,6 +88,27 @@ public class ResultsTests
         Assert.Equal((next, completedAfter), (Saved().buildIndexNumbr, Saved().NumbercompletedLevel));
     }
 
+    [Theory]
+    // the car's distance from the marker -> the level ends: the line lies at 17.1 units
+    [InlineData(17.05f, true)]
+    [InlineData(17.15f, false)]
+    public void The_level_ends_within_17_1_units_of_its_marker_and_not_beyond(float distance, bool ends)
+    {
+        using var game = GameLevel.FromScene(Level(coins: 0, lives: 3, markerX: 500), buildIndex: 7, withGameScenes: true);
+        Save(r => r.isStarted = true);
+        game.Frames(1);
+        var car = game.First<engine>().carPosi!.Transform;
+        var marker = game.First<levelEnd>().Transform;
+        for (int i = 0; i < 5 && game.Runtime.Scenes.ActiveBuildIndex == 7; i++)
+        {
+            // Straight above the falling car's body, at the distance, whatever the body did in the last step.
+            var body = car.Position;
+            marker.Position = new System.Numerics.Vector3(body.X, body.Y + distance, 0f);
+            game.Frames(1);
+        }
+        Assert.Equal(ends ? 5 : 7, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
     [Fact]
     public void Without_a_level_file_a_result_saves_only_the_carriers_defaults()
     {
