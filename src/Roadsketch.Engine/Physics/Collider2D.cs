@@ -39,14 +39,13 @@ public abstract class Collider2D : Behaviour
     internal float SharedAngle;
 
     /// <summary>A trigger area reports entries (OnTriggerEnter2D) but does not push anything.</summary>
+    /// <remarks>Its shapes are ordinary shapes to the physics library, whose contacts the world switches off
+    /// before they are solved (<see cref="PhysicsWorld"/>): the library's own test for sensor shapes allocates
+    /// on every step that a pickup lies near the car.</remarks>
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            _isTrigger = value;
-            foreach (var f in Fixtures) f.IsSensor = value;
-        }
+        set => _isTrigger = value;
     }
 
     /// <summary>Offset of the outline from the object's origin, in local units.</summary>

@@ -143,7 +143,6 @@ public sealed partial class PhysicsWorld
         {
             var f = host.Body.CreateFixture(shape);
             f.Tag = c;
-            f.IsSensor = c.IsTrigger;
             f.Friction = c.Friction;
             f.Restitution = c.Restitution;
             c.Fixtures.Add(f);
@@ -187,7 +186,6 @@ public sealed partial class PhysicsWorld
         {
             var f = spare[i];
             host.Body.Add(f);
-            f.IsSensor = c.IsTrigger;
             f.Friction = c.Friction;
             f.Restitution = c.Restitution;
             c.Fixtures.Add(f);

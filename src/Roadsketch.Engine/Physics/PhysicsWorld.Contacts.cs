@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Roadsketch.Engine;
@@ -30,6 +31,18 @@ public sealed partial class PhysicsWorld
             _began[_beganCount++] = new ContactRecord(a, b);
         }
         return true;
+    }
+
+    /// <summary>
+    /// A trigger's contact is found and reported like any other, and never solved: the library calls this for
+    /// every contact it updated, before solving, and a switched-off contact is switched on again at its next
+    /// update. (The library's sensor shapes would do the same but allocate a copy of both outlines for their
+    /// overlap test on every step.)
+    /// </summary>
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
+            contact.Enabled = false;
     }
 
     private void OnEndContact(Contact contact)

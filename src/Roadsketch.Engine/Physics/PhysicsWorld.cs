@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
         _world = new World(new AVector2(0f, -9.81f));
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
         _wakeFixture = WakeFixture;
         _reportRay = ReportRay;
     }

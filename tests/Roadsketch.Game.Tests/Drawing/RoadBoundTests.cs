@@ -5,6 +5,9 @@ namespace Roadsketch.Game.Tests.Drawing;
 /// <summary>The laid road is bounded, and its segments are reused copies.</summary>
 public class RoadBoundTests
 {
+    // The bound the README gives a player, written out: the drawer's own constant could drift from it.
+    private const int Bound = 10_000;
+
     // A finger that jumps from side to side every frame, a little higher every 40 frames: a segment is laid on
     // every frame, as a scribbler's, and the road covers the screen instead of piling up on one line.
     private static void Scribble(DrawingRig rig, int frames)
@@ -17,14 +20,14 @@ public class RoadBoundTests
     {
         using var rig = DrawingRig.Create();
         rig.Hold(0, 0);
-        Scribble(rig, contoller.MostSegments);
+        Scribble(rig, Bound);
         var laid = rig.Drawer.Laid.ToList();
-        Assert.Equal(contoller.MostSegments, laid.Count);
+        Assert.Equal(Bound, laid.Count);
         int objects = rig.Level.Runtime.CountObjects();
 
         Scribble(rig, 3);
         var now = rig.Drawer.Laid.ToList();
-        Assert.Equal(contoller.MostSegments, now.Count);
+        Assert.Equal(Bound, now.Count);
         Assert.Equal(laid[3], now[0]);
         // The three oldest came back as the three newest, shown and in place; nothing new was made.
         Assert.Equal(laid.Take(3), now.TakeLast(3));
