@@ -81,15 +81,20 @@ internal sealed class GameWindow
             Raylib.SetTargetFPS(targetFps);
             audio = AudioOutput.TryOpen(_runtime.Audio, _runtime.Log);
             renderer = new FrameRenderer(_runtime);
-            _runtime.InputSource = _inputFor(new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime)));
+            string? noEvents = X11ButtonEvents.TryInstall();
+            if (noEvents is not null) _runtime.Log.Line($"mouse button polled once a frame: {noEvents}");
+            var input = new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime), buttonEvents: noEvents is null);
+            _runtime.InputSource = _inputFor(input);
 
             int frames = 0;
             int? lastFrame = _options.Frames;
             var pace = new FramePace();
+            var controlsLog = _options.Controls ? new ControlsLog() : null;
             while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
             {
                 // ----- Update ----------------------------------------------------------------------------
-                if (RaylibInput.FullscreenPressed()) ToggleFullscreen();
+                input.BeginDrawnFrame();
+                if (input.FullscreenPressed) ToggleFullscreen();
                 _runtime.ScreenWidth = Raylib.GetScreenWidth();
                 _runtime.ScreenHeight = Raylib.GetScreenHeight();
                 if (_runtime.TargetFrameRate != targetFps)
@@ -101,6 +106,7 @@ internal sealed class GameWindow
                 if (frames > 0) pace.Add(frameTime);
                 _runtime.RunFrame(frameTime);
                 audio?.Pump();
+                controlsLog?.Update(_runtime);
                 frames++;
                 bool last = frames == lastFrame;
 
@@ -108,6 +114,7 @@ internal sealed class GameWindow
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 Raylib_cs.Image? shot = last && _options.Screenshot is not null ? Screenshot.Capture() : null;
+                if (input.ScreenshotPressed) ScreenshotKey.Save(Screenshot.Capture(), _runtime);
                 Raylib.EndDrawing();
 
                 if (frames == 1) ReportFirstFrame();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Roadsketch.Engine;
 
@@ -6,8 +7,15 @@ namespace Roadsketch.Desktop;
 /// <summary>
 /// The window's mouse and keyboard: the left button is the finger, its position in window pixels from the
 /// top-left corner; the wheel scrolls; Escape (the back key), P, Space, Enter and Backspace report the frame they
-/// went down (Enter not while Alt is held: Alt+Enter belongs to the window). When the window loses the focus and
-/// the game wants to pause for it, the back key is pressed for the player.
+/// went down (Enter not with Alt: Alt+Enter belongs to the window). When the window loses the focus and the game
+/// wants to pause for it, the back key is pressed for the player. F11 (or Alt+Enter) and F12 are the window's:
+/// fullscreen and a screenshot.
+///
+/// Nothing the player does between two frames is lost. Keys come from the window library's queue of presses, so
+/// a key tapped and let go within one frame still counts. The button's presses and releases are latched as they
+/// arrive (<see cref="X11ButtonEvents"/>) and handed out one a frame: a click whose press and release came
+/// between two frames is a frame held at the press, then a release at the release. Where the events cannot be
+/// read (not X11), the button's state is polled once a frame.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -22,26 +30,74 @@ internal sealed class RaylibInput : IInputSource
     };
 
     private readonly Func<bool> _pausesOnFocusLoss;
+    private readonly bool _buttonEvents;
+    private readonly List<KeyCode> _keys = new();
+    private float _scroll;
     private bool _focused = true;
+    private bool _held;
 
     /// <param name="pausesOnFocusLoss">Asked when the window loses the focus: whether to press the back key.</param>
-    public RaylibInput(Func<bool> pausesOnFocusLoss) => _pausesOnFocusLoss = pausesOnFocusLoss;
-
-    /// <summary>Alt+Enter or F11 went down this frame: the player wants fullscreen (or back).</summary>
-    public static bool FullscreenPressed()
+    /// <param name="buttonEvents">The button's presses and releases come from <see cref="X11ButtonEvents"/>.</param>
+    public RaylibInput(Func<bool> pausesOnFocusLoss, bool buttonEvents)
     {
+        _pausesOnFocusLoss = pausesOnFocusLoss;
+        _buttonEvents = buttonEvents;
+    }
+
+    /// <summary>Alt+Enter or F11 went down since the last drawn frame: the player wants fullscreen (or back).</summary>
+    public bool FullscreenPressed { get; private set; }
+
+    /// <summary>F12 went down since the last drawn frame: the player wants a screenshot.</summary>
+    public bool ScreenshotPressed { get; private set; }
+
+    /// <summary>Takes what the window library read since the last drawn frame: once per drawn frame, before the
+    /// game's frames of it.</summary>
+    public void BeginDrawnFrame()
+    {
+        _keys.Clear();
+        FullscreenPressed = false;
+        ScreenshotPressed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        return Raylib.IsKeyPressed(KeyboardKey.F11) ||
-               (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+        // The queue ends with 0; it holds at most a few dozen keys, but a bound costs nothing.
+        for (int i = 0; i < 64; i++)
+        {
+            var key = (KeyboardKey)Raylib.GetKeyPressed();
+            if (key == KeyboardKey.Null) break;
+            // Alt tapped together with Enter arrives in the same queue, just before it.
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullscreenPressed = true;
+                continue;
+            }
+            if (key == KeyboardKey.F12) ScreenshotPressed = true;
+            foreach (var (from, to) in Keys)
+                if (key == from) _keys.Add(to);
+        }
+        _scroll = Raylib.GetMouseWheelMove();
     }
 
     public void Poll(InputState input, int frame)
     {
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetScroll(Raylib.GetMouseWheelMove());
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (from, to) in Keys)
-            if (Raylib.IsKeyPressed(from) && !(alt && to == KeyCode.Return)) input.PressKey(to);
+        var position = Raylib.GetMousePosition();
+        if (!_buttonEvents) _held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        else
+        {
+            // One press or release a frame, each where it happened; a repeat of the state it is in changes nothing.
+            while (X11ButtonEvents.TryTake(out bool down, out var at))
+            {
+                if (down == _held) continue;
+                _held = down;
+                position = at;
+                break;
+            }
+        }
+        input.SetPointer(position, _held);
+        // Keys and the wheel go to the first of the game's frames after they came.
+        input.SetScroll(_scroll);
+        _scroll = 0f;
+        foreach (var key in _keys) input.PressKey(key);
+        _keys.Clear();
 
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused && _pausesOnFocusLoss()) input.PressKey(KeyCode.Escape);

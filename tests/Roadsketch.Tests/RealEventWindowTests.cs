@@ -1,0 +1,53 @@
+using Roadsketch.Tests.Support;
+
+namespace Roadsketch.Tests;
+
+// The game played the way a player plays it: real mouse and keyboard events through an X server of the test's own,
+// each click and key tap quick (its press and release sent together), as a touchpad tap or xdotool sends them.
+public class RealEventWindowTests : IDisposable
+{
+    // The road's plank colour (road-segment.prefab).
+    private const int RoadColour = 0x6b4a2f;
+
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [XEventsFact]
+    public void Quick_clicks_reach_level_1_a_quick_escape_pauses_it_and_a_held_drag_draws_road()
+    {
+        using var display = VirtualDisplay.Start("-screen", "0", "1280x720x24");
+        var events = new RealEvents(display.Name);
+        using var game = new WindowSession(display.Name, _dir.Path, "--scene", "1");
+
+        Click(events, game.WaitForControl("PLAY"));
+        // The garage: the free jeep, then PLAY opens the level page.
+        Click(events, game.WaitForControl("JEEP"));
+        Click(events, game.WaitForControl("PLAY"));
+        Click(events, game.WaitForControl("1"));
+        Click(events, game.WaitForControl("GO!"));
+        game.WaitForControl("pause");
+
+        events.Key("F12");
+        int before = CountRoad(game.WaitForScreenshot());
+        // The countdown runs for half a second after GO!; a stroke drawn during it lays nothing, so draw until
+        // road shows (a few tries at most).
+        int after = before;
+        for (int attempt = 0; attempt < 4 && after < before + 2000; attempt++)
+        {
+            events.Drag((560, 470), (640, 462), (720, 456), (800, 452), (880, 450), (960, 450));
+            events.Key("F12");
+            after = CountRoad(game.WaitForScreenshot());
+        }
+        Assert.True(after >= before + 2000, $"road-coloured pixels: {before} before the drag, {after} after it");
+
+        events.Key("Escape");
+        Click(events, game.WaitForControl("RESUME"));
+        game.WaitForControl("pause");
+    }
+
+    private static void Click(RealEvents events, WindowSession.Control control) =>
+        events.Click(control.CenterX, control.CenterY);
+
+    private static int CountRoad(PngImage png) => png.Pixels.Count(p => p == RoadColour);
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Roadsketch.Tests.Support;
+
+/// <summary>
+/// The game running in a window with --controls, watched through its debug log: each change of the usable controls
+/// is a line there ("frame F controls: ..."), and so is each F12 screenshot. Every wait is bounded; the game is
+/// killed at the end.
+/// </summary>
+public sealed partial class WindowSession : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private readonly Process _process;
+    private readonly string _log;
+    private readonly Task<string> _stderr;
+    private int _seenLines;
+
+    public sealed record Control(string Label, int X, int Y, int W, int H)
+    {
+        public int CenterX => X + W / 2;
+        public int CenterY => Y + H / 2;
+    }
+
+    public WindowSession(string display, string dataDir, params string[] args)
+    {
+        _log = Path.Combine(dataDir, "roadsketch.log");
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in (string[])[GameProcess.GameDll, "--controls", "--data-dir", dataDir, .. args])
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("XAUTHORITY");
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        _process = Process.Start(start)!;
+        _ = _process.StandardOutput.ReadToEndAsync();
+        _stderr = _process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>Waits for a change of the controls after the ones seen so far that shows a control labelled
+    /// <paramref name="label"/>, and returns it.</summary>
+    public Control WaitForControl(string label)
+    {
+        Control? found = null;
+        WaitForLine(line =>
+        {
+            if (ControlsLine().Match(line) is not { Success: true } m) return false;
+            found = ParseControls(m.Groups[2].Value).FirstOrDefault(c => c.Label == label);
+            return found is not null;
+        }, $"a control \"{label}\"");
+        return found!;
+    }
+
+    /// <summary>Waits for the next F12 screenshot and reads it.</summary>
+    public PngImage WaitForScreenshot()
+    {
+        string? path = null;
+        WaitForLine(line =>
+        {
+            var m = ScreenshotLine().Match(line);
+            if (m.Success) path = m.Groups[1].Value;
+            return m.Success;
+        }, "a screenshot");
+        return PngImage.Read(path!);
+    }
+
+    private void WaitForLine(Func<string, bool> wanted, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var lines = ReadLog();
+            for (; _seenLines < lines.Length; _seenLines++)
+                if (wanted(lines[_seenLines]))
+                {
+                    _seenLines++;
+                    return;
+                }
+            if (_process.HasExited)
+                Assert.Fail($"the game ended (exit {_process.ExitCode}) before {what}: {_stderr.Result}\n{string.Join('\n', lines)}");
+            if (clock.Elapsed > Patience)
+                Assert.Fail($"no {what} within {Patience.TotalSeconds:0} s; the log:\n{string.Join('\n', lines)}");
+            Thread.Sleep(100);
+        }
+    }
+
+    // The log is appended while we read; a line being written is left for the next look.
+    private string[] ReadLog()
+    {
+        try
+        {
+            using var stream = new FileStream(_log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            string text = new StreamReader(stream).ReadToEnd();
+            int end = text.LastIndexOf('\n');
+            return end < 0 ? [] : text[..end].Split('\n');
+        }
+        catch (FileNotFoundException)
+        {
+            return [];
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return [];
+        }
+    }
+
+    private static IEnumerable<Control> ParseControls(string text) =>
+        ControlEntry().Matches(text).Select(m => new Control(m.Groups[1].Value, int.Parse(m.Groups[2].Value),
+            int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value), int.Parse(m.Groups[5].Value)));
+
+    [GeneratedRegex(@"\] frame (\d+) controls: (.*)$")]
+    private static partial Regex ControlsLine();
+
+    [GeneratedRegex(@"control ""([^""]*)"" x=(-?\d+) y=(-?\d+) w=(\d+) h=(\d+)")]
+    private static partial Regex ControlEntry();
+
+    [GeneratedRegex(@"\] frame \d+ screenshot: (.*)$")]
+    private static partial Regex ScreenshotLine();
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit(10_000);
+        _process.Dispose();
+    }
+}
