@@ -19,11 +19,19 @@ public sealed class Button : Behaviour
     /// <summary>For code that wants to hear clicks too (not carried by copies or scene files).</summary>
     public event Action? Clicked;
 
+    /// <summary>
+    /// A press and release over the button while it is not interactable (for code that says why it is off). Such
+    /// a button is no usable control: it calls nothing of its own and lists as none.
+    /// </summary>
+    public event Action? LockedClicked;
+
     /// <summary>Held down by the pointer right now.</summary>
     public bool IsPressed { get; internal set; }
 
     /// <summary>The tint its image is drawn with: disabled, pressed or normal.</summary>
     public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+
+    internal void ClickLocked() => LockedClicked?.Invoke();
 
     /// <summary>Does what a click does, whether or not the button is interactable.</summary>
     public void Click()

@@ -17,6 +17,8 @@ public sealed class UiEvents
 
     private readonly Runtime _runtime;
     private Component? _pressed;
+    // A button that is switched off, pressed: a release over it tells it so (it may say why it is off).
+    private Button? _pressedLocked;
     private Slider? _dragSlider;
     private ScrollRow? _pendingRow;
     private ScrollRow? _dragRow;
@@ -105,6 +107,7 @@ public sealed class UiEvents
             button.IsPressed = true;
         }
         else if (n.Toggle is { Enabled: true, Interactable: true } toggle) _pressed = toggle;
+        else if (n.Button is { Enabled: true, Interactable: false } locked) _pressedLocked = locked;
 
         if (n.Row is { Enabled: true, Interactable: true } ownRow) BeginRowDrag(ownRow);
         else if (n.RowNode >= 0 && nodes[n.RowNode].Row is { Interactable: true } row)
@@ -148,6 +151,9 @@ public sealed class UiEvents
     private void Release(ReadOnlySpan<UiNode> nodes, int hit)
     {
         var pressed = _pressed;
+        var locked = _pressedLocked;
+        if (locked is not null && hit >= 0 && ReferenceEquals(nodes[hit].Button, locked) && locked is { Interactable: false, IsLive: true })
+            locked.ClickLocked();
         bool over = pressed is not null && hit >= 0 &&
                     (ReferenceEquals(nodes[hit].Button, pressed) || ReferenceEquals(nodes[hit].Toggle, pressed));
         if (_dragRow is { Inertia: true } row && MathF.Abs(row.Velocity) > 0.5f) _coastRow = row;
@@ -203,6 +209,7 @@ public sealed class UiEvents
     {
         if (_pressed is Button b) b.IsPressed = false;
         _pressed = null;
+        _pressedLocked = null;
     }
 
     private void Cancel()

@@ -87,11 +87,12 @@ public partial class carSelectedPaths
         }
     }
 
-    /// <summary>At start-up: levels 2 to 8 take taps and lose their badge once open; 9 to 11 stay as the scene has them.</summary>
+    /// <summary>At start-up: every level from 2 on takes taps and loses its badge once open, and is off with its
+    /// badge until then (levels 9 to 11 included, so that they look locked until they open).</summary>
     private void SetLevelButtons(int completed)
     {
-        Button?[] buttons = { LevelTwo, Level3, Level4, Level5, Level6, Level7, Level8 };
-        Image?[] badges = { b2, b3, b4, b5, b6, b7, b8 };
+        Button?[] buttons = { LevelTwo, Level3, Level4, Level5, Level6, Level7, Level8, Level9, Level10, Level11 };
+        Image?[] badges = { b2, b3, b4, b5, b6, b7, b8, b9, b10, b11 };
         for (int i = 0; i < buttons.Length; i++)
         {
             bool open = completed >= GarageRules.ThresholdOf(i + 2);

@@ -15,13 +15,12 @@ public class GaragePageTests
         Assert.True(visit.Shown("carlock2"));
         Assert.True(visit.Shown("carlock3"));
         Assert.Equal("0$", visit.Text("score"));
-        string[] levelButtons = { "LevelTwo", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8" };
+        string[] levelButtons = { "LevelTwo", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10", "Level11" };
         for (int i = 0; i < levelButtons.Length; i++)
         {
             Assert.False(visit.Field<Button>(levelButtons[i]).Interactable, levelButtons[i]);
             Assert.True(visit.Shown($"b{i + 2}"), $"b{i + 2}");
         }
-        Assert.True(visit.Field<Button>("Level9").Interactable);
         Assert.Null(visit.Garage.SelectedCar);
         Assert.False(visit.Game.First<SelectedCarGlow>().glow!.ActiveSelf);
         // Looking around writes nothing.

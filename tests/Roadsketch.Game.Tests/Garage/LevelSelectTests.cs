@@ -5,17 +5,21 @@ namespace Roadsketch.Game.Tests.Garage;
 public class LevelSelectTests
 {
     private static readonly string[] Buttons =
-        { "LevelTwo", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8" };
+        { "LevelTwo", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10", "Level11" };
 
-    // Highest won build index: which of the buttons for levels 2 to 8 are open.
+    // Highest won build index: how many of the buttons for levels 2 to 11 are open, how many levels wear a won mark.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(3, 1)]
-    [InlineData(6, 2)]
-    [InlineData(9, 5)]
-    [InlineData(11, 7)]
-    [InlineData(15, 7)]
-    public void Levels_two_to_eight_open_once_the_level_before_is_won(int completed, int open)
+    [InlineData(0, 0, 0)]
+    [InlineData(3, 1, 1)]
+    [InlineData(6, 2, 2)]
+    [InlineData(9, 5, 5)]
+    [InlineData(11, 7, 7)]
+    [InlineData(12, 8, 8)]
+    [InlineData(13, 9, 9)]
+    [InlineData(14, 10, 10)]
+    [InlineData(15, 10, 11)]
+    public void Every_level_from_two_opens_once_the_level_before_is_won_and_looks_locked_until_then(int completed, int open,
+        int won)
     {
         using var visit = GarageVisit.Open(level: GarageVisit.Money(0, completed));
         for (int i = 0; i < Buttons.Length; i++)
@@ -23,6 +27,37 @@ public class LevelSelectTests
             Assert.Equal(i < open, visit.Field<Button>(Buttons[i]).Interactable);
             Assert.Equal(i >= open, visit.Shown($"b{i + 2}"));
         }
+        Assert.Equal(won, visit.Game.First<LevelPageLocks>().WonMarks.Count);
+        visit.Tap("JEEP");
+        visit.Tap("PLAY");
+        // A locked level is no usable control: the pointer script and --controls see only the open ones.
+        var labels = UiControls.Collect(visit.Runtime).Select(c => c.Label).ToList();
+        for (int level = 1; level <= 11; level++)
+            Assert.Equal(level <= open + 1, labels.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_level_says_what_opens_it_and_launches_nothing()
+    {
+        using var visit = GarageVisit.WithLevels(level: GarageVisit.Money(0, completed: 9));
+        visit.Tap("JEEP");
+        visit.Tap("PLAY");
+        var locks = visit.Game.First<LevelPageLocks>();
+        Assert.Equal("", locks.hint!.Value);
+        // Level 9's button, switched off: clicked where it stands.
+        var nine = visit.FindButton("9")!;
+        Assert.False(nine.Interactable);
+        visit.Runtime.Ui.Layout.Refresh();
+        var (min, max) = visit.Runtime.Ui.Layout.ScreenBounds(nine.GameObject);
+        visit.Game.Pointer.Position = (min + max) * 0.5f;
+        visit.Game.Pointer.Held = true;
+        visit.Game.Frames(1);
+        visit.Game.Pointer.Held = false;
+        visit.Game.Frames(2);
+        Assert.Equal("LEVEL 9 OPENS WHEN YOU WIN LEVEL 8", locks.hint.Value);
+        Assert.True(locks.refusalSound!.IsPlaying);
+        Assert.Single(visit.Runtime.Scenes.Loaded);
+        Assert.True(visit.Shown("levels"));
     }
 
     private static readonly string[] Handlers =
@@ -74,8 +109,7 @@ public class LevelSelectTests
         using var visit = GarageVisit.WithLevels();
         visit.Tap("JEEP");
         visit.Tap("PLAY");
-        // Levels 9 to 11 take taps, but the level file says no.
-        visit.Tap("10");
+        visit.Garage.level10();
         visit.Garage.level7();
         visit.Game.Frames(2);
         Assert.Single(visit.Runtime.Scenes.Loaded);
