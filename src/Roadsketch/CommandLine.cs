@@ -30,6 +30,11 @@ public static class CommandLine
           --demo N           watch the game play level N (1 to 11) by itself, with the car a player has
                              there, on saves of its own (the player's are not touched)
           --record FILE      write the pointer and keys of the run to FILE as a pointer script
+          --level FILE       play the player's level FILE (a scene file made with the editor)
+          --verify FILE      let the autopilot play the level FILE headless and print one line:
+                             "verified: won in F frames with car N" (exit 0) or
+                             "verified: not won: REASON at x=X" (exit 3)
+          --car N            the car type (1 to 4) --verify plays with (default: the last car driven)
           --timing           print the time from start to the first drawn frame
           --help             print this help and exit
         """;
@@ -37,7 +42,8 @@ public static class CommandLine
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         int? scene = null, frames = null, demo = null;
-        string? dataDir = null, pointer = null, screenshot = null, record = null;
+        string? dataDir = null, pointer = null, screenshot = null, record = null, level = null, verify = null;
+        int? car = null;
         bool headless = false, autopilot = false, timing = false, help = false, controls = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -66,6 +72,9 @@ public static class CommandLine
                 case "--screenshot": screenshot = Value(); break;
                 case "--demo": demo = WholeNumber(name, Value(), 1); break;
                 case "--record": record = Value(); break;
+                case "--level": level = Value(); break;
+                case "--verify": verify = Value(); break;
+                case "--car": car = WholeNumber(name, Value(), 1); break;
                 case "--headless": headless = Flag(); break;
                 case "--autopilot": autopilot = Flag(); break;
                 case "--timing": timing = Flag(); break;
@@ -93,15 +102,24 @@ public static class CommandLine
         if (screenshot is not null && frames is null) throw new CommandLineException("--screenshot needs --frames N");
         if (autopilot && pointer is not null)
             throw new CommandLineException("--autopilot and --pointer both move the pointer; give one of them");
-        if (demo is { } level)
+        if (car is > 4) throw new CommandLineException($"--car needs a car type from 1 to 4, not '{car}'");
+        if (car is not null && verify is null) throw new CommandLineException("--car goes with --verify");
+        if (verify is not null && (level is not null || scene is not null || demo is not null || pointer is not null || autopilot))
+            throw new CommandLineException("--verify plays the level by itself; give it alone (with --car, --data-dir)");
+        if (level is not null)
         {
-            if (level > Game.LevelProgress.Levels)
-                throw new CommandLineException($"--demo needs a level from 1 to {Game.LevelProgress.Levels}, not '{level}'");
+            if (scene is not null || demo is not null) throw new CommandLineException("--level chooses the scene itself; drop --scene and --demo");
+            scene = Game.PlayerLevelRules.PlayScene;
+        }
+        if (demo is { } demoLevel)
+        {
+            if (demoLevel > Game.LevelProgress.Levels)
+                throw new CommandLineException($"--demo needs a level from 1 to {Game.LevelProgress.Levels}, not '{demoLevel}'");
             if (scene is not null) throw new CommandLineException("--demo chooses the scene itself; drop --scene");
             if (dataDir is not null)
                 throw new CommandLineException("--demo plays on saves of its own; drop --data-dir");
             if (autopilot) throw new CommandLineException("--demo drives by itself; drop --autopilot");
-            scene = Game.LevelProgress.BuildIndexOf(level);
+            scene = Game.LevelProgress.BuildIndexOf(demoLevel);
             // A demo plays itself, unless a recorded demo is played back.
             autopilot = pointer is null;
         }
@@ -119,12 +137,15 @@ public static class CommandLine
             Record = record,
             Timing = timing,
             Controls = controls,
+            Level = level,
+            Verify = verify,
+            Car = car,
         };
     }
 
     private static bool IsKnown(string name) =>
         name is "--scene" or "--frames" or "--data-dir" or "--pointer" or "--screenshot" or "--headless"
-            or "--autopilot" or "--timing" or "--controls" or "--demo" or "--record" or "--help";
+            or "--autopilot" or "--timing" or "--controls" or "--demo" or "--record" or "--help" or "--level" or "--verify" or "--car";
 
     private static int WholeNumber(string name, string text, int minimum)
     {

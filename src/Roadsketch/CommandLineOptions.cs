@@ -37,5 +37,14 @@ public sealed class CommandLineOptions
     /// <summary>--controls: list the usable controls after the summary line (window: at the last frame).</summary>
     public bool Controls { get; init; }
 
+    /// <summary>--level: a player's level file to play (the scene is then the play scene).</summary>
+    public string? Level { get; init; }
+
+    /// <summary>--verify: a player's level file for the autopilot to prove, headless.</summary>
+    public string? Verify { get; init; }
+
+    /// <summary>--car: the car type --verify plays with.</summary>
+    public int? Car { get; init; }
+
     public bool Help { get; init; }
 }

@@ -76,6 +76,7 @@ internal static class Launcher
                 return UsageError(stderr, $"--data-dir: '{options.DataDirectory}' is not a usable folder");
             }
             using var log = new LogFile(logPath);
+            if (options.Verify is { } verify) return Verify(verify, options.Car, stdout, stderr);
             return RunGame(options, pointerText, log, stdout, stderr, createRuntime ?? GameBoot.CreateRuntime);
         }
         finally
@@ -83,6 +84,39 @@ internal static class Launcher
             DataDirectory.Override = previousOverride;
             if (demoData is not null) DeleteQuietly(demoData);
         }
+    }
+
+    /// <summary>Exit status of a level that the autopilot could not win.</summary>
+    public const int ExitNotWon = 3;
+
+    /// <summary>--verify: the autopilot proves a player's level headless and says so in one line.</summary>
+    private static int Verify(string file, int? car, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var text = PlayerLevelFiles.ReadFile(file);
+            int type = car ?? (int)CarMoveIn.CarTypeOrStarting(SaveFiles.LevelOrFirstRun().usedCar);
+            var outcome = LevelVerifier.Run(ContentRoot(), PlayerLevelFiles.Label(file), text, type);
+            stdout.WriteLine(outcome.Line);
+            return outcome.Won ? ExitOk : ExitNotWon;
+        }
+        catch (SceneLoadException e)
+        {
+            stderr.WriteLine(OneLine(e.Message));
+            return ExitFailure;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var inner = Unwrap(e);
+            stderr.WriteLine($"roadsketch: internal error: {inner.GetType().FullName}: {OneLine(inner.Message)}");
+            return ExitFailure;
+        }
+    }
+
+    private static string ContentRoot()
+    {
+        string? contentDir = Environment.GetEnvironmentVariable(ContentDirectoryVariable);
+        return string.IsNullOrWhiteSpace(contentDir) ? GameBoot.DefaultContentRoot : Path.GetFullPath(contentDir);
     }
 
     /// <summary>A demo's own data directory: a fresh temporary folder, so that the player's saves stay untouched.</summary>
@@ -182,6 +216,15 @@ internal static class Launcher
         runtime.Log.Line($"roadsketch {(options.Headless ? "headless" : "window")}, scene {options.Scene}, " +
                          $"content {contentRoot}, data {DataDirectory.Current}");
 
+        // A player's level is served from its file, read through the content loader like every scene.
+        if (options.Level is { } levelFile)
+        {
+            var text = PlayerLevelFiles.ReadFile(levelFile);
+            string label = PlayerLevelFiles.Label(levelFile);
+            string stem = Path.GetFileNameWithoutExtension(levelFile);
+            bool own = label.StartsWith(PlayerLevelFiles.FolderName + "/", StringComparison.Ordinal) && PlayerLevelNames.IsStem(stem);
+            PlayerLevelPlay.Serve(runtime, label, text, session => session.Stem = own ? stem : null);
+        }
         if (!runtime.Scenes.Exists(options.Scene))
         {
             // A content folder without scenes is a broken installation or a wrong setting, not a wrong option.

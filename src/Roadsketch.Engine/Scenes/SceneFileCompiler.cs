@@ -25,6 +25,26 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
     private int _objectCount;
     private readonly Dictionary<string, List<SceneStatement>> _loaded = new(StringComparer.Ordinal);
 
+    /// <summary>The file held to <see cref="Policy"/> (a file from outside the content folder), and its text.</summary>
+    private string? _outsideFile;
+
+    /// <summary>What the outside file may name; null for the game's own files.</summary>
+    public SceneFilePolicy? Policy { get; private set; }
+
+    /// <summary>
+    /// Compiles <paramref name="text"/>, a file from outside the content folder shown in messages as
+    /// <paramref name="file"/>, with every limit of the game's own files and <paramref name="policy"/> on top.
+    /// </summary>
+    public List<SceneFlatObject> CompileOutside(string file, string text, SceneFilePolicy policy)
+    {
+        if (System.Text.Encoding.UTF8.GetByteCount(text) > MaxFileBytes)
+            throw new SceneLoadException($"{file}: cannot be read: larger than {RegularFile.Describe(MaxFileBytes)}");
+        _outsideFile = file;
+        Policy = policy;
+        _loaded[file] = SceneFileParser.Parse(file, text);
+        return Compile(file, "");
+    }
+
     /// <summary>Every file read, with the text it had, so a cached result can tell whether it is still current.</summary>
     public List<(string File, string Content)> Dependencies { get; } = new();
 
@@ -87,6 +107,7 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
                     o.ParentId = settings.ParentId;
                     foreach (var part in s.Components)
                     {
+                        Allowed(file, part.Line, s.Id, part.TypeName);
                         var type = FindType(file, part.Line, s.Id, part.TypeName, adding: true);
                         var component = new SceneFlatComponent(type);
                         Assign(file, prefix, s.Id, component, part.Settings, written);
@@ -109,6 +130,7 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
                         NoteScale(o, changes, file, s.Settings, SceneErrors.Object(s.Target));
                         break;
                     }
+                    Allowed(file, s.Line, s.Target, s.TypeName);
                     var type = FindType(file, s.Line, s.Target, s.TypeName, adding: false);
                     var component = o.Components.FirstOrDefault(c => type.IsAssignableFrom(c.Type)) ??
                                     throw SceneErrors.At(file, s.Line, SceneErrors.Object(s.Target), null,
@@ -119,6 +141,7 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
                 case AddStatement s:
                 {
                     var o = Target(file, prefix, flat, s.Line, s.Target, "add");
+                    Allowed(file, s.Line, s.Target, s.TypeName);
                     var component = new SceneFlatComponent(FindType(file, s.Line, s.Target, s.TypeName, adding: true));
                     Assign(file, prefix, s.Target, component, s.Settings, written);
                     o.Components.Add(component);
@@ -164,6 +187,8 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
         var subject = $"include '{s.Prefix}'";
         Declare(declared, file, s.Line, s.Prefix, subject);
         var prefab = PrefabFile(s.Path, out var problem) ?? throw SceneErrors.At(file, s.Line, subject, null, problem!);
+        if (file == _outsideFile && !Policy!.Prefabs.Contains(s.Path.Replace('\\', '/')))
+            throw SceneErrors.At(file, s.Line, subject, null, $"prefab '{s.Path}' is not one this file may include");
         if (chain.Contains(prefab))
             throw SceneErrors.At(file, s.Line, subject, null,
                 $"include cycle: {string.Join(" -> ", chain.SkipWhile(f => f != prefab))} -> {prefab}");
@@ -244,6 +269,14 @@ internal sealed class SceneFileCompiler(string contentRoot, ComponentTypeIndex t
                 throw SceneErrors.At(at.File, at.Line, at.Subject, "scale",
                     $"a scale of 0 leaves no shape for the {physics.Type.Name} of '{o.Id}'");
         }
+    }
+
+    // A file from outside names only the component types its policy lists.
+    private void Allowed(string file, int line, string objectId, string typeName)
+    {
+        if (file == _outsideFile && !Policy!.Components.Contains(typeName))
+            throw SceneErrors.At(file, line, SceneErrors.Object(objectId), null,
+                $"component '{typeName}' is not one this file may use");
     }
 
     private static void Declare(Dictionary<string, int> declared, string file, int line, string id, string subject)

@@ -30,7 +30,51 @@ public sealed partial class SceneFileSource : ISceneSource
 
     public string ContentRoot { get; }
 
-    public bool Exists(int buildIndex) => ScenesFor(buildIndex).Count > 0;
+    public bool Exists(int buildIndex) => _outside.ContainsKey(buildIndex) || ScenesFor(buildIndex).Count > 0;
+
+    private readonly ConcurrentDictionary<int, OutsideScene> _outside = new();
+
+    /// <summary>
+    /// A scene file from outside the content folder, held to a policy, and the name its scene takes. File names it
+    /// in messages. <see cref="Built"/>, when given, runs once the file's objects are made and before any wakes: the
+    /// game adds its own objects to such a scene there.
+    /// </summary>
+    public sealed record OutsideScene(string File, string Text, SceneFilePolicy Policy, string Name,
+        Action<Runtime, Scene>? Built = null);
+
+    /// <summary>The most bytes one scene or prefab file may hold.</summary>
+    public const long MaxFileBytes = SceneFileCompiler.MaxFileBytes;
+
+    /// <summary>
+    /// Serves build index <paramref name="buildIndex"/> from <paramref name="scene"/> instead of the scene folder
+    /// (null: from the folder again). Its text is compiled with every limit of the game's files and its policy.
+    /// </summary>
+    public void SetOutsideScene(int buildIndex, OutsideScene? scene)
+    {
+        if (scene is null) _outside.TryRemove(buildIndex, out _);
+        else _outside[buildIndex] = scene;
+    }
+
+    /// <summary>Reads and checks a file from outside the content folder without building it: a
+    /// <see cref="SceneLoadException"/> with one line when it is broken or names what its policy does not list.</summary>
+    public IPreparedScene PrepareOutside(OutsideScene scene)
+    {
+        var compiler = new SceneFileCompiler(ContentRoot, _types, _parsed);
+        var prepared = new SceneFilePrepared(scene.Name, compiler.CompileOutside(scene.File, scene.Text, scene.Policy));
+        return scene.Built is { } built ? new OutsidePrepared(prepared, built) : prepared;
+    }
+
+    // Builds in one step, so that the game's own objects join before the scene wakes.
+    private sealed class OutsidePrepared(IPreparedScene inner, Action<Runtime, Scene> built) : IPreparedScene
+    {
+        public string Name => inner.Name;
+
+        public void Instantiate(Runtime runtime, Scene scene)
+        {
+            inner.Instantiate(runtime, scene);
+            built(runtime, scene);
+        }
+    }
 
     /// <summary>The scene file of a build index relative to the content folder (scenes/03-level1.scene), or null.</summary>
     public string? SceneFile(int buildIndex)
@@ -44,6 +88,7 @@ public sealed partial class SceneFileSource : ISceneSource
 
     public IPreparedScene Prepare(int buildIndex)
     {
+        if (_outside.TryGetValue(buildIndex, out var outside)) return PrepareOutside(outside);
         var file = SceneFile(buildIndex) ??
                    throw new SceneLoadException($"{SceneFolder}/: no scene file for build index {buildIndex} ({buildIndex:00}-name.scene)");
         var name = SceneFilePattern().Match(Path.GetFileName(file)).Groups[2].Value;

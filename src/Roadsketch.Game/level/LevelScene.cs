@@ -7,8 +7,9 @@ public static class LevelScene
 {
     public const int FirstLevel = 3;
 
-    /// <summary>Levels are build index 3 and 6 and above.</summary>
-    public static bool IsLevel(int buildIndex) => buildIndex == FirstLevel || buildIndex >= 6;
+    /// <summary>Levels are build index 3 and 6 and above, but for the editor (a player's level plays as one).</summary>
+    public static bool IsLevel(int buildIndex) =>
+        buildIndex == FirstLevel || (buildIndex >= 6 && buildIndex != PlayerLevelRules.EditorScene);
 
     /// <summary>The back-menu panel of the first live crash collider is up; no such panel counts as hidden.</summary>
     public static bool BackMenuShown(Runtime runtime) =>

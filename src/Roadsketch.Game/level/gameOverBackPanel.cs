@@ -165,6 +165,8 @@ public class gameOverBackPanel : Behaviour
     /// <summary>The main-menu button: the level is given up and recorded as lost; the results open.</summary>
     public void mainMenubutton()
     {
+        // A player's level records nothing of the game's: it goes back to the editor.
+        if (PlayerLevelSession.Ends(Runtime, won: false)) return;
         new NEXTlEVALSCRIPT(Runtime).buckButton(false);
         Scenes.LoadScene(NEXTlEVALSCRIPT.ResultsScene);
     }

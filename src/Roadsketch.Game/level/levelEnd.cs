@@ -24,6 +24,12 @@ public class levelEnd : Behaviour
         Rdistace.Value = local.Length() * SliderPerUnit;
         if (Rdistace.Value <= Arrived && !aa)
         {
+            // A player's level pays nothing and unlocks nothing: it keeps its own best run.
+            if (PlayerLevelSession.Ends(Runtime, won: true))
+            {
+                aa = true;
+                return;
+            }
             FindFirst<RunRecorder>()?.RecordWin();
             new NEXTlEVALSCRIPT(Runtime).buckButton(true);
             Scenes.LoadScene(NEXTlEVALSCRIPT.ResultsScene);

@@ -16,6 +16,7 @@ public class panelCreator : Behaviour
     /// <summary>Bound to the quit button: the garage replaces the level.</summary>
     public void quik()
     {
+        if (PlayerLevelSession.Ends(Runtime, won: false)) return;
         // A build without the garage stays in the level rather than failing on a scene that is not there.
         if (Scenes.Exists(GarageScene)) Scenes.LoadScene(GarageScene);
         else Runtime.Log.Line($"quit: there is no garage scene (build index {GarageScene}) to go to");

@@ -1,0 +1,88 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// Proves a player's level: the autopilot plays it with a chosen car in a runtime of its own (headless, every frame
+/// 1/60 s, so a proof comes out the same on every machine), off the game's frame loop. The proof ends at the win, or at
+/// the first time the run goes wrong (the back-menu panel opens: a crash, the car standing still, the tank dry),
+/// with the reason and where; a run that takes longer than <see cref="MaxFrames"/> is not won either.
+/// </summary>
+public static class LevelVerifier
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Ten minutes of driving: far longer than the longest of the eleven levels takes.</summary>
+    public const int MaxFrames = 60 * 60 * 10;
+
+    /// <summary>Runs the proof; a file the loader refuses throws its one-line <see cref="SceneLoadException"/>.</summary>
+    /// <param name="progress">Called now and then with the share of the way to the finish the car has come (0 to 1).</param>
+    public static VerifyOutcome Run(string contentRoot, string file, string text, int car,
+        CancellationToken cancel = default, Action<float>? progress = null)
+    {
+        var source = new SceneFileSource(contentRoot, typeof(Runtime).Assembly, typeof(GameBoot).Assembly);
+        var runtime = new Runtime(source);
+        SoundBank.RegisterAll(runtime);
+        runtime.Log.Sink = _ => { };
+        runtime.Audio.CaptureWhenDetached = false;
+        runtime.Scenes.Repeatable = true;
+        PlayerLevelPlay.Load(runtime, file, text, s =>
+        {
+            s.CarType = car;
+            s.Proving = true;
+        });
+        runtime.EndFrame();
+        runtime.InputSource = new Autopilot(runtime);
+        var model = PlayerLevelReader.Read(text);
+        float startX = model.Parts.FirstOrDefault(p => p.Kind == LevelPartKind.Start).Position.X;
+        float finishX = runtime.FindFirst<levelEnd>()?.Transform.Position.X ?? startX + 1f;
+        float lowest = model.Ground.Count == 0 ? 0f : model.Ground.Min(piece => piece.Min(p => p.Y));
+        var bombs = new List<BOMB>();
+        float? bombedAt = null;
+
+        for (int frame = 1; frame <= MaxFrames; frame++)
+        {
+            if (cancel.IsCancellationRequested) return new VerifyOutcome(false, frame, car, "stopped", 0f, Cancelled: true);
+            runtime.RunFrame(FrameSeconds);
+            runtime.EndFrame();
+            var session = runtime.FindFirst<PlayerLevelSession>();
+            var drive = runtime.FindFirst<engine>();
+            float x = drive?.engineposi.X ?? 0f;
+            if (session?.Won == true) return new VerifyOutcome(true, session.Frames, car, null, x);
+            if (frame % 30 == 0) progress?.Invoke(Math.Clamp((x - startX) / MathF.Max(1f, finishX - startX), 0f, 1f));
+            if (bombedAt is null)
+            {
+                bombs.Clear();
+                runtime.FindAll(bombs);
+                if (bombs.Any(b => b.bombpati is { IsPlaying: true })) bombedAt = x;
+            }
+            if (drive is not null && drive.engineposi.Y < lowest - 40f) return new VerifyOutcome(false, frame, car, "a gap too wide", x);
+            if (!LevelScene.BackMenuShown(runtime)) continue;
+            return new VerifyOutcome(false, frame, car, Reason(runtime, model, drive, bombedAt), bombedAt ?? x);
+        }
+        float lastX = runtime.FindFirst<engine>()?.engineposi.X ?? 0f;
+        return new VerifyOutcome(false, MaxFrames, car, "out of time", lastX);
+    }
+
+    // Why the run went wrong, as a player would put it.
+    private static string Reason(Runtime runtime, PlayerLevel model, engine? car, float? bombedAt)
+    {
+        if (bombedAt is not null) return "a bomb in the way";
+        // Dry over a gap: the road across it was longer than a tank lasts.
+        if (car is not null && car.fuelTime >= engine.TankSize)
+            return model.GroundAt(car.engineposi.X) is null ? "a gap too wide" : "the tank ran dry";
+        var colliders = new List<gameOverScript>();
+        runtime.FindAll(colliders);
+        foreach (var hit in colliders)
+        {
+            if (hit.aaa) continue;
+            var at = hit.Transform.Position;
+            string name = hit.GameObject.Name;
+            float? ground = model.GroundAt(at.X);
+            if (name is "spikes" or "lava" && (ground is null || at.Y < ground - 1.5f)) return "a gap too wide";
+            if (name == "rock face") return ground is null ? "a gap too wide" : "a climb too steep";
+            return $"{(name is "spikes" or "lava" ? name : "a " + name)} in the way";
+        }
+        return "a climb too steep";
+    }
+}

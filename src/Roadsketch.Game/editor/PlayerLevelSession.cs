@@ -1,0 +1,77 @@
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// The game's own object in a player's level while it plays (the level's file cannot name it). It brings the car
+/// in when none came with the level, and it decides how a player's level ends: a win records the level's own best
+/// run and nothing else (no money, no unlocked level, no results screen); a win, a give-up or a quit goes back to the
+/// editor. A test play from the editor goes back to it with Escape too. While the autopilot proves the level
+/// (<see cref="Proving"/>) nothing is recorded or loaded: the outcome is only noted for the proof to read.
+/// </summary>
+public class PlayerLevelSession : Behaviour
+{
+    private const int GarageScene = 2;
+
+    /// <summary>The car type (1 to 4) brought in when the level has no car yet.</summary>
+    public int CarType = (int)CarMoveIn.StartingCarType;
+
+    /// <summary>The level's file stem in the levels folder, for its best run; null for a level that has no file.</summary>
+    public string? Stem;
+
+    /// <summary>Started from the editor's PLAY: Escape goes back to the editor.</summary>
+    public bool FromEditor;
+
+    /// <summary>The autopilot is proving the level: the outcome is noted, nothing else happens.</summary>
+    public bool Proving;
+
+    /// <summary>Null while the level plays; true once won, false once given up or quit.</summary>
+    [RuntimeState] public bool? Won { get; private set; }
+
+    /// <summary>The run's length in frames of game time (the countdown and pauses do not count).</summary>
+    public int Frames => (int)MathF.Round(Time.TimeSinceLevelLoad * 60f);
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        if (FindFirst<engine>() is not null || GameObject.Scene is not { IsLoaded: true } level) return;
+        CarMoveIn.MoveIntoLevel(Runtime, CarMoveIn.MakeCar(Runtime, level, CarMoveIn.CarTypeOrStarting(CarType)), level);
+    }
+
+    protected override void Update()
+    {
+        if (FromEditor && !Proving && Won is null && Input.GetKeyDown(KeyCode.Escape)) Leave();
+    }
+
+    /// <summary>
+    /// How the level's end marker, the back-menu's give-up and the pause menu's quit end a player's level: true when
+    /// the active level is a player's one and this has dealt with it (the caller then does nothing of its own).
+    /// </summary>
+    public static bool Ends(Runtime runtime, bool won)
+    {
+        if (runtime.Scenes.ActiveBuildIndex != PlayerLevelRules.PlayScene ||
+            runtime.FindFirst<PlayerLevelSession>() is not { } session) return false;
+        if (session.Won is not null) return true;
+        session.Won = won;
+        if (session.Proving) return true;
+        if (won)
+        {
+            var car = runtime.FindFirst<engine>();
+            int carType = car is null ? session.CarType : (int)car.Iam;
+            int coins = LevelTelemetry.TryRead(runtime, out _, out int c) ? c : 0;
+            if (session.Stem is { } stem) PlayerLevelBest.Record(stem, session.Frames, carType, coins);
+            EditorSession.LastRun = $"WON IN {session.Frames / 60f:0.0} S WITH {CarNames.Of(carType)}";
+        }
+        else EditorSession.LastRun = "NOT WON";
+        session.Leave();
+        return true;
+    }
+
+    private void Leave()
+    {
+        Time.TimeScale = 1f;
+        EditorSession.ReturnToEditor = FromEditor;
+        // A build without the editor goes to the garage, as a level's quit does.
+        Scenes.LoadScene(Scenes.Exists(PlayerLevelRules.EditorScene) ? PlayerLevelRules.EditorScene : GarageScene);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Support;
+
+namespace Roadsketch.Game.Tests.Editor;
+
+/// <summary>
+/// Proofs of players' levels: each of the eleven levels, opened as a copy and written as a player's level, is won by
+/// the autopilot in its own runtime; the same level without its fuel cans, or with a gap widened past any car's
+/// reach, is not, and the proof says why and where.
+/// </summary>
+public class PlayerLevelProofTests
+{
+    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 };
+
+    internal static PlayerLevel CopyOf(int number) => PlayerLevelReader.Read(
+        File.ReadAllText(Directory.GetFiles(Path.Combine(GameLevel.RealContent, "scenes"),
+            $"{LevelProgress.BuildIndexOf(number):00}-*.scene")[0]), LevelLooks.OfLevel(number));
+
+    private static VerifyOutcome Prove(int number, PlayerLevel level)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"roadsketch-proof-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var scope = DataDirectory.BeginScope(dir);
+            LevelProgress.WriteSaves(number);
+            return LevelVerifier.Run(GameLevel.RealContent, "levels/copy.scene", PlayerLevelWriter.Write(level), 2);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_level_saved_as_a_players_level_is_proven_winnable(int number)
+    {
+        var level = CopyOf(number);
+        Assert.NotEmpty(level.Ground);
+        Assert.Single(level.Parts, p => p.Kind == LevelPartKind.Start);
+        Assert.Single(level.Parts, p => p.Kind == LevelPartKind.Finish);
+
+        var outcome = Prove(number, level);
+
+        Assert.True(outcome.Won, $"level {number}: {outcome.Line}");
+        Assert.Equal($"verified: won in {outcome.Frames} frames with car 2", outcome.Line);
+    }
+
+    [Fact]
+    public void Without_its_fuel_cans_a_level_is_not_won_and_the_tank_is_named()
+    {
+        var level = CopyOf(3);
+        level.Parts.RemoveAll(p => p.Kind == LevelPartKind.Fuel);
+
+        var outcome = Prove(3, level);
+
+        Assert.False(outcome.Won);
+        Assert.StartsWith("verified: not won: the tank ran dry at x=", outcome.Line);
+        Assert.InRange(outcome.X, 50f, 400f);
+    }
+
+    [Fact]
+    public void A_gap_widened_past_any_cars_reach_is_not_won_and_the_gap_is_named()
+    {
+        var level = CopyOf(2);
+        // The second ground piece moves 60 units on, and everything after it with it: a gap no road can bridge.
+        var second = level.Ground[1][0].X;
+        for (int i = 1; i < level.Ground.Count; i++)
+            level.Ground[i] = level.Ground[i].Select(p => p + new Vector2(60f, -20f)).ToArray();
+        for (int i = 0; i < level.Parts.Count; i++)
+            if (level.Parts[i].Position.X >= second - 12f)
+                level.Parts[i] = level.Parts[i] with { Position = level.Parts[i].Position + new Vector2(60f, -20f) };
+
+        var outcome = Prove(2, level);
+
+        Assert.False(outcome.Won);
+        Assert.True(outcome.Line.StartsWith("verified: not won: a gap too wide at x="), outcome.Line + " frames " + outcome.Frames);
+    }
+}
