@@ -68,6 +68,14 @@ public static class LevelVerifier
     private static string Reason(Runtime runtime, PlayerLevel model, engine? car, float? bombedAt)
     {
         if (bombedAt is not null) return "a bomb in the way";
+        var x = car?.engineposi.X ?? 0f;
+        switch (runtime.FindFirst<FailureReason>()?.Reason)
+        {
+            case RunEnd.FellOut:
+                return model.GroundAt(x) is null ? "a gap too wide" : "the car fell off the world";
+            case RunEnd.StoodStill:
+                return "a climb too steep";
+        }
         // Dry over a gap: the road across it was longer than a tank lasts.
         if (car is not null && car.fuelTime >= engine.TankSize)
             return model.GroundAt(car.engineposi.X) is null ? "a gap too wide" : "the tank ran dry";

@@ -22,7 +22,7 @@ public static class PlayerLevelFiles
     /// <summary>A level file in the folder: its level as the editor reads it, or the one line that refused it.</summary>
     public sealed record Entry(string Stem, string Path, PlayerLevel? Level, string? Error)
     {
-        public PlayerLevelBest.Run? Best => PlayerLevelBest.Read(Stem);
+        public BestRun? Best => BestRuns.Of(PlayerLevelSession.BestRunId(Stem));
     }
 
     /// <summary>The text of a level file: only a regular file no larger than the loader takes.</summary>
@@ -113,7 +113,6 @@ public static class PlayerLevelFiles
         try
         {
             File.Delete(PathOf(stem));
-            File.Delete(PlayerLevelBest.PathOf(stem));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

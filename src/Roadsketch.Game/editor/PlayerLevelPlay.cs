@@ -14,11 +14,15 @@ public static class PlayerLevelPlay
     public static void Serve(Runtime runtime, string file, string text, Action<PlayerLevelSession> session)
     {
         var source = Files(runtime);
+        var level = PlayerLevelReader.Read(text);
+        int proof = level.Proven ? level.Proof!.Frames : 0;
         source.SetOutsideScene(PlayerLevelRules.PlayScene, new SceneFileSource.OutsideScene(file, text,
             PlayerLevelRules.Policy, "player level", (rt, scene) =>
             {
                 var go = rt.CreateObject("player level", scene);
-                session(go.AddComponent<PlayerLevelSession>());
+                var s = go.AddComponent<PlayerLevelSession>();
+                s.ProofFrames = proof;
+                session(s);
             }));
     }
 

@@ -19,6 +19,13 @@ public class PlayerLevelSession : Behaviour
     /// <summary>The level's file stem in the levels folder, for its best run; null for a level that has no file.</summary>
     public string? Stem;
 
+    /// <summary>The frames of the level's standing proof (0: none): its stars are given against it, as the eleven
+    /// levels' are against the autopilot's runs.</summary>
+    public int ProofFrames;
+
+    /// <summary>The id a player's level keeps its best run under with the game's best runs.</summary>
+    public static string BestRunId(string stem) => "my." + stem;
+
     /// <summary>Started from the editor's PLAY: Escape goes back to the editor.</summary>
     public bool FromEditor;
 
@@ -34,6 +41,13 @@ public class PlayerLevelSession : Behaviour
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        if (FindFirst<RunRecorder>() is { } recorder)
+        {
+            // An unsaved level has no id: its runs are kept nowhere.
+            recorder.LevelId = Stem is null ? "" : BestRunId(Stem);
+            recorder.ThreeStarSteps = ProofFrames > 0 ? ProofFrames * 11 / 10 : -1;
+            recorder.TwoStarSteps = ProofFrames > 0 ? ProofFrames * 135 / 100 : -1;
+        }
         if (FindFirst<engine>() is not null || GameObject.Scene is not { IsLoaded: true } level) return;
         CarMoveIn.MoveIntoLevel(Runtime, CarMoveIn.MakeCar(Runtime, level, CarMoveIn.CarTypeOrStarting(CarType)), level);
     }
@@ -58,8 +72,7 @@ public class PlayerLevelSession : Behaviour
         {
             var car = runtime.FindFirst<engine>();
             int carType = car is null ? session.CarType : (int)car.Iam;
-            int coins = LevelTelemetry.TryRead(runtime, out _, out int c) ? c : 0;
-            if (session.Stem is { } stem) PlayerLevelBest.Record(stem, session.Frames, carType, coins);
+            runtime.FindFirst<RunRecorder>()?.RecordWin();
             EditorSession.LastRun = $"WON IN {session.Frames / 60f:0.0} S WITH {CarNames.Of(carType)}";
         }
         else EditorSession.LastRun = "NOT WON";
