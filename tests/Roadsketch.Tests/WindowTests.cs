@@ -71,13 +71,12 @@ public class UnusableDisplayTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [Theory]
+    [XvfbTheory]
     [InlineData("-screen 0 1280x720x24 -extension GLX", "has no OpenGL (GLX) support")]
     [InlineData("-screen 0 1280x720x8", "has no OpenGL (GLX) support")]
     [InlineData("-screen 0 1280x720x16", null)]
     public void A_display_without_what_the_window_needs_is_one_line_and_exit_1(string options, string? why)
     {
-        if (!VirtualDisplay.Available) return;
         using var display = VirtualDisplay.Start(options.Split(' '));
         string shot = Path.Combine(_dir.Path, "shot.png");
 
