@@ -8,22 +8,42 @@ public class WindowTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
+    // The road's plank colour (road-segment.prefab).
+    private const int RoadColour = 0x6b4a2f;
+
     [DisplayFact]
     public void The_window_draws_the_level_with_a_stroke_and_writes_a_screenshot()
     {
-        string stroke = _dir.File("stroke.txt", "3 300 420\n8 420 400\n14 560 380\n20 700 390\n26 up\n");
+        // GO! dismisses the instructions; the countdown is over by frame 40; then a stroke ahead of the car.
+        string stroke = _dir.File("stroke.txt", "5 tap GO!\n45 660 470\n52 740 462\n60 820 456\n68 900 452\n76 980 450\n80 up\n");
+        string still = _dir.File("still.txt", "5 tap GO!\n");
         // A folder that does not exist yet: the game makes it.
         string shot = Path.Combine(_dir.Path, "shots", "level1.png");
+        string plain = Path.Combine(_dir.Path, "shots", "plain.png");
 
-        var run = GameProcess.Run(["--frames", "30", "--scene", "3", "--pointer", stroke, "--screenshot", shot, "--data-dir", _dir.Path]);
+        var run = GameProcess.Run(["--frames", "84", "--scene", "3", "--pointer", stroke, "--screenshot", shot, "--data-dir", _dir.Path]);
+        var without = GameProcess.Run(["--frames", "84", "--scene", "3", "--pointer", still, "--screenshot", plain, "--data-dir", _dir.Path]);
 
         Assert.True(run.ExitCode == 0 && run.Stdout == "", run.ToString());
+        Assert.True(without.ExitCode == 0, without.ToString());
         var png = PngImage.Read(shot);
         Assert.True(png.Width >= 640 && png.Height >= 360, $"{png.Width}x{png.Height}");
         var counts = png.Pixels.GroupBy(p => p).Select(g => g.Count()).OrderDescending().ToArray();
         // A blank or cleared frame is one colour; the level has sky, hills, ground and grass.
         Assert.True(counts.Length >= 16, $"only {counts.Length} colours");
         Assert.True(counts[0] < png.Pixels.Length * 0.9, $"one colour covers {counts[0] * 100 / png.Pixels.Length}%");
+        // Along the stroke (the camera has moved on a little with the car) the planks show, and only with it.
+        int road = RoadAlongStroke(png), none = RoadAlongStroke(PngImage.Read(plain));
+        Assert.True(road > 2000 && none < 200, $"road-coloured pixels along the stroke: {road} with it, {none} without");
+    }
+
+    private static int RoadAlongStroke(PngImage png)
+    {
+        int count = 0;
+        for (int y = 400; y < 500; y++)
+        for (int x = 500; x < 1000; x++)
+            if (png[x, y] == RoadColour) count++;
+        return count;
     }
 
     [DisplayFact]
