@@ -8,8 +8,9 @@ namespace Roadsketch.Engine;
 /// frame loop. One runtime is one game; tests make as many as they like.
 ///
 /// Frame order (this is the engine's contract):
-///   1. Let the ad client hand on the events it raised; drain the main-thread queue; take the input snapshot (a
-///      covering advert takes it); deliver UI clicks.
+///   1. Let the ad client hand on the events it raised; drain the main-thread queue; take the input snapshot (the
+///      pointer and keys, then the gamepad, which also says its moves as keys; the keys' and pad's finger; a
+///      covering advert takes it all); deliver UI clicks, then the focus's moves and presses.
 ///   2. Start the components that have not started yet.
 ///   3. Fixed steps: the scaled frame time (clamped to 0.25 s) goes into an exact accumulator; for each whole
 ///      1/60 s in it (at most 8 a frame): FixedUpdate on every live component, one physics step, then the
@@ -67,6 +68,12 @@ public sealed class Runtime
     /// <summary>Feeds the input snapshot at the start of each frame; none means no pointer and no keys.</summary>
     public IInputSource? InputSource { get; set; }
 
+    /// <summary>Reads the gamepad into the input snapshot after <see cref="InputSource"/>; none: no gamepad.</summary>
+    public IGamepadSource? GamepadSource { get; set; }
+
+    /// <summary>The cursor that keys and the gamepad draw with, where the game switches it on.</summary>
+    public VirtualFinger Finger { get; } = new();
+
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
@@ -91,6 +98,9 @@ public sealed class Runtime
         while (_mainThread.TryDequeue(out var action)) Guard(null, action);
         Input.BeginFrame();
         InputSource?.Poll(Input, Time.FrameCount);
+        GamepadSource?.Poll(Input.Gamepad, Time.FrameCount);
+        GamepadKeys.Apply(Input);
+        Finger.Apply(Input, Ui.Layout, ScreenWidth, ScreenHeight, (float)frameSeconds);
         Ads.TakeInput(Input);
         Scenes.PollBackgroundLoads();
         Ui.Dispatch();

@@ -9,6 +9,7 @@ namespace Roadsketch.Engine;
 public sealed class InputState
 {
     private readonly bool[] _keysDown = new bool[512];
+    private readonly bool[] _keysHeld = new bool[512];
     private bool _wasHeld;
 
     public Vector2 PointerPosition { get; private set; }
@@ -26,6 +27,12 @@ public sealed class InputState
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(KeyCode key) => _keysDown[(int)key];
 
+    /// <summary>The key is held down in this frame (a key that went down in it counts).</summary>
+    public bool GetKey(KeyCode key) => _keysHeld[(int)key];
+
+    /// <summary>The gamepad's buttons, sticks and triggers in this frame (all at rest without a gamepad).</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>Input sources call these while the runtime takes the snapshot.</summary>
     public void SetPointer(Vector2 screenPosition, bool held)
     {
@@ -35,10 +42,20 @@ public sealed class InputState
 
     public void SetScroll(float notches) => ScrollDelta = float.IsFinite(notches) ? notches : 0f;
 
+    /// <summary>The key went down in this frame (and so is held in it).</summary>
     public void PressKey(KeyCode key)
     {
         int code = (int)key;
-        if (code >= 0 && code < _keysDown.Length) _keysDown[code] = true;
+        if (code < 0 || code >= _keysDown.Length) return;
+        _keysDown[code] = true;
+        _keysHeld[code] = true;
+    }
+
+    /// <summary>The key is held in this frame; sources that know it say so every frame it is.</summary>
+    public void HoldKey(KeyCode key)
+    {
+        int code = (int)key;
+        if (code >= 0 && code < _keysHeld.Length) _keysHeld[code] = true;
     }
 
     /// <summary>Takes this frame's pointer and keys away from the game (an advert covers the screen): the pointer
@@ -48,6 +65,8 @@ public sealed class InputState
         PointerHeld = false;
         _wasHeld = false;
         Array.Clear(_keysDown);
+        Array.Clear(_keysHeld);
+        Gamepad.Suppress();
     }
 
     internal void BeginFrame()
@@ -55,6 +74,8 @@ public sealed class InputState
         _wasHeld = PointerHeld;
         ScrollDelta = 0f;
         Array.Clear(_keysDown);
+        Array.Clear(_keysHeld);
+        Gamepad.BeginFrame();
     }
 }
 
@@ -63,9 +84,14 @@ public enum KeyCode
 {
     None = 0,
     Backspace = 8,
+    Tab = 9,
     Return = 13,
     Escape = 27,
     Space = 32,
+    Left = 37,
+    Up = 38,
+    Right = 39,
+    Down = 40,
     P = 80,
 }
 

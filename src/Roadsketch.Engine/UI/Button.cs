@@ -8,6 +8,8 @@ namespace Roadsketch.Engine;
 public sealed class Button : Behaviour
 {
     public bool Interactable = true;
+    /// <summary>Takes the keyboard's and gamepad's focus when its screen comes up (else the first control does).</summary>
+    public bool FocusFirst;
     public Component? Target;
     public string? Method;
     public Color NormalColor = Color.White;

@@ -11,6 +11,9 @@ public readonly record struct UiControl(string Label, string ObjectName, Vector2
 {
     public Vector2 Center => (Min + Max) * 0.5f;
 
+    /// <summary>The button, toggle or slider itself (for the focus; not part of what checks see).</summary>
+    public Component? Target { get; init; }
+
     /// <summary>control "LABEL" x=X y=Y w=W h=H, whole window pixels.</summary>
     public override string ToString()
     {

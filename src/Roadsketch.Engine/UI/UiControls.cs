@@ -34,7 +34,7 @@ public static class UiControls
             // Under a panel's backdrop or another control a tap would not reach it.
             if (!Within(nodes, i, UiEvents.HitTest(nodes, center))) continue;
             string name = n.Object.Name;
-            into.Add(new UiControl(LabelOf(nodes, i) ?? OneLine(name), name, min, max));
+            into.Add(new UiControl(LabelOf(nodes, i) ?? OneLine(name), name, min, max) { Target = TargetOf(n) });
         }
     }
 
@@ -58,6 +58,26 @@ public static class UiControls
             if (string.Equals(c.ObjectName, label, StringComparison.OrdinalIgnoreCase)) return c;
         return null;
     }
+
+    /// <summary>Whether the control on <paramref name="go"/> can be used now, by the last layout (no new layout is
+    /// made and nothing is allocated): as <see cref="Collect(Runtime, List{UiControl})"/> would list it.</summary>
+    internal static bool IsUsable(UiLayout layout, GameObject go)
+    {
+        int i = layout.IndexOf(go);
+        if (i < 0) return false;
+        var nodes = layout.Nodes;
+        ref readonly var n = ref nodes[i];
+        if (!n.Shown || !Usable(n)) return false;
+        var (min, max) = n.ScreenBounds();
+        var center = (min + max) * 0.5f;
+        if (n.ClipNode >= 0 && !nodes[n.ClipNode].Contains(center)) return false;
+        return Within(nodes, i, UiEvents.HitTest(nodes, center));
+    }
+
+    private static Component? TargetOf(in UiNode n) =>
+        n.Button is { Enabled: true, Interactable: true } b ? b
+        : n.Toggle is { Enabled: true, Interactable: true } t ? t
+        : n.Slider;
 
     // Whether the node hit is the control itself or one of the objects under it.
     private static bool Within(ReadOnlySpan<UiNode> nodes, int control, int hit)

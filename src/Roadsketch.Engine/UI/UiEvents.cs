@@ -32,7 +32,11 @@ public sealed class UiEvents
     {
         _runtime = runtime;
         Layout = new UiLayout(runtime);
+        Focus = new UiFocus(runtime);
     }
+
+    /// <summary>The keyboard's and gamepad's focus on the controls of the screen.</summary>
+    public UiFocus Focus { get; }
 
     internal Runtime Runtime => _runtime;
 
@@ -69,6 +73,7 @@ public sealed class UiEvents
         if (input.ScrollDelta != 0f && _dragRow is null) Wheel(nodes, at, input.ScrollDelta);
 
         PointerOverUi = hit >= 0 || (input.PointerHeld && _pressCaptured);
+        Focus.Update(input);
     }
 
     /// <summary>Index of the topmost node under the pointer that takes it, or -1.</summary>

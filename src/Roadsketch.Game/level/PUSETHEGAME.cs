@@ -28,8 +28,8 @@ public class PUSETHEGAME : Behaviour
         // 1.
         if (BackKeyQuits) Time.TimeScale = 0f;
 
-        // 2. The back key pauses.
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // 2. The back key pauses (and P, the gamepad's Start).
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
         {
             correntProses = true;
             if (!LevelScene.BackMenuShown(Runtime))

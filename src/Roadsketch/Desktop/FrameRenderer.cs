@@ -16,6 +16,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly ShapeBatch _batch = new();
     private readonly WorldPainter _world;
     private readonly UiPainter _ui;
+    private readonly FocusPainter _focus;
     private readonly AdPainter _ads;
     private readonly PostEffect _effect;
 
@@ -24,6 +25,7 @@ public sealed class FrameRenderer : IDisposable
         _runtime = runtime;
         _world = new WorldPainter(runtime, _batch);
         _ui = new UiPainter(runtime, _batch);
+        _focus = new FocusPainter(runtime, _batch);
         _ads = new AdPainter(runtime, _batch, _ui.Font);
         _effect = new PostEffect(runtime.Log);
     }
@@ -59,6 +61,7 @@ public sealed class FrameRenderer : IDisposable
             if (EffectActive) _effect.End(layer!);
         }
         _ui.Draw();
+        _focus.Draw();
         _ads.Draw();
     }
 

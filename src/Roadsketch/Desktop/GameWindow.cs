@@ -85,6 +85,7 @@ internal sealed class GameWindow
             if (noEvents is not null) _runtime.Log.Line($"mouse button polled once a frame: {noEvents}");
             var input = new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime), buttonEvents: noEvents is null);
             _runtime.InputSource = _inputFor(input);
+            _runtime.GamepadSource = new RaylibGamepad();
 
             int frames = 0;
             int? lastFrame = _options.Frames;

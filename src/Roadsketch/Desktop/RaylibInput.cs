@@ -6,8 +6,8 @@ namespace Roadsketch.Desktop;
 
 /// <summary>
 /// The window's mouse and keyboard: the left button is the finger, its position in window pixels from the
-/// top-left corner; the wheel scrolls; Escape (the back key), P, Space, Enter and Backspace report the frame they
-/// went down (Enter not with Alt: Alt+Enter belongs to the window). When the window loses the focus and the game
+/// top-left corner; the wheel scrolls; Escape (the back key), P, Space, Enter, Backspace, Tab and the arrows report
+/// the frame they went down, and the frames they are held (Enter not with Alt: Alt+Enter belongs to the window). When the window loses the focus and the game
 /// wants to pause for it, the back key is pressed for the player. F11 (or Alt+Enter) and F12 are the window's:
 /// fullscreen and a screenshot.
 ///
@@ -27,6 +27,11 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.Enter, KeyCode.Return),
         (KeyboardKey.KpEnter, KeyCode.Return),
         (KeyboardKey.Backspace, KeyCode.Backspace),
+        (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.Up, KeyCode.Up),
+        (KeyboardKey.Down, KeyCode.Down),
+        (KeyboardKey.Left, KeyCode.Left),
+        (KeyboardKey.Right, KeyCode.Right),
     };
 
     private readonly Func<bool> _pausesOnFocusLoss;
@@ -98,6 +103,9 @@ internal sealed class RaylibInput : IInputSource
         _scroll = 0f;
         foreach (var key in _keys) input.PressKey(key);
         _keys.Clear();
+        // Held keys move and hold the keys' finger in a level.
+        foreach (var (from, to) in Keys)
+            if (Raylib.IsKeyDown(from)) input.HoldKey(to);
 
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused && _pausesOnFocusLoss()) input.PressKey(KeyCode.Escape);

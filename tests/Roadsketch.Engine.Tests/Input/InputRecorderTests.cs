@@ -52,6 +52,29 @@ public class InputRecorderTests
         Assert.StartsWith("keys.txt:1: expected 'FRAME key NAME'", e.Message);
     }
 
+    [Fact]
+    public void The_arrows_and_tab_are_script_keys_and_a_recording_writes_them_back()
+    {
+        var script = PointerScript.Parse("2 key Up\n2 key Tab\n3 key Down\n4 key Left\n5 key Right\n", "keys.txt");
+        var input = new InputState();
+        var pressed = new List<string>();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            input.BeginFrame();
+            script.Poll(input, frame);
+            pressed.Add(string.Join("+", Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && input.GetKeyDown(k))));
+        }
+        Assert.Equal(["", "Tab+Up", "Down", "Left", "Right"], pressed);
+
+        var recorder = new InputRecorder(PointerScript.Parse("2 key Up\n2 key Tab\n", "keys.txt"), "test");
+        for (int frame = 1; frame <= 2; frame++)
+        {
+            input.BeginFrame();
+            recorder.Poll(input, frame);
+        }
+        Assert.EndsWith("2 key Tab\n2 key Up\n", recorder.Script);
+    }
+
     private static List<(Vector2 Position, bool Held, string Keys)> Capture(IInputSource source, int frames)
     {
         var input = new InputState();
