@@ -20,9 +20,9 @@ L.append("""# Level 1: rolling hills with two gaps to bridge and a step to ramp.
 # on the step.
 # Terrain, hills and trees are generated once by a tool script and then kept here as plain data.
 
-object camera "Main Camera" pos=5,1.5,-10
-  Camera OrthographicSize=7 BackgroundColor=#8ec9f0
-  camaraFollow ofset=5,1.5,-10 smooth=0.125 layer=@camera:PostProcessLayer
+object camera "Main Camera" pos=6,1.5,-10
+  Camera OrthographicSize=8 BackgroundColor=#8ec9f0
+  camaraFollow ofset=6,1.5,-10 smooth=0.125 layer=@camera:PostProcessLayer
   PostProcessLayer Enabled=false
 
 # ---- Sky and far scenery (drawn behind, moving slower than the world) -----------------------------------

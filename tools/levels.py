@@ -338,9 +338,9 @@ class Level:
 
     def camera(self):
         sky = self.look['sky']
-        self.w(f"object camera \"Main Camera\" pos=5,1.5,-10\n"
-               f"  Camera OrthographicSize=7 BackgroundColor={sky[1][:7]}\n"
-               f"  camaraFollow ofset=5,1.5,-10 smooth=0.125 layer=@camera:PostProcessLayer\n"
+        self.w(f"object camera \"Main Camera\" pos=6,1.5,-10\n"
+               f"  Camera OrthographicSize=8 BackgroundColor={sky[1][:7]}\n"
+               f"  camaraFollow ofset=6,1.5,-10 smooth=0.125 layer=@camera:PostProcessLayer\n"
                f"  PostProcessLayer Enabled=false\n")
 
     def sky(self):

@@ -8,6 +8,9 @@ namespace Roadsketch.Game;
 /// </summary>
 public class BOMB : Behaviour
 {
+    /// <summary>How long and how hard (units either way) the view shakes when a bomb goes off.</summary>
+    private const float ShakeSeconds = 0.45f, ShakeSize = 0.35f;
+
     public ParticleSystem? bombpati;
 
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -21,5 +24,7 @@ public class BOMB : Behaviour
         bombpati?.Play();
         if (FindFirst<relodActive>() is { } lives) lives.helth = 0f;
         FailureReason.NoteBomb(Runtime);
+        // Felt as well as seen: the view shakes for a moment.
+        FindFirst<camaraFollow>()?.Shake(ShakeSeconds, ShakeSize);
     }
 }

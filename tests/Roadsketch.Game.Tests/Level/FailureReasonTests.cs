@@ -1,0 +1,91 @@
+using System.Numerics;
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Support;
+
+namespace Roadsketch.Game.Tests.Level;
+
+/// <summary>The back menu says why it came, and a bomb's hit shows on the lives bar and in the view.</summary>
+public class FailureReasonTests
+{
+    private static string Reason(GameLevel game) => game.First<FailureReason>().line!.Value;
+
+    private static int UntilBackMenu(GameLevel game, int bound)
+    {
+        for (int i = 1; i <= bound; i++)
+        {
+            game.Frames(1);
+            if (LevelScene.BackMenuShown(game.Runtime)) return i;
+        }
+        throw new Xunit.Sdk.XunitException($"no back menu in {bound} frames; car at {game.First<engine>().engineposi}");
+    }
+
+    [Fact]
+    public void A_crash_in_level_one_says_so()
+    {
+        using var game = GameLevel.Load(3);
+        LevelOnePlay.AutopilotTo(game, 40f);
+        LevelOnePlay.CrashInFirstPit(game);
+        Assert.Equal("YOU CRASHED!", Reason(game));
+    }
+
+    [Fact]
+    public void An_empty_tank_that_stops_the_car_says_so()
+    {
+        using var rig = LevelRig.Create();
+        // Dry from the start: the released car never moves off its pad.
+        rig.Car.fuelTime = engine.TankSize;
+        rig.UntilReleased();
+        UntilBackMenu(rig.Level, 900);
+        Assert.Equal("OUT OF FUEL! FUEL CANS FILL THE TANK", Reason(rig.Level));
+    }
+
+    [Fact]
+    public void A_car_held_by_a_wall_with_fuel_left_stood_still_and_after_a_continue_the_next_stop_tells_its_own_cause()
+    {
+        using var rig = LevelRig.Create(extra: """
+            object wall "wall" pos=6,-28
+              BoxCollider2D Size=1,4
+            """);
+        rig.UntilReleased();
+        UntilBackMenu(rig.Level, 900);
+        Assert.Equal("YOU STOOD STILL FOR 6 SECONDS", Reason(rig.Level));
+
+        rig.Level.Tap("RELOAD");
+        rig.Frames(5);
+        rig.Enter(rig.Probe("cars"), LevelRig.CrashA);
+        UntilBackMenu(rig.Level, 120);
+        Assert.Equal("YOU CRASHED!", Reason(rig.Level));
+    }
+
+    [Fact]
+    public void A_bomb_empties_the_lives_bar_visibly_shakes_the_view_and_is_named_when_the_run_stops()
+    {
+        using var game = GameLevel.Load(3);
+        LevelOnePlay.AutopilotTo(game, 84f);
+        var bar = game.First<helth>().helthValue!;
+        var drain = game.First<LivesDrain>();
+        var camera = game.First<camaraFollow>();
+        Assert.Equal(0.999f, bar.Value, 3);
+
+        // The car's body put into the first bomb.
+        var bomb = game.Runtime.FindAll<BOMB>().OrderBy(b => b.Transform.Position.X).First().Transform.Position;
+        game.First<savepointHaddler>().savepointMover(new Vector2(bomb.X, bomb.Y));
+        game.Frames(2);
+        Assert.Equal(0f, game.First<relodActive>().helth);
+        Assert.True(camera.Shaking);
+        Assert.True(game.First<BOMB>() is not null);
+
+        // The bar shows no lives at once; the trail behind it holds, then runs down to it within a second and a half.
+        Assert.Equal(0f, bar.Value);
+        Assert.True(drain.Trail > 0.9f, $"trail {drain.Trail}");
+        game.Frames(12);
+        Assert.True(drain.Trail > 0.9f, $"trail {drain.Trail} after 12 frames");
+        game.Frames(80);
+        Assert.Equal(0f, drain.Trail);
+        Assert.False(camera.Shaking);
+
+        LevelOnePlay.CrashInFirstPit(game);
+        Assert.Equal("A BOMB TOOK ALL YOUR LIVES\nYOU CRASHED!", Reason(game));
+        Assert.Equal("TRY MORE..", game.First<gameOverBackPanel>().buttonText!.Value);
+    }
+}
