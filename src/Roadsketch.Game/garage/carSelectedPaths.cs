@@ -88,6 +88,16 @@ public partial class carSelectedPaths : Behaviour
     /// <summary>The car selected with a car button, or null before the first.</summary>
     internal GameObject? SelectedCar => selectedCar;
 
+    /// <summary>The selected car is the player's, by the working copies of the bought flags (the jeep always is).</summary>
+    internal bool OwnsSelectedCar => SelectedType switch
+    {
+        1f => carbuy2,
+        2f => true,
+        3f => carbuy3,
+        4f => carbuy4,
+        _ => false,
+    };
+
     protected override void Start()
     {
         // 1. Working copies from the cars file.

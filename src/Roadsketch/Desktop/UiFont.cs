@@ -22,7 +22,7 @@ internal sealed unsafe class UiFont : IDisposable
         {
             var codepoints = new List<int>();
             for (int c = 32; c < 127; c++) codepoints.Add(c);
-            foreach (char c in "°×€£…–—éèàüöäßñç★☆✓") codepoints.Add(c);
+            foreach (char c in "°×€£…–—éèàüöäßñç★☆✓▼") codepoints.Add(c);
             Font = Raylib.LoadFontEx(path, BaseSize, codepoints.ToArray(), codepoints.Count);
             _owned = Raylib.IsFontValid(Font) && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         }

@@ -155,4 +155,54 @@ public class GaragePageTests
             Assert.InRange(x, 0.05f * width, 0.95f * width);
         }
     }
+
+    [Fact]
+    public void With_no_car_selected_the_cars_pulse_and_plays_refusal_points_at_them_until_one_is_clicked()
+    {
+        using var visit = GarageVisit.Open();
+        var invite = visit.Game.First<CarPickInvite>();
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            visit.Game.Frames(1);
+            scales.Add(visit.FindButton("COUPE")!.Transform.LocalScale.X);
+        }
+        Assert.True(invite.Inviting);
+        Assert.True(scales.Max() > 1.03f && scales.Min() < 1.01f, string.Join(" ", scales));
+
+        visit.Tap("PLAY");
+        Assert.True(visit.Shown("ErroText"));
+        Assert.Equal("▼  CLICK ONE OF THE CARS FIRST  ▼", visit.Text("ErroText"));
+        // While the hint is up they pulse harder.
+        float widest = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            visit.Game.Frames(1);
+            widest = MathF.Max(widest, visit.FindButton("TRUCK")!.Transform.LocalScale.X);
+        }
+        Assert.True(widest > 1.1f, $"{widest}");
+
+        visit.Tap("TRUCK");
+        visit.Game.Frames(5);
+        Assert.False(invite.Inviting);
+        Assert.Equal(1.5f, visit.FindButton("TRUCK")!.Transform.LocalScale.X);
+        Assert.Equal(1f, visit.FindButton("COUPE")!.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void Buy_is_offered_only_while_no_car_or_a_car_still_to_buy_is_selected()
+    {
+        using var visit = GarageVisit.Open(level: GarageVisit.Money(30000));
+        bool Offered() => UiControls.Find(visit.Runtime, "BUY") is not null;
+        Assert.True(Offered());
+        visit.Tap("JEEP");
+        Assert.False(Offered());
+        visit.Tap("COUPE");
+        Assert.True(Offered());
+        visit.Tap("BUGGY");
+        visit.Tap("BUY");
+        Assert.True(visit.SavedCars().car3buy);
+        visit.Game.Frames(1);
+        Assert.False(Offered());
+    }
 }

@@ -24,7 +24,10 @@ public class PurchaseTests
         File.SetLastWriteTimeUtc(visit.LevelFile, longAgo);
 
         visit.Tap(label);
-        visit.Tap("BUY");
+        // An owned car is offered no BUY; its handler, asked all the same, takes nothing.
+        Assert.Equal(!owned && label != "JEEP", UiControls.Find(visit.Runtime, "BUY") is not null);
+        if (owned || label == "JEEP") visit.Garage.buycarButton();
+        else visit.Tap("BUY");
 
         // Both files are written back whatever happened.
         Assert.NotEqual(longAgo, File.GetLastWriteTimeUtc(visit.CarsFile));
