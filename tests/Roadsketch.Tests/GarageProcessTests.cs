@@ -29,12 +29,12 @@ public class GarageProcessTests : IDisposable
             """);
         string[] garage = ["--headless", "--scene", "2", "--pointer", script, "--controls"];
 
-        // Back on the garage page after the upgrade: the controls a player can use there.
+        // Back on the garage page after the upgrade: the controls a player can use there (no BUY: the buggy is owned).
         var onPage = GameProcess.Run([.. garage, "--data-dir", data[0], "--frames", "28"]);
         Assert.True(onPage.ExitCode == 0, onPage.ToString());
         var lines = onPage.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("frames=28 scene=2 ", lines[0]);
-        Assert.Equal(["COUPE", "JEEP", "BUGGY", "TRUCK", "BUY", "UPGRADE", "PLAY", "MENU", "SETTINGS"],
+        Assert.Equal(["COUPE", "JEEP", "BUGGY", "TRUCK", "UPGRADE", "PLAY", "MENU", "SETTINGS"],
             lines.Skip(1).Select(l => l.Split('"')[1]));
 
         var launched = GameProcess.Run([.. garage, "--data-dir", data[1], "--frames", "45"]);
