@@ -134,11 +134,52 @@ public sealed class Runtime
             var c = _updaters[i];
             if (c.Started && c.IsLive) Call(c, Hook.Update);
         }
+        AdvanceEffects();
 
         // 5. Sequences, delayed calls, sound.
         Scheduler.RunDue();
         Audio.Advance(dt);
         Ads.Advance(dt);
+    }
+
+    private readonly List<ParticleSystem> _effects = new();
+
+    /// <summary>The particle effects that emit or still show particles, in the order they started.</summary>
+    public IReadOnlyList<ParticleSystem> RunningEffects => _effects;
+
+    internal void EffectRunning(ParticleSystem effect)
+    {
+        if (effect.Running) return;
+        effect.Running = true;
+        _effects.Add(effect);
+    }
+
+    // Effects move on as updates do (started, live); finished or destroyed ones leave the list in its order.
+    private void AdvanceEffects()
+    {
+        int kept = 0;
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            var fx = _effects[i];
+            if (fx.Started && fx.IsLive)
+            {
+                try
+                {
+                    fx.Advance();
+                }
+                catch (Exception e) when (ContainComponentErrors)
+                {
+                    Report(fx, e);
+                }
+            }
+            if (fx.IsDestroyed || fx.Idle)
+            {
+                fx.Running = false;
+                continue;
+            }
+            _effects[kept++] = fx;
+        }
+        if (kept < _effects.Count) _effects.RemoveRange(kept, _effects.Count - kept);
     }
 
     /// <summary>Frame step 7: end-of-frame sequences, destruction, scene changes.</summary>
@@ -297,6 +338,7 @@ public sealed class Runtime
         if (target is Transform) throw new InvalidOperationException("a transform goes with its object");
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
+        _deadComponents++;
         _componentDestroyQueue.Add(target);
     }
 
@@ -308,17 +350,22 @@ public sealed class Runtime
         _needsCompaction = true;
     }
 
-    // With a stack of its own, so that no hierarchy is too deep for it.
-    private static void MarkDestroyed(GameObject root)
+    // With a stack of its own, so that no hierarchy is too deep for it; kept, so that destroying allocates nothing.
+    private readonly Stack<Transform> _marking = new();
+
+    private void MarkDestroyed(GameObject root)
     {
-        var pending = new Stack<Transform>();
+        var pending = _marking;
         pending.Push(root.Transform);
         while (pending.Count > 0)
         {
             var go = pending.Pop().GameObject;
             go.IsDestroyed = true;
-            foreach (var c in go.Components) c.IsDestroyed = true;
-            foreach (var child in go.Transform.ChildList) pending.Push(child);
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++) components[i].IsDestroyed = true;
+            _deadComponents += components.Count;
+            var children = go.Transform.ChildList;
+            for (int i = 0; i < children.Count; i++) pending.Push(children[i]);
         }
     }
 
@@ -343,9 +390,11 @@ public sealed class Runtime
     }
 
     // Children before their parent, in hierarchy order, with a stack of its own: no hierarchy is too deep for it.
+    private readonly Stack<(GameObject Go, int NextChild)> _tearing = new();
+
     private void Teardown(GameObject root)
     {
-        var pending = new Stack<(GameObject Go, int NextChild)>();
+        var pending = _tearing;
         pending.Push((root, 0));
         while (pending.Count > 0)
         {
@@ -384,10 +433,19 @@ public sealed class Runtime
         else go.Scene.RemoveRoot(go);
     }
 
-    internal void CompactIfNeeded()
+    /// <summary>
+    /// Drops destroyed components from the lookup and update lists. Every pass skips them already, so the lists
+    /// are swept only once the destroyed ones make up an eighth of what was registered, or when a scene went
+    /// (<paramref name="force"/>): a coin picked up costs no sweep of thousands of entries, and each entry is
+    /// swept away once.
+    /// </summary>
+    internal void CompactIfNeeded(bool force = false)
     {
         if (!_needsCompaction) return;
+        if (!force && _deadComponents * 8 < _registered) return;
         _needsCompaction = false;
+        _registered -= _deadComponents;
+        _deadComponents = 0;
         foreach (var list in _slots) list?.RemoveAll(static c => c.IsDestroyed);
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
@@ -453,8 +511,13 @@ public sealed class Runtime
         return n;
     }
 
+    // Components registered and not swept away yet, and how many of them are destroyed.
+    private int _registered;
+    private int _deadComponents;
+
     internal void RegisterComponent(Component c)
     {
+        _registered++;
         foreach (int id in TypeSlots.ChainOf(c.GetType()))
         {
             if (id >= _slots.Length) Array.Resize(ref _slots, Math.Max(id + 1, _slots.Length * 2));

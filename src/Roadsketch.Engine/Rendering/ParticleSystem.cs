@@ -6,6 +6,9 @@ namespace Roadsketch.Engine;
 /// A particle effect in world space, simulated on scaled game time (it stands still at time scale 0) into
 /// arrays allocated once. <see cref="IsPlaying"/> is true from <see cref="Play"/> until <see cref="Stop"/>, or for
 /// a non-looping effect until <see cref="Duration"/> has passed and its last particle died. Drawn as discs.
+/// Only effects with something to do are looked at: <see cref="Play"/> puts the effect on the runtime's list of
+/// running effects (<see cref="Runtime.RunningEffects"/>), which moves them on after the frame's updates and
+/// lets them go once they have finished, so the dozens of idle sparkles of a level cost nothing.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -74,7 +77,14 @@ public sealed class ParticleSystem : Behaviour
         _elapsed = 0f;
         _emitDebt = 0f;
         for (int i = 0; i < Burst; i++) Emit();
+        Runtime.EffectRunning(this);
     }
+
+    /// <summary>On the runtime's list of running effects.</summary>
+    internal bool Running;
+
+    /// <summary>Nothing emitting and nothing left to show: the effect has finished.</summary>
+    internal bool Idle => !_emitting && _count == 0;
 
     /// <summary>Stops emitting; particles already out fade away on their own.</summary>
     public void Stop()
@@ -86,9 +96,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
 
-    protected internal override void Update()
+    /// <summary>One frame of the effect, in step 4 of the frame after the components' updates.</summary>
+    internal void Advance()
     {
-        // An idle effect (a level holds dozens: every coin's sparkle) costs a flag check a frame.
         if (!_emitting && _count == 0)
         {
             // Cleared after it stopped emitting: nothing is left to show, so it has finished.

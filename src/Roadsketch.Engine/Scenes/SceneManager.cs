@@ -225,7 +225,7 @@ public sealed class SceneManager
         for (int i = scene.RootObjects.Count - 1; i >= 0; i--) _runtime.DestroyImmediate(scene.RootObjects[i]);
         op.Building = null;
         op.Steps = null;
-        _runtime.CompactIfNeeded();
+        _runtime.CompactIfNeeded(force: true);
     }
 
     private void SwitchTo(Scene built)
@@ -268,6 +268,6 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
-        _runtime.CompactIfNeeded();
+        _runtime.CompactIfNeeded(force: true);
     }
 }

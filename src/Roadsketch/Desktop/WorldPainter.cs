@@ -20,7 +20,6 @@ internal sealed class WorldPainter
     private readonly Runtime _runtime;
     private readonly ShapeBatch _batch;
     private readonly List<SpriteRenderer> _found = new();
-    private readonly List<ParticleSystem> _effects = new();
     private SpriteRenderer[] _sorted = Array.Empty<SpriteRenderer>();
     private long[] _keys = Array.Empty<long>();
 
@@ -233,12 +232,11 @@ internal sealed class WorldPainter
 
     private void DrawParticles(in Matrix3x2 toScreen, float unitsPerPixel)
     {
-        _effects.Clear();
-        _runtime.FindAll(_effects);
-        for (int e = 0; e < _effects.Count; e++)
+        var effects = _runtime.RunningEffects;
+        for (int e = 0; e < effects.Count; e++)
         {
-            var fx = _effects[e];
-            if (!fx.Enabled) continue;
+            var fx = effects[e];
+            if (!fx.Enabled || !fx.IsLive) continue;
             var particles = fx.Particles;
             for (int i = 0; i < particles.Length; i++)
             {
