@@ -18,7 +18,7 @@ public static class GameBoot
         SoundBank.RegisterAll(runtime);
         // Save-file trouble goes to the debug log with everything else.
         SaveFiles.Log = runtime.Log.Line;
-        SaveFiles.RemoveLeftovers();
+        SaveFiles.CheckAtStart();
         ConfigureAds(runtime, Path.Combine(contentRoot, AdSettingsFileName));
         return runtime;
     }

@@ -2,7 +2,7 @@ using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
 
-// Buying cars, Play, and the write-back of both save files that purchases and upgrades share.
+// Buying cars, Play, and the write-back of both save files, as one change, that purchases and upgrades share.
 public partial class carSelectedPaths
 {
     public void buycarButton()
@@ -13,6 +13,8 @@ public partial class carSelectedPaths
         float type = SelectedType;
         var cars = SaveFiles.CarsOrFirstRun();
         float money = level.monycont;
+        var before = WorkingCopies();
+        bool buying = false;
 
         if (type is 1f or 3f or 4f && !CarTypes.Owned(cars, type))
         {
@@ -21,8 +23,7 @@ public partial class carSelectedPaths
             {
                 money -= price;
                 SetBought(type);
-                PlayBought("buy");
-                Show(LockOf(type), false);
+                buying = true;
             }
             else
             {
@@ -30,9 +31,20 @@ public partial class carSelectedPaths
             }
         }
 
-        var carrier = NewCarrier(money);
-        SaveLevel(level, carrier);
-        SaveCars();
+        // The purchase is shown only once money and car are saved together; else neither changes.
+        if (WriteBack(level, money))
+        {
+            if (buying)
+            {
+                PlayBought("buy");
+                Show(LockOf(type), false);
+            }
+        }
+        else if (buying)
+        {
+            SetWorkingCopies(before);
+            Refuse(SaveFiles.NothingBoughtMessage);
+        }
 
         gh = SaveFiles.LevelOrFirstRun();
         SetMoney(score, gh);
@@ -77,11 +89,13 @@ public partial class carSelectedPaths
     private static NEXTlEVALSCRIPT NewCarrier(float money) => new() { moneyContForThisLelevel = money };
 
     /// <summary>
-    /// Rewrites the level file through the carrier: every field as it was read into <paramref name="level"/>,
-    /// the money as the carrier holds it.
+    /// The garage write-back: the level file through the carrier (every field as it was read into
+    /// <paramref name="level"/>, the money as given) and the cars file from the working copies, written as one
+    /// change. False when it could not be saved: then both files are as they were.
     /// </summary>
-    private static void SaveLevel(LAVELsAVER level, NEXTlEVALSCRIPT carrier)
+    private bool WriteBack(LAVELsAVER level, float money)
     {
+        var carrier = NewCarrier(money);
         carrier.helthRemain = level.helthValuecount;
         carrier.Howmuschcompleted = level.numberofLevel;
         carrier.other = level.othersValue;
@@ -92,9 +106,37 @@ public partial class carSelectedPaths
         carrier.completedLevelNumber = level.NumbercompletedLevel;
         carrier.isNextButtonActive = level.isnext;
         carrier.levelCompleted = level.levelNumber;
-        new LAVELsAVER().savingMoneyAndLavel(carrier);
+        var newLevel = new LAVELsAVER();
+        newLevel.CopyFrom(carrier);
+        var newCars = new GameCarData();
+        newCars.CopyFrom(this);
+        return SaveFiles.WriteLevelAndCars(newLevel, newCars);
     }
 
-    /// <summary>Rewrites the cars file from the working copies.</summary>
-    private void SaveCars() => new GameCarData().carData(this);
+    /// <summary>The fifteen working copies, as a cars record (for putting them back when a change is not saved).</summary>
+    private GameCarData WorkingCopies()
+    {
+        var copy = new GameCarData();
+        copy.CopyFrom(this);
+        return copy;
+    }
+
+    private void SetWorkingCopies(GameCarData cars)
+    {
+        carEn = cars.carSpeed;
+        carEn1 = cars.carSpeed1;
+        carEn2 = cars.carSpeed2;
+        carEn3 = cars.carSpeed3;
+        carbuy2 = cars.car2buy;
+        carbuy3 = cars.car3buy;
+        carbuy4 = cars.car4buy;
+        carSuspention = cars.carSuspention1;
+        carSuspention1 = cars.carSuspention11;
+        carSuspention2 = cars.carSuspention21;
+        carSuspention3 = cars.carSuspention31;
+        carFuel = cars.carFuelConsumtion;
+        carFuel1 = cars.carFuelConsumtion1;
+        carFuel2 = cars.carFuelConsumtion2;
+        carFuel3 = cars.carFuelConsumtion3;
+    }
 }

@@ -47,6 +47,8 @@ public partial class carSelectedPaths
         gh = level;
         float money = level.monycont;
         float cost = upgrade == Upgrade.Fuel ? 3000f : 5000f;
+        var before = WorkingCopies();
+        bool buying = false;
 
         if (money < cost)
         {
@@ -58,8 +60,8 @@ public partial class carSelectedPaths
             if (WithinLimit(upgrade, type, stats))
             {
                 money -= cost;
-                PlayBought("upgrade");
                 Step(upgrade, type, stats);
+                buying = true;
             }
             else
             {
@@ -68,10 +70,18 @@ public partial class carSelectedPaths
             }
         }
 
-        SaveLevel(level, NewCarrier(money));
+        // The step is shown only once money and car are saved together; else neither changes.
+        if (WriteBack(level, money))
+        {
+            if (buying) PlayBought("upgrade");
+        }
+        else if (buying)
+        {
+            SetWorkingCopies(before);
+            Refuse(SaveFiles.NothingBoughtMessage);
+        }
         gh = SaveFiles.LevelOrFirstRun();
         SetMoney(nowScoreValueForBuyPanel, gh);
-        SaveCars();
     }
 
     // A step is allowed until the saved value has passed the limit, so the last step goes one past it.

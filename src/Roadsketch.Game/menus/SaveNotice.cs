@@ -4,7 +4,9 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// Shows <see cref="Notice"/> for a moment each time <see cref="Button"/> saves the settings: the scene's text
-/// ("SAVED") when the settings file was written, <see cref="FailedValue"/> when it could not be.
+/// ("SAVED", in the scene's colour) when the settings file was written, <see cref="FailedValue"/> in
+/// <see cref="WarningColor"/> when it could not be. While a save file is there that the game cannot read, and so
+/// does not save over, the notice says so in the warning colour from the moment the screen opens.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
@@ -14,10 +16,13 @@ public sealed class SaveNotice : Behaviour
     public float Seconds = 1.5f;
     /// <summary>What the notice says when the write failed (the log and standard error say why).</summary>
     public string FailedValue = "NOT SAVED";
+    /// <summary>The colour of every notice that saving does not work.</summary>
+    public Color WarningColor = new(255, 107, 94, 255);
 
     private float _left;
     private bool _pending;
     private string _savedValue = "";
+    private Color _savedColor;
 
     protected override void Start()
     {
@@ -25,8 +30,19 @@ public sealed class SaveNotice : Behaviour
         if (Notice is not null)
         {
             _savedValue = Notice.Value;
+            _savedColor = Notice.Color;
             Notice.Enabled = false;
         }
+        ShowStandingWarning();
+    }
+
+    /// <summary>Up for as long as a save file cannot be read: there is no moment at which that stops mattering.</summary>
+    private void ShowStandingWarning()
+    {
+        if (Notice is null || SaveFiles.SaveProblem != SaveFiles.NotBeingSavedMessage) return;
+        Notice.Value = SaveFiles.NotBeingSavedMessage;
+        Notice.Color = WarningColor;
+        Notice.Enabled = true;
     }
 
     protected override void OnDestroy()
@@ -45,13 +61,18 @@ public sealed class SaveNotice : Behaviour
             _left = Seconds;
             if (Notice is not null)
             {
-                Notice.Value = SaveFiles.Settings.LastWriteSucceeded ? _savedValue : FailedValue;
+                bool saved = SaveFiles.SettingsSaved;
+                Notice.Value = saved ? _savedValue
+                    : SaveFiles.SaveProblem == SaveFiles.NotBeingSavedMessage ? SaveFiles.NotBeingSavedMessage : FailedValue;
+                Notice.Color = saved ? _savedColor : WarningColor;
                 Notice.Enabled = true;
             }
             return;
         }
         if (_left <= 0f) return;
         _left -= Time.UnscaledDeltaTime;
-        if (_left <= 0f && Notice is not null) Notice.Enabled = false;
+        if (_left > 0f || Notice is null) return;
+        Notice.Enabled = false;
+        ShowStandingWarning();
     }
 }

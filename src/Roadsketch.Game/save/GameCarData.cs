@@ -31,6 +31,13 @@ public class GameCarData
     /// </summary>
     public void carData(carSelectedPaths carData)
     {
+        CopyFrom(carData);
+        CarProperiesSaving.savingCarEngine(this);
+    }
+
+    /// <summary>The copy half of <see cref="carData"/>, for a write that goes with another (a purchase).</summary>
+    internal void CopyFrom(carSelectedPaths carData)
+    {
         carSpeed = carData.carEn;
         carSuspention1 = carData.carSuspention;
         carFuelConsumtion = carData.carFuel;
@@ -46,6 +53,5 @@ public class GameCarData
         carSpeed3 = carData.carEn3;
         carSuspention31 = carData.carSuspention3;
         carFuelConsumtion3 = carData.carFuel3;
-        CarProperiesSaving.savingCarEngine(this);
     }
 }

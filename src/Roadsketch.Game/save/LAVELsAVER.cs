@@ -32,6 +32,13 @@ public class LAVELsAVER
     /// <summary>Copies a level result's eleven saved fields into this record, then writes it to "level.gsv".</summary>
     public void savingMoneyAndLavel(NEXTlEVALSCRIPT data)
     {
+        CopyFrom(data);
+        lavelSavingProcedure.saver(this);
+    }
+
+    /// <summary>The copy half of <see cref="savingMoneyAndLavel"/>, for a write that goes with another (a purchase).</summary>
+    internal void CopyFrom(NEXTlEVALSCRIPT data)
+    {
         levelNumber = data.levelCompleted;
         helthValuecount = data.helthRemain;
         numberofLevel = data.Howmuschcompleted;
@@ -43,6 +50,5 @@ public class LAVELsAVER
         isStarted = data.isGoing;
         buildIndexNumbr = data.buldIndex;
         before = data.isPlayGameBefore;
-        lavelSavingProcedure.saver(this);
     }
 }

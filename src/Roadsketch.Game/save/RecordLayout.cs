@@ -44,13 +44,16 @@ internal sealed class RecordLayout<T> : IRecordCodec<T> where T : class, new()
 
     /// <summary>
     /// The record in <paramref name="stream"/>, or null when its root is not this class. A stream that is not a
-    /// well-formed save, or that holds a number that is not finite, throws (the decoder's own exceptions, or
-    /// <see cref="InvalidDataException"/>). Values brought into their field's range are listed in
-    /// <paramref name="corrected"/> when it is given.
+    /// well-formed save, holds a number that is not finite or goes on after its end marker throws (the decoder's
+    /// own exceptions, or <see cref="InvalidDataException"/>). Values brought into their field's range are listed
+    /// in <paramref name="corrected"/> when it is given.
     /// </summary>
     public T? Decode(Stream stream, List<string>? corrected = null)
     {
         var root = NrbfDecoder.Decode(stream, leaveOpen: true);
+        // The game writes one record and its end marker and nothing after: more bytes mean the file is not ours.
+        if (stream.CanSeek && stream.Position != stream.Length)
+            throw new InvalidDataException($"{stream.Length - stream.Position} bytes after the end marker");
         // The class is known by its name alone: other writers put their own library name beside it.
         if (root is not ClassRecord found || found.TypeName.FullName != ClassName) return null;
 

@@ -12,8 +12,8 @@ public static class SaveFiles
     public const string LevelFileName = "level.gsv";
     public const string SettingsFileName = "Data.gsv";
 
-    internal static readonly SaveFile<GameCarData> Cars = new(CarsFileName, CarDataLayout.Instance, FirstRunCars);
-    internal static readonly SaveFile<LAVELsAVER> Level = new(LevelFileName, LevelLayout.Instance, FirstRunLevel);
+    internal static readonly SaveFile<GameCarData> Cars = new(CarsFileName, CarDataLayout.Instance, FirstRunCars, inPair: true);
+    internal static readonly SaveFile<LAVELsAVER> Level = new(LevelFileName, LevelLayout.Instance, FirstRunLevel, inPair: true);
     internal static readonly SaveFile<savingGame> Settings = new(SettingsFileName, SettingsLayout.Instance, FirstRunSettings);
 
     /// <summary>
@@ -23,7 +23,8 @@ public static class SaveFiles
     public static Action<string> Log { get; set; } = line => Console.Error.WriteLine(line);
 
     /// <summary>
-    /// Where the player hears that saving does not work, once per run: standard error, since the debug log may live
+    /// Where the player hears that saving does not work, once per run (and once per file that cannot be read):
+    /// standard error, since the debug log may live
     /// in the very folder that cannot be written. The game goes on without saving.
     /// </summary>
     public static Action<string> Warn
@@ -33,11 +34,22 @@ public static class SaveFiles
         {
             _warn = value;
             _warned = 0;
+            lock (NotSaved) NotSaved.Clear();
         }
     }
 
     private static Action<string> _warn = line => Console.Error.WriteLine(line);
     private static int _warned;
+    private static readonly HashSet<string> NotSaved = new();
+
+    /// <summary>What a screen says when a purchase or an upgrade could not be saved and so did not happen.</summary>
+    public const string NothingBoughtMessage = "NOT SAVED, NOTHING BOUGHT!!";
+
+    /// <summary>What a screen says when a result or the settings could not be saved.</summary>
+    public const string NotSavedMessage = "NOT SAVED!!";
+
+    /// <summary>What a screen says while a save file is there but cannot be read, and so is not being saved.</summary>
+    public const string NotBeingSavedMessage = "PROGRESS IS NOT BEING SAVED!!";
 
     internal static void WriteFailed(string directory, string why)
     {
@@ -45,16 +57,81 @@ public static class SaveFiles
             Warn($"roadsketch: cannot save in '{directory}' ({why}); the game goes on without saving");
     }
 
+    /// <summary>Said once per file and run: a save file that is there but cannot be written over.</summary>
+    internal static void NotBeingSaved(string fileName, string why)
+    {
+        bool first;
+        lock (NotSaved) first = NotSaved.Add(DataDirectory.PathOf(fileName));
+        if (first) Warn($"roadsketch: progress is not being saved: {why}; the game goes on without saving it");
+    }
+
     /// <summary>
-    /// Removes the temporary files of saves that a crash or a kill stopped halfway; the game calls it once at start.
-    /// The save files themselves are never touched: each is always a whole old or new record.
+    /// Null while every save file can be read and written; else <see cref="NotBeingSavedMessage"/> (a file there
+    /// that cannot be read) or <see cref="NotSavedMessage"/> (the last write of a file failed), for screens.
+    /// </summary>
+    public static string? SaveProblem =>
+        (Cars.Unreadable ?? Level.Unreadable ?? Settings.Unreadable) is not null ? NotBeingSavedMessage
+        : Cars.LastWriteSucceeded && Level.LastWriteSucceeded && Settings.LastWriteSucceeded ? null
+        : NotSavedMessage;
+
+    /// <summary>Whether the last write of the level file (a result, a purchase) reached the disk.</summary>
+    public static bool LevelSaved => Level.LastWriteSucceeded;
+
+    /// <summary>Whether the last write of the settings file reached the disk.</summary>
+    public static bool SettingsSaved => Settings.LastWriteSucceeded;
+
+    /// <summary>
+    /// Writes the level record and the cars record as one change (a purchase or an upgrade): afterwards both files
+    /// hold the new records, or, when this returns false, both still hold the old ones.
+    /// </summary>
+    public static bool WriteLevelAndCars(LAVELsAVER level, GameCarData cars) => SavePair.Write(level, cars);
+
+    /// <summary>Finishes a purchase whose journal is in place; false when there is one that cannot be finished.</summary>
+    internal static bool FinishPendingPair() => SavePair.FinishPending();
+
+    /// <summary>
+    /// Called at every step of a write with what happened and the path: "staged", "replacing", "replaced",
+    /// "folder flushed", "journal staged", "journal written", "journal removed". Tests watch the order of the
+    /// steps and stop a write at one by throwing.
+    /// </summary>
+    internal static Action<string, string>? StepHook { get; set; }
+
+    internal static void Step(string what, string path) => StepHook?.Invoke(what, path);
+
+    /// <summary>Puts the folder's entries (a rename, a removal) on disk, so they hold after a power cut.</summary>
+    internal static void FlushFolder(string directory)
+    {
+        FolderFlush.Flush(directory);
+        Step("folder flushed", directory);
+    }
+
+    /// <summary>
+    /// What the game does once at start, before any save is read: a purchase whose journal is in place is finished;
+    /// one that never got that far is dropped, with the temporary files of saves that a crash or a kill stopped
+    /// halfway. The save files themselves are never touched otherwise: each is always a whole old or new record.
     /// </summary>
     public static void RemoveLeftovers()
     {
+        SavePair.FinishPending();
+        SavePair.DropIncomplete();
         Cars.RemoveLeftover();
         Level.RemoveLeftover();
         Settings.RemoveLeftover();
         BestRuns.RemoveLeftover();
+    }
+
+    /// <summary>
+    /// The game's start: <see cref="RemoveLeftovers"/>, then a look at each save file, so that one that is there
+    /// but cannot be read is said at once (standard error, and the settings screen's notice) rather than when the
+    /// player first gets to use it; a damaged one is set aside then too.
+    /// </summary>
+    public static void CheckAtStart()
+    {
+        RemoveLeftovers();
+        Cars.Read();
+        Level.Read();
+        Settings.Read();
+        BestRuns.File.Read();
     }
 
     /// <summary>The cars record a new player starts with.</summary>

@@ -285,13 +285,14 @@ public class SettingsTests
         Assert.True(notice.Enabled);
         Assert.Equal("SAVED", notice.Value);
 
-        // A folder where the settings file should be: the write fails and the old state stays.
+        Assert.Equal(new Color(0x7e, 0xe0, 0x81), notice.Color);
+
+        // A folder in the way of the settings' temporary file: the write fails and the old state stays.
         var previousWarn = SaveFiles.Warn;
         SaveFiles.Warn = _ => { };
         try
         {
-            File.Delete(SaveFiles.PathOf(SaveFiles.SettingsFileName));
-            Directory.CreateDirectory(SaveFiles.PathOf(SaveFiles.SettingsFileName));
+            Directory.CreateDirectory(Path.Combine(SaveFiles.PathOf(SaveFiles.SettingsFileName + ".tmp"), "mine"));
             game.Tap("SAVE");
             game.Frames(1);
         }
@@ -301,5 +302,6 @@ public class SettingsTests
         }
         Assert.True(notice.Enabled);
         Assert.Equal("NOT SAVED", notice.Value);
+        Assert.Equal(new Color(0xff, 0x6b, 0x5e), notice.Color);
     }
 }

@@ -20,6 +20,8 @@ public class BrokenFileTests
             { "a member kind that does not exist", With(valid, 262, 0x33) },
             { "a primitive type that does not exist", With(valid, 277, 0x33) },
             { "class name length beyond the file", With(valid, 43, 0x7F) },
+            { "a byte after the end marker", [.. valid, 0] },
+            { "a second record after the end marker", [.. valid, .. valid] },
         };
     }
 
@@ -154,32 +156,49 @@ public class BrokenFileTests
     }
 
     [Fact]
-    public void A_write_interrupted_before_its_rename_leaves_the_old_file_readable()
+    public void A_write_that_fails_at_its_rename_keeps_the_old_file_and_leaves_no_temporary_file()
     {
         using var dir = new TempDataDirectory();
+        using var log = new SaveLogCapture(dir);
         CarProperiesSaving.savingCarEngine(Samples.Cars());
-        var writer = new SaveFile<GameCarData>(SaveFiles.CarsFileName, CarDataLayout.Instance, SaveFiles.FirstRunCars);
-        string? tempSeen = null;
-        writer.BeforeReplace = temp =>
-        {
-            // The moment a crash or power cut would strike: the new bytes are on disk beside the old file.
-            tempSeen = temp;
-            RecordAssert.SameFields(Samples.Cars(), CarDataReder.savedCarData());
-            // A crash leaves a half-written temporary file behind.
-            File.WriteAllBytes(temp, [0, 1, 0]);
-            throw new IOException("power cut");
-        };
+        using var steps = new SaveSteps(dir) { FailAt = "replacing carDataPP.gsv" };
 
-        writer.Write(new GameCarData());
+        CarProperiesSaving.savingCarEngine(new GameCarData());
 
-        Assert.Equal(dir.File(SaveFiles.CarsFileName + ".tmp"), tempSeen);
+        // The new bytes were on disk beside the old file when the rename failed.
+        Assert.Equal(["staged carDataPP.gsv.tmp", "replacing carDataPP.gsv"], steps.Seen);
         RecordAssert.SameFields(Samples.Cars(), CarDataReder.savedCarData());
+        Assert.Equal([SaveFiles.CarsFileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Assert.False(SaveFiles.Cars.LastWriteSucceeded);
+        Assert.Contains("not saved", Assert.Single(log.Lines));
 
-        // A leftover temporary file does not stop the next save.
+        // A leftover temporary file of any kind does not stop the next save.
+        steps.FailAt = null;
         File.WriteAllBytes(dir.File(SaveFiles.CarsFileName + ".tmp"), [0, 1, 0]);
         CarProperiesSaving.savingCarEngine(new GameCarData());
         RecordAssert.SameFields(new GameCarData(), CarDataReder.savedCarData());
         Assert.Equal([SaveFiles.CarsFileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Every_rename_into_place_is_followed_by_a_flush_of_the_folder_before_the_write_returns()
+    {
+        using var dir = new TempDataDirectory();
+        using var steps = new SaveSteps(dir);
+        var folder = Path.GetFileName(dir.Path);
+
+        lavelSavingProcedure.saver(Samples.Level());
+        Assert.Equal(["staged level.gsv.tmp", "replacing level.gsv", "replaced level.gsv", $"folder flushed {folder}"],
+            steps.Seen);
+
+        steps.Clear();
+        Assert.True(SaveFiles.WriteLevelAndCars(Samples.Level(), Samples.Cars()));
+        Assert.Equal([
+            "staged level.gsv.tmp", "staged carDataPP.gsv.tmp",
+            "journal staged saves.journal.tmp", "journal written saves.journal", $"folder flushed {folder}",
+            "replacing level.gsv", "replaced level.gsv", "replacing carDataPP.gsv", "replaced carDataPP.gsv",
+            $"folder flushed {folder}", "journal removed saves.journal", $"folder flushed {folder}",
+        ], steps.Seen);
     }
 
     private static byte[] With(byte[] bytes, int index, byte value)

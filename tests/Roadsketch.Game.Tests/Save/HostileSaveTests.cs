@@ -82,9 +82,6 @@ public class HostileSaveTests
             l => Assert.Contains("Data.gsv: cannot be opened (FileRefusedException: not a regular file (it is a pipe)); left as it is", l),
             l => Assert.Contains("level.gsv: cannot be read (FileRefusedException: larger than 64 KiB (65536 bytes)); kept as level.gsv.bad", l));
 
-        // The next save replaces the pipe with a real file.
-        save.savingGame(Samples.Settings());
-        RecordAssert.SameFields(Samples.Settings(), loadGame.loadPlayer());
     }
 
     [Fact]

@@ -6,12 +6,21 @@ namespace Roadsketch.Game.Tests.Save;
 
 /// <summary>
 /// A process that saves in a loop is killed at random moments, again and again, on the same folder: whenever it
-/// dies, every save file reads as the record before or after the write it was in, never a torn or mixed one.
+/// dies, every save file reads as the record before or after the write it was in, never a torn or mixed one; and
+/// a garage that buys cars and upgrades at random, killed the same way, leaves money and cars that agree after the
+/// next start: the money spent is always what the cars owned and the steps bought cost.
 /// </summary>
 [Collection("save files")]
 public class KillTests
 {
     private const int Kills = 20;
+
+    /// <summary>Kills of the shopping garage in a test run; ROADSKETCH_KILLS asks for more (by hand, for figures).</summary>
+    private static int ShopKills =>
+        int.TryParse(Environment.GetEnvironmentVariable("ROADSKETCH_KILLS"), out int n) && n > 0 ? n : 40;
+
+    /// <summary>Money that buys every car and every upgrade step there is, with nothing left.</summary>
+    private const float Everything = 542000f;
 
     [Fact]
     public async Task A_save_killed_at_any_moment_leaves_the_old_record_or_the_new_one()
@@ -48,7 +57,74 @@ public class KillTests
         Assert.Equal(left, log.Lines.Count(l => l.Contains("did not finish")));
     }
 
-    private static Process StartWriter(string directory)
+    [Fact]
+    public async Task A_purchase_or_upgrade_killed_at_any_moment_leaves_money_and_cars_agreeing_after_a_restart()
+    {
+        using var dir = new TempDataDirectory();
+        using var log = new SaveLogCapture(dir);
+        Restock();
+        var random = new Random(16);
+        int lost = 0, free = 0, underWay = 0, bought = 0;
+        var faults = new List<string>();
+        for (int kill = 0; kill < ShopKills; kill++)
+        {
+            using var child = StartChild(ChildProgram.GarageShopper, dir.Path, kill.ToString());
+            var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(5));
+            Assert.Equal("ready", ready);
+            await Task.Delay(random.Next(0, 40));
+            child.Kill();
+            await child.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(5));
+
+            if (Directory.GetFiles(dir.Path, "*.tmp").Length > 0 || Directory.GetFiles(dir.Path, "*.journal").Length > 0)
+                underWay++;
+            // The next start, as the game makes it, then what the player would find.
+            SaveFiles.RemoveLeftovers();
+            var money = SaveFiles.LevelOrFirstRun().monycont;
+            var cars = SaveFiles.CarsOrFirstRun();
+            float spent = Spent(cars);
+            if (money + spent < Everything) lost++;
+            if (money + spent > Everything) free++;
+            if (spent > 0) bought++;
+            if (money + spent != Everything)
+            {
+                faults.Add($"kill {kill}: money {money} + spent {spent}");
+                // Each fault counted once: the next run starts from a sound pair again.
+                Restock();
+            }
+            else if (money < 3000f) Restock();
+        }
+        // Figures for the record, with ROADSKETCH_KILLS set by hand.
+        Console.Error.WriteLine($"kill test: {ShopKills} kills, {underWay} during a write, {lost} lost money, {free} free goods");
+        Assert.True(bought > 0, "the garage never bought anything before it was killed");
+        Assert.True(underWay > 0, "no kill struck during a write");
+        Assert.Empty(faults);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.bad"));
+    }
+
+    /// <summary>A fresh player with all the money the garage can spend.</summary>
+    private static void Restock()
+    {
+        CarProperiesSaving.savingCarEngine(SaveFiles.FirstRunCars());
+        lavelSavingProcedure.saver(new LAVELsAVER { monycont = Everything, NumbercompletedLevel = 7 });
+    }
+
+    /// <summary>What the cars and upgrade steps in <paramref name="cars"/> cost, over the first-run cars.</summary>
+    private static float Spent(GameCarData cars)
+    {
+        var start = SaveFiles.FirstRunCars();
+        float engineSteps = (cars.carSpeed - start.carSpeed + cars.carSpeed1 - start.carSpeed1 +
+                             cars.carSpeed2 - start.carSpeed2 + cars.carSpeed3 - start.carSpeed3) / 100f;
+        float balanceSteps = cars.carSuspention1 - start.carSuspention1 + cars.carSuspention11 - start.carSuspention11 +
+                             cars.carSuspention21 - start.carSuspention21 + cars.carSuspention31 - start.carSuspention31;
+        float fuelSteps = MathF.Round((0.1f - cars.carFuelConsumtion) / 0.01f) + MathF.Round((0.1f - cars.carFuelConsumtion1) / 0.01f) +
+                          MathF.Round((0.1f - cars.carFuelConsumtion2) / 0.01f) + MathF.Round((0.1f - cars.carFuelConsumtion3) / 0.01f);
+        return (cars.car2buy ? 50000f : 0f) + (cars.car3buy ? 25000f : 0f) + (cars.car4buy ? 75000f : 0f) +
+               engineSteps * 5000f + fuelSteps * 3000f + balanceSteps * 5000f;
+    }
+
+    private static Process StartWriter(string directory) => StartChild(ChildProgram.SaveWriter, directory);
+
+    private static Process StartChild(params string[] args)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var start = new ProcessStartInfo(host)
@@ -60,8 +136,7 @@ public class KillTests
         // A killed runtime cannot remove its debugger and diagnostics pipes from the temp folder: the writer opens none.
         start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
-        start.ArgumentList.Add(ChildProgram.SaveWriter);
-        start.ArgumentList.Add(directory);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
         _ = process.StandardError.ReadToEndAsync();
         return process;

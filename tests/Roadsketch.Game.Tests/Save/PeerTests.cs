@@ -69,29 +69,34 @@ public class PeerTests
     }
 
     [Fact]
-    public void A_root_of_another_class_reads_as_none_and_the_shared_fallback_gives_the_first_run_record()
+    public void A_root_of_another_class_reads_as_none_and_is_kept_aside_so_no_save_goes_over_it()
     {
         using var dir = new TempDataDirectory();
         using var log = new SaveLogCapture(dir);
         // The game's own cars record in the settings file, and a namespaced name, are other classes too.
-        dir.Put(SaveFiles.CarsFileName, Peer.Write(new Peer.Scoreboard(), "Scoreboard"));
-        dir.Put(SaveFiles.LevelFileName, Peer.Write(new Peer.Level(), "Roadsketch.Game.LAVELsAVER"));
-        dir.Put(SaveFiles.SettingsFileName, CarDataLayout.Instance.Encode(new GameCarData()));
+        var files = new (string Name, byte[] Bytes)[]
+        {
+            (SaveFiles.CarsFileName, Peer.Write(new Peer.Scoreboard(), "Scoreboard")),
+            (SaveFiles.LevelFileName, Peer.Write(new Peer.Level(), "Roadsketch.Game.LAVELsAVER")),
+            (SaveFiles.SettingsFileName, CarDataLayout.Instance.Encode(new GameCarData())),
+        };
+        foreach (var (name, bytes) in files) dir.Put(name, bytes);
 
+        Assert.Null(CarDataReder.savedCarData());
+        Assert.Null(levelDataReder.dataLevel());
+        Assert.Null(loadGame.loadPlayer());
         for (var frame = 0; frame < 3; frame++)
         {
-            Assert.Null(CarDataReder.savedCarData());
-            Assert.Null(levelDataReder.dataLevel());
-            Assert.Null(loadGame.loadPlayer());
             RecordAssert.SameFields(SaveFiles.FirstRunCars(), SaveFiles.CarsOrFirstRun());
             RecordAssert.SameFields(SaveFiles.FirstRunLevel(), SaveFiles.LevelOrFirstRun());
             RecordAssert.SameFields(SaveFiles.FirstRunSettings(), SaveFiles.SettingsOrFirstRun());
         }
 
-        // Such a file is still a well-formed file: it stays in place, reported once, not every frame.
-        Assert.True(File.Exists(dir.File(SaveFiles.CarsFileName)));
-        Assert.Empty(Directory.GetFiles(dir.Path, "*.bad"));
+        // Whatever the game saves next, the other record's bytes are kept beside it, reported once.
+        lavelSavingProcedure.saver(Samples.Level());
+        foreach (var (name, bytes) in files) Assert.Equal(bytes, File.ReadAllBytes(dir.File(name + ".bad")));
         Assert.Equal(3, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Contains(".bad", l));
     }
 
     private static T Copy<T>(object from) where T : new()

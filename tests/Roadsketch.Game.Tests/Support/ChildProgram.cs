@@ -5,14 +5,18 @@ namespace Roadsketch.Game.Tests.Support;
 /// <summary>
 /// The test assembly run as a program of its own, for tests that need a second process. "save-writer DIR" writes
 /// the three save files into DIR for ever, alternating between two known records, and says "ready" after the first
-/// round: the kill test stops it at a random moment.
+/// round; "garage-shopper DIR SEED" opens the real garage on DIR and buys cars and upgrade steps at random for
+/// ever, through the garage's own buttons, and says "ready" once the garage is up. The kill tests stop them at a
+/// random moment.
 /// </summary>
 public static class ChildProgram
 {
     public const string SaveWriter = "save-writer";
+    public const string GarageShopper = "garage-shopper";
 
     public static int Main(string[] args)
     {
+        if (args is [GarageShopper, var dataDir, var seed]) return Shop(dataDir, int.Parse(seed));
         if (args is not [SaveWriter, var directory]) return 2;
         DataDirectory.Override = directory;
         SaveFiles.Log = _ => { };
@@ -27,6 +31,35 @@ public static class ChildProgram
                 Console.WriteLine("ready");
                 Console.Out.Flush();
             }
+        }
+    }
+
+    private static int Shop(string directory, int seed)
+    {
+        DataDirectory.Override = directory;
+        var runtime = GameBoot.CreateRuntime(GameLevel.RealContent);
+        SaveFiles.Log = _ => { };
+        runtime.Scenes.LoadScene(2);
+        runtime.EndFrame();
+        runtime.RunFrame(1.0 / 60);
+        runtime.EndFrame();
+        var garage = runtime.FindFirst<carSelectedPaths>()!;
+        Action[] select = [garage.carsSelect1, garage.carsSelect2, garage.carSelect3, garage.carSelect4];
+        Action[] upgrade = [garage.engineUpgradeButton, garage.fuelConsumtionIncresor, garage.suspentionAdjest];
+        var random = new Random(seed);
+        Console.WriteLine("ready");
+        Console.Out.Flush();
+        while (true)
+        {
+            select[random.Next(4)]();
+            if (random.Next(3) == 0)
+            {
+                garage.buycarButton();
+                continue;
+            }
+            garage.upGraged();
+            upgrade[random.Next(3)]();
+            garage.upBack();
         }
     }
 }
