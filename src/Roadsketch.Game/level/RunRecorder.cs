@@ -3,10 +3,12 @@ using Roadsketch.Engine;
 namespace Roadsketch.Game;
 
 /// <summary>
-/// The level's run clock, in the level's panels: it counts the physics steps from the end of the start countdown,
-/// and when the level records its win it offers the run (time, coins, lives left, stars) as the level's best. The
-/// level is known by <see cref="LevelId"/> (for the game's own levels it comes from the build index) and its
-/// stars by <see cref="ThreeStarSteps"/> and <see cref="TwoStarSteps"/> (for the game's own, from their table).
+/// The level's run clock, in the level's panels: it counts the physics steps from the end of the start countdown
+/// and records the car's poses as it goes; when the level records its win it offers the run (time, coins, lives
+/// left, stars) as the level's best, and keeps its poses for the ghost when it is. While the ghost switch is on and
+/// the level has a best run, that run's ghost drives beside the car, step for step. The level is known by
+/// <see cref="LevelId"/> (for the game's own levels it comes from the build index) and its stars by
+/// <see cref="ThreeStarSteps"/> and <see cref="TwoStarSteps"/> (for the game's own, from their table).
 /// </summary>
 public class RunRecorder : Behaviour
 {
@@ -15,8 +17,12 @@ public class RunRecorder : Behaviour
     public int TwoStarSteps;
 
     private startenable? _countdown;
+    private engine? _car;
     private int _steps;
     private bool _finished;
+    private readonly GhostRun _recording = new();
+    private GhostRun? _best;
+    private GhostCar? _ghost;
 
     /// <summary>Physics steps driven since the countdown ended.</summary>
     public int Steps => _steps;
@@ -24,15 +30,34 @@ public class RunRecorder : Behaviour
     /// <summary>The countdown is over: the run's clock is going.</summary>
     public bool Running => !_finished && _countdown is { Started: true, Count: <= 0 };
 
+    /// <summary>The ghost of the best run, when one drives in this level.</summary>
+    internal GhostCar? Ghost => _ghost;
+
+    internal GhostRun Recording => _recording;
+
+    private string? Id => string.IsNullOrEmpty(LevelId) ? BestRuns.IdOfScene(GameObject.Scene.BuildIndex) : LevelId;
+
     protected override void Start()
     {
         _countdown = FindFirst<startenable>();
         BestRuns.SetLast(Runtime, null);
+        _car = FindFirst<engine>();
+        if (Id is { } id && BestRuns.GhostOn && BestRuns.GhostOf(id) is { } best && _car is not null)
+        {
+            _best = best;
+            _ghost = GhostCar.Build(Runtime, GameObject.Scene, _car);
+            _ghost?.Place(best.At(0));
+        }
     }
 
     protected override void FixedUpdate()
     {
-        if (Running) _steps++;
+        if (!Running) return;
+        // The pose at the start of this step, before the physics moves the car; the ghost takes the best run's
+        // pose of the same step.
+        if (_car is { IsDestroyed: false } car && car.carBodyRigid is not null) _recording.Add(_steps, GhostCar.PoseOf(car));
+        if (_ghost is not null && _best is not null) _ghost.Place(_best.At(_steps));
+        _steps++;
     }
 
     /// <summary>The level is won: the run is offered as the best, and remembered for the results screen.</summary>
@@ -41,16 +66,20 @@ public class RunRecorder : Behaviour
         if (_finished) return;
         _finished = true;
         int scene = GameObject.Scene.BuildIndex;
-        string? id = string.IsNullOrEmpty(LevelId) ? BestRuns.IdOfScene(scene) : LevelId;
-        if (id is null || _steps <= 0) return;
+        if (Id is not { } id || _steps <= 0) return;
         var (three, two) = ThreeStarSteps > 0 || TwoStarSteps > 0
             ? (ThreeStarSteps, TwoStarSteps)
             : StarTimes.Of(BestRuns.LevelOfScene(scene));
         int coins = FindFirst<coinPicker>()?.money ?? 0;
         int lives = (int)Math.Clamp(FindFirst<relodActive>()?.helth ?? 0f, 0f, MedalBookLayout.MaxLives);
-        var run = new BestRun(Math.Min(_steps, MedalBookLayout.MaxSteps), Math.Clamp(coins, 0, MedalBookLayout.MaxCoins),
-            lives, BestRuns.StarsFor(_steps, three, two));
+        int steps = Math.Min(_steps, MedalBookLayout.MaxSteps);
+        var run = new BestRun(steps, Math.Clamp(coins, 0, MedalBookLayout.MaxCoins), lives, BestRuns.StarsFor(steps, three, two));
         bool best = BestRuns.Offer(id, run);
+        if (best)
+        {
+            _recording.Steps = steps;
+            BestRuns.KeepGhost(id, _recording);
+        }
         BestRuns.SetLast(Runtime, new LastRun(id, run, best ? run : BestRuns.Of(id) ?? run, best));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Roadsketch.Engine;
 
@@ -70,7 +71,46 @@ public static class BestRuns
         else Last.AddOrUpdate(runtime, last);
     }
 
-    internal static void RemoveLeftover() => File.RemoveLeftover();
+    /// <summary>The ghost of a level's best run, or null: none kept, switched off, or its file damaged or of
+    /// another run than the best kept.</summary>
+    internal static GhostRun? GhostOf(string levelId)
+    {
+        if (!MedalBookLayout.IsLevelId(levelId) || Of(levelId) is not { } best) return null;
+        var ghost = GhostFile(levelId).Read();
+        return ghost is { Poses.Count: > 0 } && ghost.Steps == best.Steps ? ghost : null;
+    }
+
+    /// <summary>Keeps the poses of a level's new best run beside the medals file, in "ghost-ID.gsv".</summary>
+    internal static void KeepGhost(string levelId, GhostRun ghost)
+    {
+        if (MedalBookLayout.IsLevelId(levelId) && ghost.Poses.Count > 0) GhostFile(levelId).Write(ghost);
+    }
+
+    public static string GhostFileName(string levelId) => $"ghost-{levelId}.gsv";
+
+    private static readonly ConcurrentDictionary<string, SaveFile<GhostRun>> Ghosts = new(StringComparer.Ordinal);
+
+    private static SaveFile<GhostRun> GhostFile(string levelId) =>
+        Ghosts.GetOrAdd(levelId, id => new SaveFile<GhostRun>(GhostFileName(id), GhostRunLayout.Instance, () => new GhostRun()));
+
+    internal static void RemoveLeftover()
+    {
+        File.RemoveLeftover();
+        try
+        {
+            var folder = DataDirectory.Current;
+            if (!Directory.Exists(folder)) return;
+            foreach (var temp in Directory.EnumerateFiles(folder, "ghost-*.gsv.tmp"))
+            {
+                var id = Path.GetFileName(temp)["ghost-".Length..^".gsv.tmp".Length];
+                if (MedalBookLayout.IsLevelId(id)) GhostFile(id).RemoveLeftover();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is harmless: the next write of that ghost truncates it.
+        }
+    }
 
     private static MedalBook Read() => File.Read() ?? new MedalBook();
 }
