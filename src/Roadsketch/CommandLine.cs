@@ -8,6 +8,9 @@ namespace Roadsketch;
 /// </summary>
 public static class CommandLine
 {
+    /// <summary>The window's frame rates --fps takes.</summary>
+    public const int MinFps = 10, MaxFps = 1000;
+
     public const string Usage =
         """
         Usage: roadsketch [options]
@@ -30,6 +33,7 @@ public static class CommandLine
           --demo N           watch the game play level N (1 to 11) by itself, with the car a player has
                              there, on saves of its own (the player's are not touched)
           --record FILE      write the pointer and keys of the run to FILE as a pointer script
+          --fps N            draw the window at most N (10 to 1000) times a second; the game keeps its pace
           --level FILE       play the player's level FILE (a scene file made with the editor)
           --verify FILE      let the autopilot play the level FILE headless and print one line:
                              "verified: won in F frames with car N" (exit 0) or
@@ -37,14 +41,15 @@ public static class CommandLine
           --car N            the car type (1 to 4) --verify plays with (default: the last car driven)
           --timing           print the time from start to the first drawn frame
           --help             print this help and exit
+          --version          print the game's name and version and exit
         """;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         int? scene = null, frames = null, demo = null;
         string? dataDir = null, pointer = null, screenshot = null, record = null, level = null, verify = null;
-        int? car = null;
-        bool headless = false, autopilot = false, timing = false, help = false, controls = false;
+        int? car = null, fps = null;
+        bool headless = false, autopilot = false, timing = false, help = false, controls = false, version = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -70,7 +75,8 @@ public static class CommandLine
                 case "--data-dir": dataDir = Value(); break;
                 case "--pointer": pointer = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
-                case "--demo": demo = WholeNumber(name, Value(), 1); break;
+                case "--demo": demo = NumberIn(name, Value(), 1, Game.LevelProgress.Levels, "a level"); break;
+                case "--fps": fps = NumberIn(name, Value(), MinFps, MaxFps, "a frame rate"); break;
                 case "--record": record = Value(); break;
                 case "--level": level = Value(); break;
                 case "--verify": verify = Value(); break;
@@ -80,6 +86,7 @@ public static class CommandLine
                 case "--timing": timing = Flag(); break;
                 case "--controls": controls = Flag(); break;
                 case "--help": help = Flag(); break;
+                case "--version": version = Flag(); break;
                 default: throw new CommandLineException($"unknown option '{name}'");
             }
 
@@ -96,6 +103,8 @@ public static class CommandLine
         }
 
         if (help) return new CommandLineOptions { Help = true };
+        if (version) return new CommandLineOptions { Version = true };
+        if (headless && fps is not null) throw new CommandLineException("--fps caps the window's frame rate; drop --headless");
         if (headless && frames is null) throw new CommandLineException("--headless needs --frames N");
         if (headless && screenshot is not null)
             throw new CommandLineException("--screenshot needs the window; drop --headless");
@@ -113,8 +122,6 @@ public static class CommandLine
         }
         if (demo is { } demoLevel)
         {
-            if (demoLevel > Game.LevelProgress.Levels)
-                throw new CommandLineException($"--demo needs a level from 1 to {Game.LevelProgress.Levels}, not '{demoLevel}'");
             if (scene is not null) throw new CommandLineException("--demo chooses the scene itself; drop --scene");
             if (dataDir is not null)
                 throw new CommandLineException("--demo plays on saves of its own; drop --data-dir");
@@ -140,12 +147,23 @@ public static class CommandLine
             Level = level,
             Verify = verify,
             Car = car,
+            Fps = fps,
         };
     }
 
     private static bool IsKnown(string name) =>
         name is "--scene" or "--frames" or "--data-dir" or "--pointer" or "--screenshot" or "--headless"
-            or "--autopilot" or "--timing" or "--controls" or "--demo" or "--record" or "--help" or "--level" or "--verify" or "--car";
+            or "--autopilot" or "--timing" or "--controls" or "--demo" or "--record" or "--help" or "--level" or "--verify" or "--car"
+            or "--fps" or "--version";
+
+    // A number outside its range (or too long for any) is refused with the range it must be in.
+    private static int NumberIn(string name, string text, int minimum, int maximum, string what)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < minimum ||
+            value > maximum)
+            throw new CommandLineException($"{name} needs {what} from {minimum} to {maximum}, not '{text}'");
+        return value;
+    }
 
     private static int WholeNumber(string name, string text, int minimum)
     {

@@ -47,4 +47,10 @@ public sealed class CommandLineOptions
     public int? Car { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>--version: print the game's name and version and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>--fps: the most frames a second the window draws; null draws at the rate the game asks for.</summary>
+    public int? Fps { get; init; }
 }

@@ -39,6 +39,14 @@ internal static class Launcher
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"{GameInfo.Title} {GameVersion.Text}");
+            return ExitOk;
+        }
+        // A recording that could not be written at the end would lose the whole run: find out now.
+        if (options.Record is { } recordPath && Recording.WhyNotWritable(recordPath) is { } notWritable)
+            return UsageError(stderr, $"cannot write the recording '{recordPath}': {OneLine(notWritable)}");
 
         string? pointerText = null;
         if (options.PointerScript is { } pointerPath)
@@ -59,6 +67,8 @@ internal static class Launcher
             {
                 return UsageError(stderr, OneLine(e.Message));
             }
+            if (Recording.Mismatch(pointerText, pointerPath, options) is { } mismatch)
+                stderr.WriteLine($"roadsketch: {mismatch}");
         }
 
         string? previousOverride = DataDirectory.Override;
@@ -155,9 +165,12 @@ internal static class Launcher
             IInputSource? Input(IInputSource? keyboard)
             {
                 var input = InputFor(runtime, options, pointerText, keyboard);
+                // Input that is scripted or written down replays frame for frame only if a background load takes
+                // the same frames in the window as headless.
+                if (pointerText is not null || options.Record is not null || options.Autopilot)
+                    runtime.Scenes.Repeatable = true;
                 if (options.Record is null) return input;
-                recorder = new InputRecorder(input, $"recorded by roadsketch: scene {options.Scene}" +
-                                                    (options.Demo is { } d ? $", demo {d}" : ""));
+                recorder = new InputRecorder(input, Recording.Header(options));
                 return recorder;
             }
 

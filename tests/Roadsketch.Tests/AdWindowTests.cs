@@ -12,10 +12,11 @@ public class AdWindowTests : IDisposable
     public void With_no_lives_left_the_continue_button_plays_the_rewarded_clip_over_the_level()
     {
         // Level 1 as it is, except that the lives are gone, a checkpoint stands at the start and the back-menu panel
-        // is up: the continue button reads "TRY MORE.." and offers the clip.
+        // is up: the continue button reads "TRY MORE.." and offers the clip. The checkpoint stands well within 3 units of
+        // the car on its pad, so that it counts as passed.
         string content = _dir.CopyOfContent();
         string level1 = Directory.GetFiles(Path.Combine(content, "scenes"), "03-*.scene").Single();
-        File.AppendAllText(level1, "\nset cp1/point pos=3,1\nset ui/switches:relodActive helth=0\nset ui/backMenu:Canvas Enabled=true\n");
+        File.AppendAllText(level1, "\nset cp1/point pos=2,1\nset ui/switches:relodActive helth=0\nset ui/backMenu:Canvas Enabled=true\n");
         string script = _dir.File("taps.txt", "2 tap GO!\n150 tap TRY MORE..\n");
         string before = Path.Combine(_dir.Path, "panel.png"), during = Path.Combine(_dir.Path, "clip.png");
         var env = new Dictionary<string, string?> { ["ROADSKETCH_CONTENT_DIR"] = content };

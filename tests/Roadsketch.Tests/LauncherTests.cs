@@ -73,6 +73,62 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_games_name_and_version()
+    {
+        Assert.Equal(0, Launcher.Run(["--version"], _out, _err));
+        Assert.Matches(@"^Roadsketch \d+\.\d+\.\d+\r?\n$", _out.ToString());
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Theory]
+    [InlineData("folder", "it is a folder, not a file")]
+    [InlineData("fifo", "it is a pipe, not a file")]
+    [InlineData("under-a-file", "")]
+    public void A_recording_that_cannot_be_written_is_refused_before_the_run(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux() && what == "fifo") return;
+        string path = what switch
+        {
+            "folder" => _dir.Path,
+            "fifo" => MakeFifo(Path.Combine(_dir.Path, "fifo")),
+            _ => Path.Combine(_dir.File("plain", "a file, not a folder"), "run.txt"),
+        };
+        bool started = false;
+        Assert.Equal(2, Launcher.Run(["--headless", "--frames", "1", "--record", path, "--data-dir", _dir.Path], _out, _err,
+            root =>
+            {
+                started = true;
+                return Game(root);
+            }));
+        string line = _err.ToString().Split(Environment.NewLine)[0];
+        Assert.StartsWith($"roadsketch: cannot write the recording '{path}': {why}", line);
+        Assert.True(line.Length > $"roadsketch: cannot write the recording '{path}': ".Length + 3, line);
+        Assert.False(started, "the run started");
+    }
+
+    [Fact]
+    public void A_writable_recording_path_is_not_left_behind_by_the_check_when_the_run_fails()
+    {
+        string path = Path.Combine(_dir.Path, "new", "run.txt");
+        Assert.Equal(2, Run(["--headless", "--frames", "1", "--scene", "77", "--record", path]));
+        Assert.False(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData("# recorded by roadsketch: scene 3\n1 10 10\n", "3", null)]
+    [InlineData("# recorded by roadsketch: scene 1\n1 10 10\n", "3",
+        "roadsketch: the replay '*' was recorded with scene 1; this run has scene 3, so it may not replay the same")]
+    [InlineData("# recorded by roadsketch: scene 3, demo 1\n", "3",
+        "roadsketch: the replay '*' was recorded with scene 3, demo 1; this run has scene 3, so it may not replay the same")]
+    [InlineData("# a stroke written by hand\n1 10 10\n", "3", null)]
+    public void A_replay_recorded_with_other_options_says_so_and_plays_on(string script, string scene, string? warning)
+    {
+        string path = _dir.File("replay.txt", script);
+        Assert.Equal(0, Run(["--headless", "--frames", "2", "--scene", scene, "--pointer", path]));
+        Assert.Equal(warning is null ? "" : warning.Replace("'*'", $"'{path}'") + Environment.NewLine, _err.ToString());
+    }
+
+    [Fact]
     public void A_bad_command_line_gives_one_line_then_the_usage_and_status_2()
     {
         Assert.Equal(2, Launcher.Run(["--frames", "many"], _out, _err));

@@ -37,6 +37,33 @@ public class WindowTests : IDisposable
         Assert.True(road > 2000 && none < 200, $"road-coloured pixels along the stroke: {road} with it, {none} without");
     }
 
+    [DisplayFact]
+    public void A_run_recorded_headless_plays_in_the_window_at_any_frame_rate_to_the_same_screen()
+    {
+        // Menu, garage, level page, level 1, GO!, and a stroke once the countdown is over.
+        string taps = _dir.File("taps.txt",
+            "10 tap PLAY\n150 tap JEEP\n160 tap PLAY\n180 tap 1\n240 tap GO!\n" +
+            "285 660 470\n292 740 462\n300 820 456\n308 900 452\n316 980 450\n320 up\n");
+        string recording = Path.Combine(_dir.Path, "run.txt");
+        var headless = GameProcess.Run(["--scene", "1", "--headless", "--frames", "330", "--pointer", taps, "--record", recording,
+            "--controls", "--data-dir", Path.Combine(_dir.Path, "headless")]);
+        Assert.True(headless.ExitCode == 0, headless.ToString());
+        string controls = string.Concat(headless.Stdout.Split('\n', 2)[1]);
+
+        var shots = new List<PngImage>();
+        foreach (var fps in new[] { "20", "60" })
+        {
+            string shot = Path.Combine(_dir.Path, $"at{fps}.png");
+            var window = GameProcess.Run(["--scene", "1", "--frames", "330", "--fps", fps, "--pointer", recording,
+                "--screenshot", shot, "--controls", "--data-dir", Path.Combine(_dir.Path, $"window{fps}")]);
+            Assert.True(window.ExitCode == 0 && window.Stderr == "", window.ToString());
+            Assert.Equal(controls, window.Stdout);
+            shots.Add(PngImage.Read(shot));
+        }
+        Assert.Equal(shots[0].Pixels, shots[1].Pixels);
+        Assert.True(RoadAlongStroke(shots[0]) > 2000, "no road along the stroke");
+    }
+
     private static int RoadAlongStroke(PngImage png)
     {
         int count = 0;

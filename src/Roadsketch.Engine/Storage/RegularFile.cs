@@ -45,6 +45,27 @@ public static class RegularFile
         : limit >= 1 << 10 && limit % (1 << 10) == 0 ? $"{limit >> 10} KiB ({limit} bytes)"
         : $"{limit} bytes";
 
+    /// <summary>
+    /// Null when <paramref name="path"/> is missing or a regular file; else what it is ("a pipe", "a device", "a
+    /// folder"...), for a writer that must not open it (opening a pipe to write blocks until someone reads).
+    /// </summary>
+    public static string? NotRegular(string path)
+    {
+        if (Directory.Exists(path)) return "a folder";
+        if (!OperatingSystem.IsLinux() || _noNativeChecks) return null;
+        try
+        {
+            var status = new byte[256];
+            if (Libc.statx(AtCurrentFolder, path, 0, StatxType, status) != 0) return null;
+            int type = BitConverter.ToUInt16(status, StatxModeOffset) & 0xF000;
+            return type == 0x8000 ? null : KindOf(type);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     private static bool _noNativeChecks;
 
     private static FileStream Open(string path)
@@ -109,6 +130,7 @@ public static class RegularFile
     private const int OpenNonBlocking = 0x800;
     private const int OpenCloseOnExec = 0x80000;
     private const int AtEmptyPath = 0x1000;
+    private const int AtCurrentFolder = -100;
     private const uint StatxType = 1;
     // struct statx has the same layout on every Linux architecture: stx_mode is the u16 at byte 28.
     private const int StatxModeOffset = 28;

@@ -8,7 +8,8 @@ namespace Roadsketch.Desktop;
 /// <summary>
 /// The game in a window, written out as init, loop (update, draw) and de-init. The frame order is the
 /// runtime's (see <see cref="Runtime"/>): the loop runs steps 1 to 5 with RunFrame, draws (step 6), then ends
-/// the frame (step 7). The window is opened (<see cref="Open"/>) before the game's runtime exists, so that the
+/// the frame (step 7); a drawn frame runs as many of the game's 1/60 s frames as real time owes
+/// (<see cref="GameFrames"/>), drawing after the last. The window is opened (<see cref="Open"/>) before the game's runtime exists, so that the
 /// launcher can make the game and load its first scene on another thread meanwhile: the two take about as long.
 /// </summary>
 internal sealed class GameWindow
@@ -77,7 +78,8 @@ internal sealed class GameWindow
             Raylib.SetWindowMinSize(Width / 2, Height / 2);
             // A player's game goes on past a faulty component: the fault goes to the log. Headless runs stay strict.
             _runtime.ContainComponentErrors = true;
-            int targetFps = _runtime.TargetFrameRate;
+            // --fps caps the drawing; the game itself always runs 60 frames a second of its own (GameFrames).
+            int targetFps = _options.Fps ?? _runtime.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             audio = AudioOutput.TryOpen(_runtime.Audio, _runtime.Log);
             renderer = new FrameRenderer(_runtime);
@@ -87,45 +89,52 @@ internal sealed class GameWindow
             _runtime.InputSource = _inputFor(input);
             _runtime.GamepadSource = new RaylibGamepad();
 
-            int frames = 0;
+            var clock = new GameFrames();
+            int gameFrames = 0, drawn = 0;
             int? lastFrame = _options.Frames;
             var pace = new FramePace();
             var controlsLog = _options.Controls ? new ControlsLog() : null;
-            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+            Action afterUpdate = () =>
             {
-                // ----- Update ----------------------------------------------------------------------------
-                input.BeginDrawnFrame();
-                if (input.FullscreenPressed) ToggleFullscreen();
-                _runtime.ScreenWidth = Raylib.GetScreenWidth();
-                _runtime.ScreenHeight = Raylib.GetScreenHeight();
-                if (_runtime.TargetFrameRate != targetFps)
-                {
-                    targetFps = _runtime.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFps);
-                }
-                float frameTime = Raylib.GetFrameTime();
-                if (frames > 0) pace.Add(frameTime);
-                _runtime.RunFrame(frameTime);
-                audio?.Pump();
+                gameFrames++;
                 controlsLog?.Update(_runtime);
-                frames++;
-                bool last = frames == lastFrame;
-
-                // ----- Draw ------------------------------------------------------------------------------
+            };
+            Action draw = () =>
+            {
+                bool last = gameFrames == lastFrame;
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 Raylib_cs.Image? shot = last && _options.Screenshot is not null ? Screenshot.Capture() : null;
                 if (input.ScreenshotPressed) ScreenshotKey.Save(Screenshot.Capture(), _runtime);
                 Raylib.EndDrawing();
 
-                if (frames == 1) ReportFirstFrame();
+                if (drawn == 0) ReportFirstFrame();
                 if (shot is { } image) Screenshot.Save(image, _options.Screenshot!);
                 if (last && _options.Controls) ControlsReport.Write(_runtime, _stdout);
-                _runtime.EndFrame();
-                if (last) break;
+            };
+            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+            {
+                input.BeginDrawnFrame();
+                if (input.FullscreenPressed) ToggleFullscreen();
+                _runtime.ScreenWidth = Raylib.GetScreenWidth();
+                _runtime.ScreenHeight = Raylib.GetScreenHeight();
+                if (_options.Fps is null && _runtime.TargetFrameRate != targetFps)
+                {
+                    targetFps = _runtime.TargetFrameRate;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+                float frameTime = Raylib.GetFrameTime();
+                if (drawn > 0) pace.Add(frameTime);
+                int owed = clock.Take(frameTime);
+                if (lastFrame is int end) owed = Math.Min(owed, end - gameFrames);
+                // Update and draw (frame steps 1 to 7), the game's frames owed by the real time since the last.
+                GameFrames.Run(_runtime, owed, afterUpdate, draw);
+                audio?.Pump();
+                drawn++;
+                if (gameFrames == lastFrame) break;
             }
             // A window closed before its last frame lists the controls it was showing.
-            if (_options.Controls && frames != lastFrame) ControlsReport.Write(_runtime, _stdout);
+            if (_options.Controls && gameFrames != lastFrame) ControlsReport.Write(_runtime, _stdout);
             ReportPace(pace, renderer.EffectActive);
         }
         finally
