@@ -25,13 +25,22 @@ public static class AdSettingsFile
 
     public static AdSettings Read(string path)
     {
-        var info = new FileInfo(path);
-        string name = info.Name;
-        if (!info.Exists) throw new FormatException($"{name}: the ad settings file is missing");
-        if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
-            throw new FormatException($"{name}: not a regular file");
-        if (info.Length > MaxBytes) throw new FormatException($"{name}: larger than {MaxBytes} bytes");
-        return Parse(File.ReadAllText(path), name);
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            // Only a regular file, and never more than the limit: a pipe would hang the start, a device fill the memory.
+            text = RegularFile.ReadAllText(path, MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new FormatException($"{name}: the ad settings file is missing");
+        }
+        catch (FileRefusedException e)
+        {
+            throw new FormatException($"{name}: {e.Message}");
+        }
+        return Parse(text, name);
     }
 
     public static AdSettings Parse(string text, string fileName)

@@ -181,6 +181,13 @@ public static class SaveFiles
     /// <summary>The saved settings record, or the first-run one when the file holds none.</summary>
     public static savingGame SettingsOrFirstRun() => loadGame.loadPlayer() ?? FirstRunSettings();
 
+    /// <summary>Writes the first-run level record when there is no level file (nor anything else by its name).</summary>
+    public static void EnsureLevelRecord()
+    {
+        var path = PathOf(LevelFileName);
+        if (!File.Exists(path) && !Directory.Exists(path)) Level.Write(FirstRunLevel());
+    }
+
     /// <summary>Whether the level file exists: until the first result is saved it does not.</summary>
     public static bool LevelFileExists() => Level.Exists();
 

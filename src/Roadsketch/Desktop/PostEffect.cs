@@ -73,12 +73,28 @@ internal sealed unsafe class PostEffect : IDisposable
         Raylib.EndTextureMode();
     }
 
+    /// <summary>The largest shader file read: the bundled one is a few KiB.</summary>
+    private const long MaxShaderBytes = 256 << 10;
+
+    // Through the one reader of outside files: a pipe or a device in the content folder must not hang the game.
+    private static string ReadShaderFile(string path)
+    {
+        try
+        {
+            return Roadsketch.Engine.RegularFile.ReadAllText(path, MaxShaderBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
+        }
+    }
+
     private bool EnsureShader()
     {
         if (_loaded) return true;
         if (_unavailable) return false;
         string path = Path.Combine(AppContext.BaseDirectory, "content", "shaders", "post.fs");
-        string body = File.Exists(path) ? File.ReadAllText(path) : "";
+        string body = ReadShaderFile(path);
         foreach (var (version, header) in Headers)
         {
             if (body.Length == 0) break;

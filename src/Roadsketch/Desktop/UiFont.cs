@@ -18,12 +18,12 @@ internal sealed unsafe class UiFont : IDisposable
     public UiFont()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans-Bold.ttf");
-        if (File.Exists(path))
+        if (ReadFontFile(path) is { } bytes)
         {
             var codepoints = new List<int>();
             for (int c = 32; c < 127; c++) codepoints.Add(c);
             foreach (char c in "°×€£…–—éèàüöäßñç★☆✓▼") codepoints.Add(c);
-            Font = Raylib.LoadFontEx(path, BaseSize, codepoints.ToArray(), codepoints.Count);
+            Font = Raylib.LoadFontFromMemory(".ttf", bytes, BaseSize, codepoints.ToArray(), codepoints.Count);
             _owned = Raylib.IsFontValid(Font) && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         }
         if (!_owned) Font = Raylib.GetFontDefault();
@@ -31,6 +31,22 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>The largest font file read: the bundled one is under 1 MiB.</summary>
+    public const long MaxFontBytes = 16 << 20;
+
+    // Through the one reader of outside files: a pipe or a device in the content folder must not hang the start.
+    private static byte[]? ReadFontFile(string path)
+    {
+        try
+        {
+            return Roadsketch.Engine.RegularFile.ReadAllBytes(path, MaxFontBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Gap between letters at a letter height.</summary>
     public float Spacing(float size) => _owned ? 0f : size / 10f;

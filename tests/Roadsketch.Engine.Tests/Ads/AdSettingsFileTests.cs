@@ -50,4 +50,38 @@ public class AdSettingsFileTests
         Assert.Contains("'banner-unit' is not set", e.Message);
         Assert.Throws<FormatException>(() => AdSettingsFile.Read(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"))));
     }
+
+    public static TheoryData<string, string> NotRegular() => new()
+    {
+        { "/dev/zero", "it is a device" },
+        { "/dev/urandom", "it is a device" },
+        { "pipe", "it is a pipe" },
+        { "folder", "it is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotRegular))]
+    public async Task An_ad_settings_path_that_is_not_a_regular_file_is_refused_at_once(string what, string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "roadsketch-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "ads.settings");
+            if (what == "folder") Directory.CreateDirectory(path);
+            else if (what == "pipe")
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+            else File.CreateSymbolicLink(path, what);
+
+            // Read today, a pipe waits for a writer for ever and a device grows without end: bounded here.
+            var e = await Assert.ThrowsAsync<FormatException>(
+                () => Task.Run(() => AdSettingsFile.Read(path)).WaitAsync(TimeSpan.FromMinutes(1)));
+            Assert.Equal($"ads.settings: not a regular file ({kind})", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

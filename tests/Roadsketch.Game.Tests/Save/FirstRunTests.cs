@@ -1,3 +1,5 @@
+using Roadsketch.Game.Tests.Support;
+
 namespace Roadsketch.Game.Tests.Save;
 
 [Collection("save files")]
@@ -52,5 +54,20 @@ public class FirstRunTests
 
         Assert.True(SaveFiles.LevelFileExists());
         Assert.Equal([SaveFiles.LevelFileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_level_started_directly_on_a_fresh_data_folder_pays_a_win_as_the_menus_way_in_does()
+    {
+        using var game = GameLevel.Load(7);
+        Assert.True(SaveFiles.LevelFileExists());
+        RecordAssert.SameFields(SaveFiles.FirstRunLevel(), levelDataReder.dataLevel());
+        game.Frames(1);
+
+        new NEXTlEVALSCRIPT(game.Runtime).buckButton(true);
+
+        // The completion bonus and three lives at 100 each; a fresh record goes on to the second level.
+        var saved = levelDataReder.dataLevel()!;
+        Assert.Equal((500f, true, 6, 7), (saved.monycont, saved.isnext, saved.buildIndexNumbr, saved.NumbercompletedLevel));
     }
 }
