@@ -78,9 +78,9 @@ public static class CarMoveIn
     {
         if (runtime.Scenes.ActiveBuildIndex < 0 || !LevelScene.IsLevel(runtime.Scenes.ActiveBuildIndex)) return null;
         if (runtime.FindFirst<engine>() is not null || runtime.Scenes.Source is not SceneFileSource) return null;
-        // A fresh data folder has no level record yet; the menus' way in writes the first-run one before a level
-        // can end, and a win is paid only on top of a record: so does a direct start.
-        SaveFiles.EnsureLevelRecord();
+        // A fresh data folder has no level record yet; the menus' way in writes the first-run one before one of the
+        // game's levels can end, and a win is paid only on top of a record: so does a direct start.
+        if (BestRuns.LevelOfScene(runtime.Scenes.ActiveBuildIndex) > 0) SaveFiles.EnsureLevelRecord();
         var level = runtime.Scenes.ActiveScene;
         float type = OwnedTypeOrStarting(runtime, SaveFiles.LevelOrFirstRun().usedCar);
         return MoveIntoLevel(runtime, MakeCar(runtime, level, type), level);
