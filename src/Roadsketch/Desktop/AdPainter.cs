@@ -144,6 +144,11 @@ internal sealed unsafe class AdPainter
             var fillMax = new Vector2(o.BarMin.X + Math.Max(2 * r, (o.BarMax.X - o.BarMin.X) * video.Progress), o.BarMax.Y);
             Rounded(o.BarMin, fillMax, r, Badge, Color.Transparent);
         }
+        // The white captions sit on dark plates: the sky and the hills behind them are light.
+        var plate = new Color(16, 32, 56, 190);
+        float cx = (o.CardMin.X + o.CardMax.X) * 0.5f, half = (o.CardMax.X - o.CardMin.X) * 0.5f - 100 * s;
+        Rounded(new Vector2(cx - half, o.CardMin.Y + 30 * s), new Vector2(cx + half, o.CardMin.Y + 82 * s), 20 * s, plate, Color.Transparent);
+        Rounded(new Vector2(cx - half, o.BarMin.Y - 44 * s), new Vector2(cx + half, o.BarMin.Y - 6 * s), 16 * s, plate, Color.Transparent);
         _batch.Flush();
         string line = video.Finished ? "REWARD EARNED: CLOSE TO GO ON" : "WATCH TO THE END FOR FULL LIVES";
         Label(line, (o.CardMin.X + o.CardMax.X) * 0.5f, o.CardMin.Y + 56 * s, 30 * s, Paper, TextAlignment.Center);

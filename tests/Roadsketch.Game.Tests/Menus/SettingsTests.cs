@@ -226,14 +226,15 @@ public class SettingsTests
         var click = player.clikeSounds!;
         (float Offset, int Current, bool Clicks)[] steps =
         {
-            (-330, 1, true),        // card 1 comes to the middle
-            (-340, 1, false),       // and stays there
-            (-165, 1, false),       // cards 0 and 1 both within 200: the higher wins, still 1
-            (-660, 2, true),
-            (-1320, 4, false),      // index 4 and beyond never click
-            (-1650, 5, false),
-            (-330, 1, true),        // back to card 1: a new click
-            (0, 0, true),
+            // The row starts at its left end (card 0 at -480, one card every 305): card k is in the middle at 480 - 305k.
+            (175, 1, true),         // card 1 comes to the middle
+            (165, 1, false),        // and stays there
+            (330, 1, false),        // cards 0 and 1 both within 200: the higher wins, still 1
+            (-130, 2, true),
+            (-740, 4, false),       // index 4 and beyond never click
+            (-1045, 5, false),
+            (175, 1, true),         // back to card 1: a new click
+            (480, 0, true),
         };
         foreach (var (offset, current, clicks) in steps)
         {
@@ -247,11 +248,11 @@ public class SettingsTests
         click.Play();
         game.Frames(1);
         double into = click.PlaybackSeconds;
-        row.ScrollTo(-330);
+        row.ScrollTo(175);
         Assert.Equal(1, player.Current);
         Assert.Equal(into, click.PlaybackSeconds);
         click.Stop();
-        row.ScrollTo(-335);
+        row.ScrollTo(170);
         Assert.False(click.IsPlaying);
     }
 
