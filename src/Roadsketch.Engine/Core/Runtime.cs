@@ -60,6 +60,9 @@ public sealed class Runtime
     public AdClient Ads { get; }
     public InputState Input { get; } = new();
 
+    /// <summary>The clipboard's text: the system's in the window, one held in memory otherwise.</summary>
+    public Clipboard Clipboard { get; set; } = new();
+
     /// <summary>The shown sprite renderers, indexed for drawing what is in view.</summary>
     public SpriteIndex Sprites { get; } = new();
     public DebugLog Log { get; } = new();

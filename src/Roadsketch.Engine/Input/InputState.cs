@@ -33,6 +33,33 @@ public sealed class InputState
     /// <summary>The gamepad's buttons, sticks and triggers in this frame (all at rest without a gamepad).</summary>
     public GamepadState Gamepad { get; } = new();
 
+    /// <summary>The secondary (right) mouse button is held: the editor pans its view with it.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    /// <summary>A Control key is held (Ctrl+Z, Ctrl+Y).</summary>
+    public bool ControlHeld { get; private set; }
+
+    /// <summary>The characters typed in this frame, in order (text fields).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Files dropped on the window in this frame, by their paths.</summary>
+    public IReadOnlyList<string> DroppedFiles { get; private set; } = [];
+
+    public void SetSecondary(bool held, bool control)
+    {
+        SecondaryHeld = held;
+        ControlHeld = control;
+    }
+
+    /// <summary>Adds typed text (at most 64 characters a frame; control characters are dropped).</summary>
+    public void Type(string text)
+    {
+        foreach (char ch in text)
+            if (!char.IsControl(ch) && TypedText.Length < 64) TypedText += ch;
+    }
+
+    public void DropFiles(IReadOnlyList<string> paths) => DroppedFiles = paths.Take(16).ToArray();
+
     /// <summary>Input sources call these while the runtime takes the snapshot.</summary>
     public void SetPointer(Vector2 screenPosition, bool held)
     {
@@ -76,6 +103,8 @@ public sealed class InputState
         Array.Clear(_keysDown);
         Array.Clear(_keysHeld);
         Gamepad.BeginFrame();
+        TypedText = "";
+        DroppedFiles = [];
     }
 }
 
@@ -93,6 +122,11 @@ public enum KeyCode
     Right = 39,
     Down = 40,
     P = 80,
+    Delete = 46,
+    Y = 89,
+    Z = 90,
+    Plus = 107,
+    Minus = 109,
 }
 
 /// <summary>Something that feeds the input snapshot: the window's mouse and keyboard, or a script.</summary>

@@ -37,6 +37,9 @@ public sealed class LevelEditor
     public Vector2 ViewCentre { get; set; } = new(10f, 2f);
     public float ViewSize { get; set; } = 9f;
 
+    /// <summary>Counts every change, undo and redo: the screen redraws the level when it moves.</summary>
+    public int Version { get; private set; }
+
     public bool CanUndo => _undo.Count > 0;
     public bool CanRedo => _redo.Count > 0;
 
@@ -70,6 +73,7 @@ public sealed class LevelEditor
         if (_undo.Count > MaxUndo) _undo.RemoveFirst();
         _redo.Clear();
         edit(Level);
+        Version++;
     }
 
     public bool Undo()
@@ -78,6 +82,7 @@ public sealed class LevelEditor
         _undo.RemoveLast();
         _redo.Push(Level);
         Level = last.Value;
+        Version++;
         return true;
     }
 
@@ -86,6 +91,7 @@ public sealed class LevelEditor
         if (!_redo.TryPop(out var next)) return false;
         _undo.AddLast(Level);
         Level = next;
+        Version++;
         return true;
     }
 

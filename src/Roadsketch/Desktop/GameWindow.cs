@@ -88,6 +88,7 @@ internal sealed class GameWindow
             var input = new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime), buttonEvents: noEvents is null);
             _runtime.InputSource = _inputFor(input);
             _runtime.GamepadSource = new RaylibGamepad();
+            _runtime.Clipboard = new Clipboard(Raylib.GetClipboardText_, Raylib.SetClipboardText);
 
             var clock = new GameFrames();
             int gameFrames = 0, drawn = 0;

@@ -32,7 +32,18 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.Down, KeyCode.Down),
         (KeyboardKey.Left, KeyCode.Left),
         (KeyboardKey.Right, KeyCode.Right),
+        // The editor's keys: undo and redo, removing a part, zooming.
+        (KeyboardKey.Delete, KeyCode.Delete),
+        (KeyboardKey.Y, KeyCode.Y),
+        (KeyboardKey.Z, KeyCode.Z),
+        (KeyboardKey.Equal, KeyCode.Plus),
+        (KeyboardKey.KpAdd, KeyCode.Plus),
+        (KeyboardKey.Minus, KeyCode.Minus),
+        (KeyboardKey.KpSubtract, KeyCode.Minus),
     };
+
+    private string _typed = "";
+    private string[] _dropped = [];
 
     private readonly Func<bool> _pausesOnFocusLoss;
     private readonly bool _buttonEvents;
@@ -80,6 +91,14 @@ internal sealed class RaylibInput : IInputSource
                 if (key == from) _keys.Add(to);
         }
         _scroll = Raylib.GetMouseWheelMove();
+        _typed = "";
+        for (int i = 0; i < 64; i++)
+        {
+            int ch = Raylib.GetCharPressed();
+            if (ch <= 0) break;
+            if (ch < 0x10000) _typed += (char)ch;
+        }
+        _dropped = Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : [];
     }
 
     public void Poll(InputState input, int frame)
@@ -106,6 +125,12 @@ internal sealed class RaylibInput : IInputSource
         // Held keys move and hold the keys' finger in a level.
         foreach (var (from, to) in Keys)
             if (Raylib.IsKeyDown(from)) input.HoldKey(to);
+        input.SetSecondary(Raylib.IsMouseButtonDown(MouseButton.Right),
+            Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        input.Type(_typed);
+        _typed = "";
+        if (_dropped.Length > 0) input.DropFiles(_dropped);
+        _dropped = [];
 
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused && _pausesOnFocusLoss()) input.PressKey(KeyCode.Escape);

@@ -1,0 +1,261 @@
+using System.Globalization;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// MY LEVELS: the player's levels in the levels folder, six rows a page, each with its name, look, badge (PROVEN while
+/// unchanged since its proof) and best run; NEW, EDIT, PLAY and DELETE (with a confirmation) for the chosen row;
+/// PASTE imports a share code from the clipboard, COPY opens one of the eleven levels as a new level to start from, and
+/// a level file dropped on the window is taken in. Files the loader refuses are listed with their one line.
+/// </summary>
+public class MyLevelsPage : Behaviour
+{
+    public const int Rows = 6;
+    private const int GarageScene = 2;
+
+    public Canvas? page;
+    public Canvas? confirm;
+    public Text? confirmText;
+    public Text? status;
+    public Text? copyLabel;
+    public Text? pageLabel;
+    public Image[]? rowImages;
+    public Text[]? rowNames;
+    public Text[]? rowInfos;
+    public EditorScreen? editor;
+
+    private List<PlayerLevelFiles.Entry> _entries = new();
+    private int _first;
+    private int _chosen = -1;
+    private int _copyLevel = 1;
+
+    internal IReadOnlyList<PlayerLevelFiles.Entry> Entries => _entries;
+    internal int Chosen => _chosen;
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        if (EditorSession.ReturnToEditor && EditorSession.Editing is { } editing)
+        {
+            EditorSession.ReturnToEditor = false;
+            editor?.Open(editing, EditorSession.LastRun);
+            EditorSession.LastRun = null;
+            if (page is not null) page.Enabled = false;
+            return;
+        }
+        Show(EditorSession.LastRun);
+        EditorSession.LastRun = null;
+    }
+
+    protected override void Update()
+    {
+        if (page is not { Enabled: true }) return;
+        if (Input.DroppedFiles.Count > 0) TakeDropped(Input.DroppedFiles);
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (confirm is { Enabled: true }) confirm.Enabled = false;
+            else back();
+        }
+    }
+
+    /// <summary>Shows the page with the folder read again.</summary>
+    public void Show(string? line = null)
+    {
+        if (page is not null) page.Enabled = true;
+        if (confirm is not null) confirm.Enabled = false;
+        Refresh();
+        Say(line ?? (_entries.Count == 0 ? "NO LEVELS YET: PRESS NEW, OR COPY ONE OF THE ELEVEN" : ""));
+    }
+
+    private void Refresh()
+    {
+        _entries = PlayerLevelFiles.List(PlayerLevelPlay.Files(Runtime));
+        if (_chosen >= _entries.Count) _chosen = _entries.Count - 1;
+        _first = Math.Clamp(_first, 0, Math.Max(0, (_entries.Count - 1) / Rows * Rows));
+        for (int i = 0; i < Rows; i++)
+        {
+            int at = _first + i;
+            var entry = at < _entries.Count ? _entries[at] : null;
+            if (rowNames is { } names && i < names.Length) names[i].Value = entry is null ? "" : entry.Level?.Name ?? entry.Stem;
+            if (rowInfos is { } infos && i < infos.Length) infos[i].Value = entry is null ? "" : Info(entry);
+            if (rowImages is { } images && i < images.Length)
+                images[i].Color = entry is null ? new Color(29, 35, 46, 120) : at == _chosen ? new Color(47, 111, 214) : new Color(29, 35, 46, 230);
+        }
+        if (pageLabel is not null)
+            pageLabel.Value = _entries.Count <= Rows ? "" : $"{_first / Rows + 1} / {(_entries.Count - 1) / Rows + 1}";
+        if (copyLabel is not null) copyLabel.Value = $"COPY LEVEL {_copyLevel}";
+    }
+
+    private static string Info(PlayerLevelFiles.Entry entry)
+    {
+        if (entry.Level is not { } level) return "REFUSED: " + entry.Error;
+        string badge = level.Proven ? "PROVEN" : "NOT PROVEN";
+        string best = entry.Best is { } run
+            ? string.Create(CultureInfo.InvariantCulture, $"   BEST {run.Steps / 60f:0.0} S {new string('*', run.Stars)}")
+            : "";
+        return $"{level.LookOrDefault.Title}   {badge}{best}";
+    }
+
+    private void Say(string line)
+    {
+        if (status is not null) status.Value = line;
+    }
+
+    private PlayerLevelFiles.Entry? ChosenEntry() => _chosen >= 0 && _chosen < _entries.Count ? _entries[_chosen] : null;
+
+    private void Choose(int row)
+    {
+        int at = _first + row;
+        if (at >= _entries.Count) return;
+        _chosen = at;
+        Refresh();
+        var entry = _entries[at];
+        Say(entry.Level is null ? entry.Error! : $"{entry.Level.Name} BY {entry.Level.Author}");
+    }
+
+    public void row0() => Choose(0);
+    public void row1() => Choose(1);
+    public void row2() => Choose(2);
+    public void row3() => Choose(3);
+    public void row4() => Choose(4);
+    public void row5() => Choose(5);
+
+    public void previous()
+    {
+        _first = Math.Max(0, _first - Rows);
+        Refresh();
+    }
+
+    public void next()
+    {
+        if (_first + Rows < _entries.Count) _first += Rows;
+        Refresh();
+    }
+
+    public void newLevel() => OpenEditor(LevelEditor.New());
+
+    public void edit()
+    {
+        if (ChosenEntry() is not { Level: { } level } entry)
+        {
+            Say("CHOOSE A LEVEL FIRST");
+            return;
+        }
+        OpenEditor(new LevelEditor(level, entry.Stem));
+    }
+
+    public void play()
+    {
+        if (ChosenEntry() is not { Level: not null } entry)
+        {
+            Say("CHOOSE A LEVEL FIRST");
+            return;
+        }
+        try
+        {
+            var text = PlayerLevelFiles.ReadFile(entry.Path);
+            PlayerLevelPlay.Load(Runtime, PlayerLevelFiles.Label(entry.Path), text, s =>
+            {
+                s.Stem = entry.Stem;
+                s.CarType = editor?.CarType ?? (int)CarMoveIn.StartingCarType;
+            });
+        }
+        catch (SceneLoadException e)
+        {
+            Say(e.Message);
+        }
+    }
+
+    public void delete()
+    {
+        if (ChosenEntry() is not { } entry)
+        {
+            Say("CHOOSE A LEVEL FIRST");
+            return;
+        }
+        if (confirmText is not null) confirmText.Value = $"DELETE \"{entry.Level?.Name ?? entry.Stem}\"?";
+        if (confirm is not null) confirm.Enabled = true;
+    }
+
+    public void confirmDelete()
+    {
+        if (confirm is not null) confirm.Enabled = false;
+        if (ChosenEntry() is not { } entry) return;
+        PlayerLevelFiles.Delete(entry.Stem);
+        _chosen = -1;
+        Show($"DELETED {entry.Level?.Name ?? entry.Stem}");
+    }
+
+    public void cancelDelete()
+    {
+        if (confirm is not null) confirm.Enabled = false;
+    }
+
+    /// <summary>PASTE: the clipboard's share code becomes a level in the folder.</summary>
+    public void paste()
+    {
+        try
+        {
+            var text = ShareCode.Decode(Runtime.Clipboard.Text);
+            string stem = PlayerLevelFiles.Import(PlayerLevelPlay.Files(Runtime), "share code", text);
+            Show($"PASTED AS {PlayerLevelFiles.FolderName}/{stem}{PlayerLevelFiles.Extension}");
+        }
+        catch (SceneLoadException e)
+        {
+            Say(e.Message);
+        }
+    }
+
+    public void copyPrevious()
+    {
+        _copyLevel = _copyLevel <= 1 ? LevelProgress.Levels : _copyLevel - 1;
+        Refresh();
+    }
+
+    public void copyNext()
+    {
+        _copyLevel = _copyLevel >= LevelProgress.Levels ? 1 : _copyLevel + 1;
+        Refresh();
+    }
+
+    /// <summary>COPY: one of the eleven levels, opened as a new level of the player's to start from.</summary>
+    public void copy()
+    {
+        var source = PlayerLevelPlay.Files(Runtime);
+        string? file = source.SceneFile(LevelProgress.BuildIndexOf(_copyLevel));
+        if (file is null) return;
+        var level = PlayerLevelReader.Read(File.ReadAllText(Path.Combine(source.ContentRoot, file)), LevelLooks.OfLevel(_copyLevel));
+        level.Name = $"LEVEL {_copyLevel} COPY";
+        OpenEditor(new LevelEditor(level));
+    }
+
+    public void back() => Scenes.LoadScene(GarageScene);
+
+    /// <summary>Files dropped on the window: each checked as a level to be played and taken into the folder.</summary>
+    internal void TakeDropped(IReadOnlyList<string> paths)
+    {
+        string? line = null;
+        foreach (var path in paths)
+        {
+            try
+            {
+                var text = PlayerLevelFiles.ReadFile(path);
+                string stem = PlayerLevelFiles.Import(PlayerLevelPlay.Files(Runtime), PlayerLevelFiles.Label(path), text);
+                line = $"ADDED {PlayerLevelFiles.FolderName}/{stem}{PlayerLevelFiles.Extension}";
+            }
+            catch (SceneLoadException e)
+            {
+                line = e.Message;
+            }
+        }
+        Show(line);
+    }
+
+    private void OpenEditor(LevelEditor editing)
+    {
+        if (page is not null) page.Enabled = false;
+        if (confirm is not null) confirm.Enabled = false;
+        editor?.Open(editing, null);
+    }
+}

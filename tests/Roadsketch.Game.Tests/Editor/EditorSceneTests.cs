@@ -1,0 +1,196 @@
+using System.Numerics;
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Support;
+
+namespace Roadsketch.Game.Tests.Editor;
+
+/// <summary>
+/// The editor scene through the real frame loop: MY LEVELS' NEW, a stroke of ground and palette clicks making the
+/// level's objects, undo and redo giving back exactly what was there, a test play and the way back with Escape, and a
+/// proof on its own thread that gives the level its badge.
+/// </summary>
+public class EditorSceneTests
+{
+    private sealed class Keys(ManualPointer pointer) : IInputSource
+    {
+        public bool Control;
+
+        public void Poll(InputState input, int frame)
+        {
+            pointer.Poll(input, frame);
+            input.SetSecondary(false, Control);
+        }
+    }
+
+    private static GameLevel OpenNew(out EditorScreen screen)
+    {
+        var game = GameLevel.Load(PlayerLevelRules.EditorScene);
+        game.Frames(2);
+        game.Tap("NEW");
+        screen = game.First<EditorScreen>();
+        Assert.NotNull(screen.Editing);
+        return game;
+    }
+
+    private static void Drag(GameLevel game, params Vector2[] points)
+    {
+        foreach (var p in points)
+        {
+            game.PointAt(p);
+            game.Frames(1);
+        }
+        game.PointAt(points[^1], held: false);
+        game.Frames(1);
+    }
+
+    private static List<string> Shown(EditorScreen screen) =>
+        screen.View!.LevelRoot!.Transform.Children.Select(c => c.GameObject.Name).ToList();
+
+    [Fact]
+    public void A_stroke_lays_ground_left_to_right_and_a_palette_click_places_its_parts_on_it()
+    {
+        using var game = OpenNew(out var screen);
+        var level = screen.Editing!.Level;
+        Assert.Single(level.Ground);
+
+        game.Tap("GROUND");
+        // Drawn right to left, over the end of the flat ground: it replaces that stretch and joins it.
+        Drag(game, new(80f, 1f), new(70f, 3f), new(62f, 2f), new(50f, 0.5f));
+        game.Frames(1);
+
+        level = screen.Editing!.Level;
+        var piece = Assert.Single(level.Ground);
+        Assert.True(piece.Zip(piece.Skip(1)).All(p => p.First.X < p.Second.X), "ground runs left to right");
+        Assert.Equal(80f, piece[^1].X, 3);
+        Assert.InRange(level.GroundAt(70f)!.Value, 2.5f, 3.1f);
+        Assert.Equal(0f, level.GroundAt(10f)!.Value, 3);
+
+        game.Tap("COIN RUN");
+        Drag(game, new Vector2(20f, 6f));
+        game.Tap("FUEL");
+        Drag(game, new Vector2(40f, 8f));
+        game.Frames(1);
+
+        level = screen.Editing!.Level;
+        var coins = level.Parts.Where(p => p.Kind == LevelPartKind.Coin).ToList();
+        Assert.Equal(7, coins.Count);
+        Assert.All(coins, c => Assert.Equal(level.GroundAt(c.Position.X)!.Value + 1.2f, c.Position.Y, 3));
+        Assert.Equal(new Vector2(40f, 0.8f), level.Parts.Single(p => p.Kind == LevelPartKind.Fuel).Position);
+        var shown = Shown(screen);
+        Assert.Equal(7, shown.Count(n => n == "Coin"));
+        Assert.Equal(1, shown.Count(n => n == "Fuel"));
+        Assert.Equal(1, shown.Count(n => n == "ground 0"));
+    }
+
+    [Fact]
+    public void Undo_and_redo_give_back_exactly_what_each_step_changed()
+    {
+        using var game = OpenNew(out var screen);
+        var keys = new Keys(game.Pointer);
+        game.Runtime.InputSource = keys;
+        var states = new List<string> { PlayerLevelWriter.Write(screen.Editing!.Level) };
+        game.Tap("BOMB");
+        Drag(game, new Vector2(30f, 4f));
+        states.Add(PlayerLevelWriter.Write(screen.Editing!.Level));
+        game.Tap("ERASE");
+        Drag(game, new(-10f, 0f), new(5f, 0f));
+        states.Add(PlayerLevelWriter.Write(screen.Editing!.Level));
+        Assert.Equal(3, states.Distinct().Count());
+
+        game.Tap("UNDO");
+        Assert.Equal(states[1], PlayerLevelWriter.Write(screen.Editing!.Level));
+        keys.Control = true;
+        game.Pointer.KeysNextFrame.Add(KeyCode.Z);
+        game.Frames(1);
+        Assert.Equal(states[0], PlayerLevelWriter.Write(screen.Editing!.Level));
+        game.Pointer.KeysNextFrame.Add(KeyCode.Y);
+        game.Frames(1);
+        keys.Control = false;
+        Assert.Equal(states[1], PlayerLevelWriter.Write(screen.Editing!.Level));
+        game.Tap("REDO");
+        Assert.Equal(states[2], PlayerLevelWriter.Write(screen.Editing!.Level));
+        game.Frames(1);
+        Assert.Equal(1, Shown(screen).Count(n => n == "Bomb"));
+    }
+
+    [Fact]
+    public void Play_drives_the_level_at_once_and_Escape_comes_back_to_the_editor_where_it_was()
+    {
+        using var game = OpenNew(out var screen);
+        var editing = screen.Editing!;
+        editing.ViewCentre = new Vector2(33f, 4f);
+        string before = PlayerLevelWriter.Write(editing.Level);
+        game.Tap("PLAY");
+        game.Frames(2);
+        Assert.Equal(PlayerLevelRules.PlayScene, game.Runtime.Scenes.ActiveBuildIndex);
+        var car = game.First<engine>();
+        game.Frames(120);
+        Assert.True(car.engineposi.X > 1f, $"the car drives: {car.engineposi}");
+
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(3);
+
+        Assert.Equal(PlayerLevelRules.EditorScene, game.Runtime.Scenes.ActiveBuildIndex);
+        screen = game.First<EditorScreen>();
+        Assert.Same(editing, screen.Editing);
+        Assert.Equal(before, PlayerLevelWriter.Write(screen.Editing!.Level));
+        Assert.Equal(new Vector2(33f, 4f), screen.Editing.ViewCentre);
+        Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.LevelFileName)));
+    }
+
+    [Fact]
+    public void Verify_proves_the_level_off_the_frame_loop_and_save_keeps_its_badge_on_my_levels()
+    {
+        using var game = OpenNew(out var screen);
+        game.Tap("VERIFY");
+        Assert.True(screen.ProofRunning);
+        // The proof runs on its own thread; the frames go on meanwhile. Bounded: a proof of this level is a second.
+        for (int i = 0; i < 6000 && screen.ProofRunning; i++)
+        {
+            game.Frames(1);
+            Thread.Sleep(2);
+        }
+        Assert.False(screen.ProofRunning);
+        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
+        Assert.StartsWith("WON IN ", status);
+        Assert.True(screen.Editing!.Level.Proven);
+
+        game.Tap("SAVE");
+        Assert.True(File.Exists(PlayerLevelFiles.PathOf("my-level")));
+        game.Tap("BACK");
+        var levels = game.First<MyLevelsPage>();
+        var entry = Assert.Single(levels.Entries);
+        Assert.True(entry.Level!.Proven);
+        var info = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "row0Info").Value;
+        Assert.Contains("PROVEN", info);
+        Assert.DoesNotContain("NOT PROVEN", info);
+    }
+
+    [Fact]
+    public void A_fifo_or_a_refused_file_dropped_on_my_levels_is_one_line_and_a_good_file_is_taken_in()
+    {
+        using var game = GameLevel.Load(PlayerLevelRules.EditorScene);
+        game.Frames(2);
+        var levels = game.First<MyLevelsPage>();
+        string good = Path.Combine(game.DataDir, "outside.scene");
+        File.WriteAllText(good, PlayerLevelWriter.Write(LevelEditor.New("Dropped").Level));
+        string bad = Path.Combine(game.DataDir, "bad.scene");
+        File.WriteAllText(bad, "object x\n  Rigidbody2D\n");
+        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "levelsStatus");
+
+        levels.TakeDropped([good]);
+        Assert.Equal("ADDED levels/dropped.scene", status.Value);
+        levels.TakeDropped([bad]);
+        Assert.Equal($"{bad}:2: object 'x': component 'Rigidbody2D' is not one this file may use", status.Value);
+        if (OperatingSystem.IsLinux())
+        {
+            string fifo = Path.Combine(game.DataDir, "pipe.scene");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit(10_000);
+            levels.TakeDropped([fifo]);
+            Assert.Contains("cannot be read", status.Value);
+            levels.TakeDropped(["/dev/zero"]);
+            Assert.Contains("cannot be read", status.Value);
+        }
+        Assert.Equal(["dropped"], levels.Entries.Select(e => e.Stem));
+    }
+}

@@ -1,0 +1,58 @@
+using System.IO.Compression;
+using System.Text;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game.Tests.Editor;
+
+/// <summary>Share codes: a level comes back whole; a damaged, oversized or lying code is one line and never unpacked far.</summary>
+public class ShareCodeTests
+{
+    private static readonly string Level = PlayerLevelWriter.Write(PlayerLevelProofTests.CopyOf(11));
+
+    [Fact]
+    public void A_code_brings_the_level_back_byte_for_byte_and_is_much_shorter_than_the_file()
+    {
+        string code = ShareCode.Encode(Level);
+        Assert.Equal(Level, ShareCode.Decode("  " + code + "\n"));
+        Assert.True(code.Length < Level.Length / 3, $"{code.Length} characters for {Level.Length}");
+    }
+
+    private static string Bomb()
+    {
+        // A megabyte of one letter packs into a few hundred bytes; the code says it holds 100.
+        using var packed = new MemoryStream();
+        using (var brotli = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+            brotli.Write(Encoding.UTF8.GetBytes(new string('a', 1 << 20)));
+        return $"RS1.100.0000000000000000.{Convert.ToBase64String(packed.ToArray()).TrimEnd('=').Replace('+', '-').Replace('/', '_')}";
+    }
+
+    public static TheoryData<string, string> Refused()
+    {
+        string good = ShareCode.Encode(Level);
+        var parts = good.Split('.');
+        char flipped = parts[3][40] == 'A' ? 'B' : 'A';
+        return new TheoryData<string, string>
+        {
+            { "", "the clipboard holds no share code" },
+            { "hello", "it does not start with RS1." },
+            { "RS1.12.34", "it is not SIZE.CHECK.DATA" },
+            { $"RS1.99999999.{parts[2]}.{parts[3]}", "more than a level file may hold" },
+            { $"RS1.{parts[1]}.{parts[2]}.{parts[3][..40]}{flipped}{parts[3][41..]}", "damaged" },
+            { $"RS1.{parts[1]}.{parts[2]}.{parts[3][..(parts[3].Length / 2)]}", "damaged" },
+            { $"RS1.{parts[1]}.0123456789abcdef.{parts[3]}", "its checksum does not match" },
+            { $"RS1.{parts[1]}.{parts[2]}.!!!", "not base64" },
+            { Bomb(), "it unpacks to more than the 100 bytes it says" },
+            { "RS1." + new string('A', ShareCode.MaxCodeLength), "longer than" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_damaged_or_oversized_code_is_refused_with_one_line(string code, string why)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => ShareCode.Decode(code));
+        Assert.StartsWith("share code: refused: ", e.Message);
+        Assert.Contains(why, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+}
