@@ -45,6 +45,23 @@ public class MenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_script_of_keys_alone_starts_the_garage_load_and_walks_the_focus()
+    {
+        // PLAY has the focus first on the main menu: the first key shows it there, Tab goes on down the buttons
+        // (SETTINGS, QUIT) and Up comes back.
+        string script = _dir.File("keys.txt", "10 key Down\n12 key Tab\n14 key Tab\n16 key Up\n18 key Up\n20 key Return\n");
+        string plain = _dir.File("return.txt", "10 key Return\n");
+        string data = Path.Combine(_dir.Path, "data");
+
+        foreach (var keys in new[] { plain, script })
+        {
+            var run = GameProcess.Run(["--headless", "--scene", "1", "--frames", "400", "--pointer", keys, "--data-dir", data]);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.StartsWith("frames=400 scene=2 ", run.Stdout);
+        }
+    }
+
+    [Fact]
     public void Quit_in_the_main_menu_ends_the_game_at_once_and_every_save_stays_as_it_was()
     {
         string data = Path.Combine(_dir.Path, "data");

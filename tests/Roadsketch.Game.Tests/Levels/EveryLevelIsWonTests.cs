@@ -46,5 +46,10 @@ public class EveryLevelIsWonTests
         Assert.Equal(index, record.NumbercompletedLevel);
         Assert.Equal(number == 1 ? 6 : index + 1, record.buildIndexNumbr);
         Assert.Equal(2f, record.usedCar);
+        // The level's star times were set from this run: it earns three stars, with room to spare for a player.
+        var best = BestRuns.Of($"level{number}")!.Value;
+        var (three, _) = StarTimes.Of(number);
+        Assert.True(best.Stars == 3 && best.Steps * 1.05 <= three,
+            $"level {number}: the autopilot's run took {best.Steps} steps, three stars are set at {three}: set the level's star times anew");
     }
 }

@@ -3,7 +3,8 @@ using Roadsketch.Game.Tests.Support;
 
 namespace Roadsketch.Game.Tests.Menus;
 
-// The whole way from the main menu to a won level 1 without touching the mouse: keyboard only, then gamepad only.
+// The whole way from the main menu to a won level 1 without touching the mouse, keyboard only, then gamepad only:
+// a look at the settings and back, the garage, the level page, the instructions, a pause on the way, the drive.
 public class NoMouseTests
 {
     [Theory]
@@ -15,6 +16,14 @@ public class NoMouseTests
         var player = new NoMousePlayer(game.Runtime, gamepad);
         var scenes = game.Runtime.Scenes;
         scenes.Repeatable = true;
+
+        // Into the settings and back out with Escape (B).
+        game.Frames(10);
+        Choose(game, player, "SETTINGS");
+        Until(game, () => scenes.ActiveBuildIndex == 4, 60, "the settings");
+        game.Frames(2);
+        player.Press(KeyCode.Escape);
+        Until(game, () => scenes.ActiveBuildIndex == 1, 60, "the main menu again");
 
         // PLAY has the focus from the start: Return (A) loads the garage.
         game.Frames(10);
@@ -32,6 +41,17 @@ public class NoMouseTests
         // The instruction panel's GO!, then the countdown, then the drive.
         game.Frames(3);
         Choose(game, player, "GO!");
+        player.Driving = true;
+        game.Frames(900);
+
+        // Escape (Start) pauses the drive; RESUME goes on with it.
+        player.Driving = false;
+        player.Press(gamepad ? KeyCode.P : KeyCode.Escape);
+        game.Frames(2);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.True(game.First<PUSETHEGAME>().MenuShown, "the pause menu is up");
+        Choose(game, player, "RESUME");
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
         player.Driving = true;
         Until(game, () => scenes.ActiveBuildIndex == 5, 9000, "the results after a win");
 
