@@ -72,6 +72,7 @@ internal sealed class GameWindow
         FrameRenderer? renderer = null;
         try
         {
+            WindowIcon.Apply(_runtime.Log);
             // Escape is the game's back key, not raylib's quit key.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The window may be resized (or made fullscreen); the world and the screens scale with it.
