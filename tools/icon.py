@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Draws the game's icon: a blue car on a hand-drawn plank road over a green hill, under a sky with a sun, on a
-rounded square. Writes packaging/roadsketch.png (256 x 256, RGBA). Python 3, no packages: each pixel is the mean
-of 4 x 4 samples, so the edges are smooth. The same script always writes the same file.
+rounded square. Writes packaging/roadsketch.png (256 x 256, RGBA) and, beside it, roadsketch.ico (the same picture
+for the Windows program's file icon). Python 3, no packages: each pixel is the mean of 4 x 4 samples, so the edges
+are smooth. The same script always writes the same files.
 
     python3 tools/icon.py [OUT.png]
 """
@@ -123,11 +124,22 @@ def png(raw):
     return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
 
 
+def ico(png_bytes):
+    # One 256 x 256 image stored as PNG, which an icon file may hold as it is (0 in the size bytes means 256).
+    header = struct.pack("<HHH", 0, 1, 1)
+    entry = struct.pack("<BBBBHHII", 0, 0, 0, 0, 1, 32, len(png_bytes), 6 + 16)
+    return header + entry + png_bytes
+
+
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), "..", "packaging", "roadsketch.png")
+    picture = png(render())
     with open(out, "wb") as f:
-        f.write(png(render()))
-    print(f"wrote {os.path.normpath(out)}")
+        f.write(picture)
+    icon = os.path.splitext(out)[0] + ".ico"
+    with open(icon, "wb") as f:
+        f.write(ico(picture))
+    print(f"wrote {os.path.normpath(out)} and {os.path.normpath(icon)}")
 
 
 if __name__ == "__main__":
