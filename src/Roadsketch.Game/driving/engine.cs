@@ -172,7 +172,7 @@ public class engine : Behaviour
         bool instructions = LevelScene.InstructionShown(Runtime);
 
         // 5. Stand-still timer: armed until the car is first slow, then opens the back-menu panel 6 s later.
-        if (speed <= StandStillSpeed && !backMenu && !instructions)
+        if (speed <= StandStillSpeed && !backMenu && !instructions && !LevelComplete.Underway(Runtime))
         {
             float now = Time.TimeSinceLevelLoad;
             if (timeCounter)
@@ -256,6 +256,8 @@ public class engine : Behaviour
 
         // 15. The back-menu panel stops the motors.
         if (LevelScene.BackMenuShown(Runtime)) movement = 0f;
+        // So does a won level's moment: the car rolls to a stop under the banner.
+        if (LevelComplete.Underway(Runtime)) movement = 0f;
     }
 
     private void ApplyCarType()

@@ -71,7 +71,7 @@ public class LevelBounds : Behaviour
             _armed = true;
             return;
         }
-        if (!_armed) return;
+        if (!_armed || LevelComplete.Underway(Runtime)) return;
         _armed = false;
         // A run already stopped (the car fell on behind the back menu) is not stopped twice.
         if (LevelScene.BackMenuShown(Runtime)) return;

@@ -16,11 +16,11 @@ public static class LevelScene
         runtime.FindFirst<gameOverScript>() is { backMenupanel: { } c } && c.Enabled;
 
     /// <summary>A panel that waits for the player is up: the back menu, the instructions or a tip card, the video
-    /// error screen, or an advert covering the screen.</summary>
+    /// error screen, an advert covering the screen, or the banner of a win.</summary>
     public static bool WaitingOnPanel(Runtime runtime) =>
         BackMenuShown(runtime) || InstructionShown(runtime) ||
         runtime.FindFirst<gameOverBackPanel>() is { ErroWhathingvideo.Enabled: true } ||
-        runtime.Ads.Cover is not null;
+        runtime.Ads.Cover is not null || LevelComplete.Underway(runtime);
 
     /// <summary>In level 1, the instruction panel is up.</summary>
     public static bool InstructionShown(Runtime runtime) =>

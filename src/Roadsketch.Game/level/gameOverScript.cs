@@ -33,6 +33,8 @@ public class gameOverScript : Behaviour
     {
         if (!isGameRestated) return;
         if (!CarBody.Crashes(collision.GameObject.Name)) return;
+        // A won level's moment is not spoilt by what the car hits under the banner.
+        if (LevelComplete.Underway(Runtime)) return;
         FailureReason.Note(Runtime, RunEnd.Crashed);
         var car = FindFirst<engine>();
         float lives = FindFirst<relodActive>()?.helth ?? 0f;

@@ -4,7 +4,8 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// The level's end marker. Each frame its slider shows how far the car still has to go; once the slider reads
-/// 0.1 or less the level is won: the result is saved and the results scene opens.
+/// 0.1 or less the level is won: the result is saved and, after the win's moment, the results scene opens. The
+/// end is acted on once.
 /// </summary>
 public class levelEnd : Behaviour
 {
@@ -32,6 +33,9 @@ public class levelEnd : Behaviour
             }
             FindFirst<RunRecorder>()?.RecordWin();
             new NEXTlEVALSCRIPT(Runtime).buckButton(true);
+            // The win's moment (confetti, fanfare, banner) opens the results when it ends; without one, at once.
+            aa = true;
+            if (GameObject.GetComponent<LevelComplete>() is { } moment && moment.Begin()) return;
             Scenes.LoadScene(NEXTlEVALSCRIPT.ResultsScene);
         }
     }

@@ -2,7 +2,7 @@ using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
 
-/// <summary>The sounds of the level: picking up a coin, hitting a crash collider, a bomb going off.</summary>
+/// <summary>The sounds of the level: picking up a coin, hitting a crash collider, a bomb going off, the finish.</summary>
 internal static class EffectSounds
 {
     /// <summary>A bright two-note chime, the second note a fourth above the first.</summary>
@@ -85,5 +85,31 @@ internal static class EffectSounds
             for (int i = start; i < buffer.Length && v > 1e-4f; i++, v *= decay) level[i] += v;
         }
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= Math.Min(level[i], 1.2f);
+    }
+
+    /// <summary>The finish: a brassy call up a major chord (G, C, E, G), then the high C held over the chord.</summary>
+    public static float[] Fanfare()
+    {
+        var buffer = ToneSynth.Buffer(1.9);
+        var brass = new Envelope(0.025, 0.08, 0.7f, 0.12);
+        (int Note, double At, double Gate)[] call = { (67, 0.0, 0.12), (72, 0.15, 0.12), (76, 0.3, 0.12), (79, 0.45, 0.3) };
+        foreach (var (note, at, gate) in call)
+        {
+            double hz = ToneSynth.NoteHz(note);
+            ToneSynth.Add(buffer, new Tone(Waveform.Saw, hz, gate) { Start = at, Gain = 0.32f, Envelope = brass });
+            ToneSynth.Add(buffer, new Tone(Waveform.Square, hz * 0.5, gate) { Start = at, Gain = 0.08f, Envelope = brass });
+        }
+        var held = new Envelope(0.04, 0.2, 0.65f, 0.55);
+        foreach (var (note, gain) in new[] { (84, 0.34f), (76, 0.18f), (72, 0.18f), (60, 0.14f) })
+            ToneSynth.Add(buffer, new Tone(Waveform.Saw, ToneSynth.NoteHz(note), 0.75) { Start = 0.8, Gain = gain, Envelope = held });
+        SynthFilters.LowPass(buffer, 2400);
+        // A cymbal's shimmer over the held chord.
+        var shimmer = ToneSynth.Noise(1.0, seed: 77);
+        SynthFilters.BandPass(shimmer, 7000, 0.7);
+        ToneSynth.Shape(shimmer, Envelope.Pluck(0.5, 0.2), 1.0);
+        ToneSynth.Mix(buffer, shimmer, 0.8, 0.12f);
+        ToneSynth.Fade(buffer, 0, 0.2);
+        ToneSynth.Normalize(buffer, 0.75f);
+        return buffer;
     }
 }

@@ -18,6 +18,7 @@ public static class SoundBank
         ("explosion", EffectSounds.Explosion),
         ("engine-idle", EngineSounds.Idle),
         ("crash", EffectSounds.Crash),
+        ("fanfare", EffectSounds.Fanfare),
         ("engine-stop", EngineSounds.WindDown),
         ("buy", UiSounds.Buy),
         ("upgrade", UiSounds.Upgrade),

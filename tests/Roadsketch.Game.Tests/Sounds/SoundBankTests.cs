@@ -12,7 +12,7 @@ public class SoundBankTests
         SoundBank.RegisterAll(rt);
         string[] expected =
         {
-            "engine-idle", "engine-stop", "coin", "crash", "explosion", "click", "click-quit", "error", "buy", "upgrade",
+            "engine-idle", "engine-stop", "coin", "crash", "explosion", "fanfare", "click", "click-quit", "error", "buy", "upgrade",
             "tone", "music", "main-ambience",
         };
         Assert.Equal(expected.Order(), SoundBank.Names.Order());
