@@ -32,6 +32,7 @@ public partial class EditorScreen : Behaviour
     private bool _naming;
     private string _name = "";
     private bool _leaveAsked;
+    private LevelLook? _skyOf;
 
     /// <summary>The car type PLAY and VERIFY drive (one the player owns).</summary>
     public int CarType { get; private set; } = (int)CarMoveIn.StartingCarType;
@@ -64,7 +65,18 @@ public partial class EditorScreen : Behaviour
         Pointer();
         _view!.Show(_editor.Level, _editor.Version);
         if (view is not null) _view.Grid(view.ViewBounds(), view.UnitsPerPixel);
+        Sky();
         CheckpointNumbers();
+    }
+
+    // The backdrop wears the sky of the level's look.
+    private void Sky()
+    {
+        var look = _editor!.Level.LookOrDefault;
+        if (view is null || ReferenceEquals(look, _skyOf)) return;
+        _skyOf = look;
+        if (Color.TryParse(look.SkyTop, out var top)) view.BackgroundColor = top;
+        if (Color.TryParse(look.SkyBottom, out var bottom)) view.BackgroundColor2 = bottom;
     }
 
     private void Keys()

@@ -78,4 +78,28 @@ public class PlayerLevelProofTests
         Assert.False(outcome.Won);
         Assert.True(outcome.Line.StartsWith("verified: not won: a gap too wide at x="), outcome.Line + " frames " + outcome.Frames);
     }
+
+    public static TheoryData<float[], string> Stuck => new()
+    {
+        // A ramp straight off the start pad, steep enough to tip the car onto its roof.
+        { [0f, 0f, 2f, 1.25f, 6f, 3.25f, 7f, 3.4f, 16f, 4.5f], "the car turned over" },
+        // A wall the height of a house a few car lengths on.
+        { [0f, 0f, 8f, 0f, 8.5f, 12f, 30f, 12f], "a climb too steep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stuck))]
+    public void A_car_that_gets_no_further_is_not_won_and_the_proof_ends_saying_why(float[] ground, string why)
+    {
+        var level = LevelEditor.New().Level;
+        var points = new List<Vector2>();
+        for (int i = 0; i < ground.Length; i += 2) points.Add(new Vector2(ground[i], ground[i + 1]));
+        level.Ground.Clear();
+        level.Ground.Add([new Vector2(-20f, 0f), .. points, points[^1] + new Vector2(40f, 0f)]);
+
+        var outcome = Prove(1, level);
+
+        Assert.Equal($"verified: not won: {why} at x=", outcome.Line[..outcome.Line.IndexOf("x=", StringComparison.Ordinal)] + "x=");
+        Assert.InRange(outcome.Frames, LevelVerifier.StuckFrames, LevelVerifier.StuckFrames * 3);
+    }
 }
