@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Roadsketch.Engine;
 using Roadsketch.Game.Tests.Support;
 
 namespace Roadsketch.Game.Tests.Save;
@@ -17,7 +18,10 @@ public class KillTests
 
     /// <summary>Kills of the shopping garage in a test run; ROADSKETCH_KILLS asks for more (by hand, for figures).</summary>
     private static int ShopKills =>
-        int.TryParse(Environment.GetEnvironmentVariable("ROADSKETCH_KILLS"), out int n) && n > 0 ? n : 40;
+        int.TryParse(Environment.GetEnvironmentVariable("ROADSKETCH_KILLS"), out int n) && n >= Lanes ? n : 240;
+
+    /// <summary>Shoppers killed side by side.</summary>
+    private const int Lanes = 8;
 
     /// <summary>Money that buys every car and every upgrade step there is, with nothing left.</summary>
     private const float Everything = 542000f;
@@ -62,43 +66,76 @@ public class KillTests
     {
         using var dir = new TempDataDirectory();
         using var log = new SaveLogCapture(dir);
-        Restock();
-        var random = new Random(16);
-        int lost = 0, free = 0, underWay = 0, bought = 0;
-        var faults = new List<string>();
-        for (int kill = 0; kill < ShopKills; kill++)
+        // Several shoppers at once, each on a folder of its own, so that hundreds of kills take seconds; what a
+        // restart finds is looked at one folder at a time.
+        var gate = new SemaphoreSlim(1, 1);
+        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(async () =>
         {
-            using var child = StartChild(ChildProgram.GarageShopper, dir.Path, kill.ToString());
-            var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(5));
-            Assert.Equal("ready", ready);
-            await Task.Delay(random.Next(0, 40));
-            child.Kill();
-            await child.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(5));
+            using var scope = DataDirectory.BeginScope(Path.Combine(dir.Path, $"lane{lane}"));
+            var tally = new ShopTally();
+            await gate.WaitAsync();
+            try { Restock(); } finally { gate.Release(); }
+            var random = new Random(16 + lane);
+            for (int kill = 0; kill < ShopKills / Lanes; kill++)
+            {
+                using var child = StartChild(ChildProgram.GarageShopper, DataDirectory.Current, $"{lane}{kill}");
+                var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(5));
+                Assert.Equal("ready", ready);
+                await Task.Delay(random.Next(0, 40));
+                child.Kill();
+                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(5));
 
-            if (Directory.GetFiles(dir.Path, "*.tmp").Length > 0 || Directory.GetFiles(dir.Path, "*.journal").Length > 0)
-                underWay++;
-            // The next start, as the game makes it, then what the player would find.
+                await gate.WaitAsync();
+                try
+                {
+                    tally.Look($"lane {lane} kill {kill}");
+                }
+                finally
+                {
+                    gate.Release();
+                }
+            }
+            return tally;
+        })).ToArray();
+        var tallies = await Task.WhenAll(lanes);
+
+        var faults = tallies.SelectMany(t => t.Faults).ToList();
+        int kills = tallies.Length * (ShopKills / Lanes);
+        // Figures for the record, with ROADSKETCH_KILLS set by hand.
+        Console.Error.WriteLine($"kill test: {kills} kills, {tallies.Sum(t => t.UnderWay)} during a write, " +
+                                $"{tallies.Sum(t => t.Lost)} lost money, {tallies.Sum(t => t.Free)} free goods");
+        Assert.True(tallies.Sum(t => t.Bought) > 0, "the garage never bought anything before it was killed");
+        Assert.True(tallies.Sum(t => t.UnderWay) > 0, "no kill struck during a write");
+        Assert.Empty(faults);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.bad", SearchOption.AllDirectories));
+    }
+
+    /// <summary>What the restarts after the kills of one shopper found.</summary>
+    private sealed class ShopTally
+    {
+        public int Lost, Free, UnderWay, Bought;
+        public readonly List<string> Faults = new();
+
+        /// <summary>The next start, as the game makes it, then what the player would find.</summary>
+        public void Look(string which)
+        {
+            var folder = DataDirectory.Current;
+            if (Directory.GetFiles(folder, "*.tmp").Length > 0 || Directory.GetFiles(folder, "*.journal").Length > 0)
+                UnderWay++;
             SaveFiles.RemoveLeftovers();
             var money = SaveFiles.LevelOrFirstRun().monycont;
-            var cars = SaveFiles.CarsOrFirstRun();
-            float spent = Spent(cars);
-            if (money + spent < Everything) lost++;
-            if (money + spent > Everything) free++;
-            if (spent > 0) bought++;
+            float spent = Spent(SaveFiles.CarsOrFirstRun());
+            if (money + spent < Everything) Lost++;
+            if (money + spent > Everything) Free++;
+            if (spent > 0) Bought++;
             if (money + spent != Everything)
             {
-                faults.Add($"kill {kill}: money {money} + spent {spent}");
+                Faults.Add($"{which}: money {money} + spent {spent}");
                 // Each fault counted once: the next run starts from a sound pair again.
                 Restock();
             }
             else if (money < 3000f) Restock();
         }
-        // Figures for the record, with ROADSKETCH_KILLS set by hand.
-        Console.Error.WriteLine($"kill test: {ShopKills} kills, {underWay} during a write, {lost} lost money, {free} free goods");
-        Assert.True(bought > 0, "the garage never bought anything before it was killed");
-        Assert.True(underWay > 0, "no kill struck during a write");
-        Assert.Empty(faults);
-        Assert.Empty(Directory.GetFiles(dir.Path, "*.bad"));
     }
 
     /// <summary>A fresh player with all the money the garage can spend.</summary>
