@@ -31,6 +31,8 @@ public class ResultSummary : Behaviour
     public Text? lives;
     /// <summary>The line under the sums: where to go on when the next-level button is not offered.</summary>
     public Text? ending;
+    /// <summary>The colour of the line when the result could not be saved.</summary>
+    public Color WarningColor = new(255, 107, 94);
     /// <summary>The garage button: centred when it is the only way on.</summary>
     public UiRect? garageButton;
 
@@ -51,6 +53,12 @@ public class ResultSummary : Behaviour
 
         bool leadsOn = results?.LeadsOn(record) ?? false;
         if (ending is not null) ending.Value = leadsOn ? "" : EndingLine(record, won);
+        // A result that did not reach the disk is not shown as if it had: the sums above are the saved ones.
+        if (ending is not null && !SaveFiles.LevelSaved)
+        {
+            ending.Value = SaveFiles.SaveProblem ?? SaveFiles.NotSavedMessage;
+            ending.Color = WarningColor;
+        }
         if (!leadsOn && garageButton is not null) garageButton.Position = new(0f, garageButton.Position.Y);
     }
 

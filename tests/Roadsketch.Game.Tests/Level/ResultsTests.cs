@@ -55,6 +55,33 @@ public class ResultsTests
     }
 
     [Fact]
+    public void A_win_that_cannot_be_saved_says_so_on_the_results_screen()
+    {
+        using var game = GameLevel.FromScene(Level(coins: 7, lives: 2), buildIndex: 7, withGameScenes: true);
+        Save(r => { r.monycont = 1000; r.isStarted = true; r.NumbercompletedLevel = 9; });
+        var previous = SaveFiles.StepHook;
+        // The disk gives up as the result is written.
+        SaveFiles.StepHook = (what, path) =>
+        {
+            if (what == "staged" && path.StartsWith(game.DataDir, StringComparison.Ordinal)) throw new IOException("disk full");
+        };
+        try
+        {
+            game.Frames(2);
+        }
+        finally
+        {
+            SaveFiles.StepHook = previous;
+        }
+
+        Assert.Equal(5, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Equal(1000f, Saved().monycont);
+        var ending = game.First<ResultSummary>().ending!;
+        Assert.Equal("NOT SAVED!!", ending.Value);
+        Assert.Equal(new Color(255, 107, 94), ending.Color);
+    }
+
+    [Fact]
     public void A_lost_level_pays_only_the_coins_and_leaves_the_next_button_off()
     {
         using var game = GameLevel.FromScene(Level(coins: 7, lives: 2, markerX: 500), buildIndex: 7, withGameScenes: true);
