@@ -10,15 +10,20 @@ namespace Roadsketch.Engine;
 /// <see cref="CellWidth"/> units wide, by its object's position, and a frame looks only at the columns in view.
 /// A move of its object takes it out again. A renderer whose shape grows in place while its object stands still
 /// keeps the column of where its origin is: shapes reach at most <see cref="MaxReach"/> from it there.
+/// Still renderers that are <see cref="SpriteRenderer.Cached"/> and opaque go into a <see cref="SpriteTile"/>
+/// instead, a square <see cref="TileSize"/> units on a side, which a drawer may show from a kept picture.
 /// </summary>
 public sealed class SpriteIndex
 {
     public const float CellWidth = 16f;
     public const float MaxReach = 8f;
     public const int SettleFrames = 30;
+    public const float TileSize = 4f;
 
     private readonly List<SpriteRenderer> _loose = new();
     private readonly Dictionary<int, List<SpriteRenderer>> _cells = new();
+    private readonly Dictionary<(int X, int Y), SpriteTile> _tiles = new();
+    private readonly Dictionary<int, List<SpriteTile>> _tileColumns = new();
     private readonly List<Transform> _moved = new();
     private long _frame;
 
@@ -54,11 +59,15 @@ public sealed class SpriteIndex
         _moved.Add(t);
     }
 
+    /// <summary>Tiles holding cached renderers.</summary>
+    public int TileCount => _tiles.Count;
+
     /// <summary>
     /// Adds to <paramref name="into"/> every shown renderer that may be seen between world x
-    /// <paramref name="minX"/> and <paramref name="maxX"/> (and possibly others), in no particular order.
+    /// <paramref name="minX"/> and <paramref name="maxX"/> (and possibly others), in no particular order. With
+    /// <paramref name="tiles"/>, the tiles there go into it instead of their renderers.
     /// </summary>
-    public void Collect(float minX, float maxX, List<SpriteRenderer> into)
+    public void Collect(float minX, float maxX, List<SpriteRenderer> into, List<SpriteTile>? tiles = null)
     {
         _frame++;
         for (int i = 0; i < _moved.Count; i++) TakeMoved(_moved[i]);
@@ -72,6 +81,7 @@ public sealed class SpriteIndex
             into.Add(s);
         }
 
+        CollectTiles(minX, maxX, into, tiles);
         int first = CellOf(minX - MaxReach), last = CellOf(maxX + MaxReach);
         if (last - first > _cells.Count)
         {
@@ -82,6 +92,67 @@ public sealed class SpriteIndex
         }
         for (int c = first; c <= last; c++)
             if (_cells.TryGetValue(c, out var list)) into.AddRange(list);
+    }
+
+    private void CollectTiles(float minX, float maxX, List<SpriteRenderer> into, List<SpriteTile>? tiles)
+    {
+        if (_tiles.Count == 0) return;
+        int first = TileOf(minX - MaxReach), last = TileOf(maxX + MaxReach);
+        if (last - first > _tileColumns.Count)
+        {
+            foreach (var (column, list) in _tileColumns)
+                if (column >= first && column <= last) AddTiles(list, into, tiles);
+            return;
+        }
+        for (int c = first; c <= last; c++)
+            if (_tileColumns.TryGetValue(c, out var list)) AddTiles(list, into, tiles);
+    }
+
+    private static void AddTiles(List<SpriteTile> column, List<SpriteRenderer> into, List<SpriteTile>? tiles)
+    {
+        for (int i = 0; i < column.Count; i++)
+        {
+            if (tiles is not null) tiles.Add(column[i]);
+            else into.AddRange(column[i].Items);
+        }
+    }
+
+    private static int TileOf(float v) => (int)MathF.Floor(Math.Clamp(v, -1e9f, 1e9f) / TileSize);
+
+    private static bool Opaque(Color c) => c.A == 255;
+
+    // Every colour the shape shows is opaque: a picture of it looks the same drawn on anything.
+    private static bool Cacheable(SpriteRenderer s) =>
+        s.Cached && Opaque(s.Color) && (s.Color2.A == 0 || Opaque(s.Color2)) &&
+        (s.OutlineWidth <= 0f || s.OutlineColor.A == 0 || Opaque(s.OutlineColor)) &&
+        s.Shape is not SpriteShape.GroundStrip;
+
+    private void PutInTile(SpriteRenderer s, float originX, float originY)
+    {
+        var key = (TileOf(originX), TileOf(originY));
+        if (!_tiles.TryGetValue(key, out var tile))
+        {
+            _tiles[key] = tile = new SpriteTile(key.Item1, key.Item2);
+            if (!_tileColumns.TryGetValue(key.Item1, out var column)) _tileColumns[key.Item1] = column = new List<SpriteTile>();
+            column.Add(tile);
+        }
+        s.IndexTile = tile;
+        s.IndexCell = SpriteRenderer.NotInCell;
+        SlotList.Add(tile.Items, s);
+        tile.Changed();
+    }
+
+    private void TakeOutOfTile(SpriteRenderer s)
+    {
+        var tile = s.IndexTile!;
+        s.IndexTile = null;
+        SlotList.Remove(tile.Items, s);
+        tile.Changed();
+        if (tile.Items.Count > 0) return;
+        _tiles.Remove((tile.X, tile.Y));
+        var column = _tileColumns[tile.X];
+        column.Remove(tile);
+        if (column.Count == 0) _tileColumns.Remove(tile.X);
     }
 
     private static int CellOf(float x) => (int)MathF.Floor(Math.Clamp(x, -1e9f, 1e9f) / CellWidth);
@@ -96,7 +167,7 @@ public sealed class SpriteIndex
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not SpriteRenderer { InIndex: true } s) continue;
-            if (s.IndexCell != SpriteRenderer.NotInCell)
+            if (s.IndexCell != SpriteRenderer.NotInCell || s.IndexTile is not null)
             {
                 TakeOut(s);
                 PutLoose(s);
@@ -115,12 +186,17 @@ public sealed class SpriteIndex
 
     private bool TrySettle(SpriteRenderer s)
     {
-        if (s.Parallax != 0f || !Reach(s, out float originX))
+        if (s.Parallax != 0f || !Reach(s, out float originX, out float originY, out bool compact))
         {
             s.IndexWide = true;
             return false;
         }
         TakeOut(s);
+        if (compact && Cacheable(s))
+        {
+            PutInTile(s, originX, originY);
+            return true;
+        }
         int cell = CellOf(originX);
         if (!_cells.TryGetValue(cell, out var list)) _cells[cell] = list = new List<SpriteRenderer>();
         s.IndexCell = cell;
@@ -128,20 +204,33 @@ public sealed class SpriteIndex
         return true;
     }
 
-    // The object's world x, and whether the shape's bounds stay within MaxReach of it in x.
-    private static bool Reach(SpriteRenderer s, out float originX)
+    // The object's world x and y, and whether the shape's bounds stay within MaxReach of it in x (and, for a
+    // cached one, in y).
+    private static bool Reach(SpriteRenderer s, out float originX, out float originY, out bool compact)
     {
+        compact = false;
         var m = s.Transform.LocalToWorld;
         var world = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
         var draw = Matrix3x2.CreateTranslation(s.Offset) * world;
         originX = m.M41;
+        originY = m.M42;
         var (min, max) = s.LocalBounds();
         float a = Vector2.Transform(min, draw).X, b = Vector2.Transform(max, draw).X;
         float c = Vector2.Transform(new Vector2(min.X, max.Y), draw).X, d = Vector2.Transform(new Vector2(max.X, min.Y), draw).X;
         float lo = MathF.Min(MathF.Min(a, b), MathF.Min(c, d)), hi = MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
-        return float.IsFinite(originX) && originX - lo <= MaxReach && hi - originX <= MaxReach;
+        if (!float.IsFinite(originX) || originX - lo > MaxReach || hi - originX > MaxReach) return false;
+        if (!s.Cached) return true;
+        float e = Vector2.Transform(min, draw).Y, f = Vector2.Transform(max, draw).Y;
+        float g = Vector2.Transform(new Vector2(min.X, max.Y), draw).Y, h = Vector2.Transform(new Vector2(max.X, min.Y), draw).Y;
+        float bottom = MathF.Min(MathF.Min(e, f), MathF.Min(g, h)), top = MathF.Max(MathF.Max(e, f), MathF.Max(g, h));
+        // A shape that reaches far up or down stays out of the tiles: their pictures would be huge.
+        compact = float.IsFinite(originY) && originY - bottom <= MaxReach && top - originY <= MaxReach;
+        return true;
     }
 
-    private void TakeOut(SpriteRenderer s) =>
-        SlotList.Remove(s.IndexCell == SpriteRenderer.NotInCell ? _loose : _cells[s.IndexCell], s);
+    private void TakeOut(SpriteRenderer s)
+    {
+        if (s.IndexTile is not null) TakeOutOfTile(s);
+        else SlotList.Remove(s.IndexCell == SpriteRenderer.NotInCell ? _loose : _cells[s.IndexCell], s);
+    }
 }

@@ -50,6 +50,14 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
     /// drawn at its world position plus the camera position times this, in x and y.</summary>
     public float Parallax;
 
+    /// <summary>
+    /// The shape keeps its look while it is shown (road, scenery): once its object has stood still a while, the
+    /// window may draw it from a picture of its patch of world (<see cref="SpriteTile"/>) made once and made
+    /// again when something in the patch changes. Only opaque shapes are drawn so; call
+    /// <see cref="RefreshShape"/> after changing the look of a cached one.
+    /// </summary>
+    public bool Cached;
+
     // Creation order: renderers of one sorting order draw in it.
     private static long s_created;
 
@@ -59,6 +67,7 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
     internal int IndexCell = NotInCell;
     internal int IndexSlot = -1;
     int ISlotted.Slot { get => IndexSlot; set => IndexSlot = value; }
+    internal SpriteTile? IndexTile;
     internal long IndexStillSince;
     internal bool IndexWide;
 
@@ -107,8 +116,13 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
         }
     }
 
-    /// <summary>Forgets cached geometry after <see cref="Points"/> was edited in place.</summary>
-    public void RefreshShape() => _trianglesFor = null;
+    /// <summary>Forgets cached geometry and pictures after <see cref="Points"/> was edited in place or the look
+    /// of a <see cref="Cached"/> shape changed.</summary>
+    public void RefreshShape()
+    {
+        _trianglesFor = null;
+        IndexTile?.Changed();
+    }
 
     /// <summary>The shape's bounds in shape space (before the offset), outline and line width included.</summary>
     public (Vector2 Min, Vector2 Max) LocalBounds()

@@ -37,6 +37,11 @@ public sealed class FrameRenderer : IDisposable
     public int ShapesDrawn => _world.DrawnCount;
     public int ShapesCulled => _world.CulledCount;
 
+    /// <summary>Pictures of still road and scenery drawn in the last frame, made since the window opened, and kept.</summary>
+    public int PicturesDrawn => _world.PicturesDrawn;
+    public int PicturesMade => _world.Pictures.Made;
+    public int PicturesKept => _world.Pictures.Kept;
+
     /// <summary>Draws the world through the main camera, then the shown canvases, with the display effect when on.
     /// Call between BeginDrawing and EndDrawing.</summary>
     public void Draw()
@@ -56,6 +61,8 @@ public sealed class FrameRenderer : IDisposable
         else
         {
             var layer = PostProcessLayer.ActiveFor(camera);
+            // Pictures of still road are drawn into textures of their own: before the effect draws into its own.
+            _world.Prepare(camera, width, height);
             EffectActive = layer is not null && _effect.Begin(width, height);
             _world.Draw(camera, width, height);
             if (EffectActive) _effect.End(layer!);
@@ -68,6 +75,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Frees the font, shader and render textures: call before the window closes.</summary>
     public void Dispose()
     {
+        _world.Pictures.Dispose();
         _ui.Dispose();
         _effect.Dispose();
     }

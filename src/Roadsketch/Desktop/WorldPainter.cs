@@ -11,6 +11,8 @@ namespace Roadsketch.Desktop;
 /// Draws the world through the main camera: the sky, the shown sprite renderers in sorting order (then creation
 /// order), skipping shapes outside the view, then the particles. The runtime's sprite index hands over only the
 /// renderers that may be in view, and only those are sorted: a frame costs what it shows, not what the level holds.
+/// Still road and scenery come as tiles, drawn from kept pictures (<see cref="TilePictures"/>) in their place in
+/// the sorting order: a screenful of scribbled road costs a few textured quads however many pieces it holds.
 /// </summary>
 internal sealed class WorldPainter
 {
@@ -20,6 +22,11 @@ internal sealed class WorldPainter
     private readonly Runtime _runtime;
     private readonly ShapeBatch _batch;
     private readonly List<SpriteRenderer> _found = new();
+    private readonly List<SpriteTile> _tiles = new();
+    private readonly List<TilePictures.Picture> _pictures = new();
+    private readonly TilePictures _tilePictures;
+    private bool _prepared;
+    private int _preparedWidth, _preparedHeight;
     private SpriteRenderer[] _sorted = Array.Empty<SpriteRenderer>();
     private long[] _keys = Array.Empty<long>();
 
@@ -27,14 +34,55 @@ internal sealed class WorldPainter
     {
         _runtime = runtime;
         _batch = batch;
+        _tilePictures = new TilePictures((s, m) =>
+        {
+            DrawSprite(s, m, TilePictures.MostPixels);
+            _batch.Flush();
+        }, Bounds);
     }
 
-    /// <summary>How many shapes the last frame drew and skipped.</summary>
+    /// <summary>How many shapes the last frame drew and skipped, and the tile pictures it drew.</summary>
     public int DrawnCount { get; private set; }
     public int CulledCount { get; private set; }
+    public int PicturesDrawn { get; private set; }
+
+    /// <summary>The kept pictures of still road and scenery.</summary>
+    public TilePictures Pictures => _tilePictures;
+
+    /// <summary>
+    /// Finds what may be in view and brings the pictures of its tiles up to date (drawing into textures): call
+    /// before the display effect takes over the drawing, then <see cref="Draw"/>.
+    /// </summary>
+    public void Prepare(Camera camera, int width, int height)
+    {
+        var camPos = camera.Transform.Position;
+        float k = camera.UnitsPerPixel;
+        _found.Clear();
+        _tiles.Clear();
+        _pictures.Clear();
+        float reach = (width * 0.5f + CullMargin) * k;
+        _runtime.Sprites.Collect(camPos.X - reach, camPos.X + reach, _found, _tiles);
+        // Only the tiles in view (with a tile's reach around it) are drawn or kept fresh.
+        float halfHeight = (height * 0.5f + CullMargin) * k + SpriteIndex.MaxReach;
+        int kept = 0;
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            float bottom = _tiles[i].Y * SpriteIndex.TileSize;
+            if (bottom > camPos.Y + halfHeight || bottom + SpriteIndex.TileSize < camPos.Y - halfHeight) continue;
+            _tiles[kept++] = _tiles[i];
+        }
+        _tiles.RemoveRange(kept, _tiles.Count - kept);
+        _tilePictures.Prepare(_tiles, 1f / k, _pictures, _found);
+        _pictures.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        _prepared = true;
+        _preparedWidth = width;
+        _preparedHeight = height;
+    }
 
     public void Draw(Camera camera, int width, int height)
     {
+        if (!_prepared || width != _preparedWidth || height != _preparedHeight) Prepare(camera, width, height);
+        _prepared = false;
         DrawSky(camera, width, height);
         var camPos = camera.Transform.Position;
         float k = camera.UnitsPerPixel;
@@ -42,15 +90,26 @@ internal sealed class WorldPainter
         var toScreen = new Matrix3x2(1f / k, 0f, 0f, -1f / k,
             width * 0.5f - camPos.X / k, height * 0.5f + camPos.Y / k);
 
-        _found.Clear();
-        float reach = (width * 0.5f + CullMargin) * k;
-        _runtime.Sprites.Collect(camPos.X - reach, camPos.X + reach, _found);
         int count = Sort();
 
         Rlgl.DisableBackfaceCulling();
-        int drawn = 0, culled = 0;
-        for (int i = 0; i < count; i++)
+        int drawn = 0, culled = 0, pictures = 0;
+        int next = 0;
+        for (int i = 0; i <= count; i++)
         {
+            // Pictures go in their place in the drawing order: before the first renderer that draws after them.
+            long key = i < count ? _keys[i] : long.MaxValue;
+            for (; next < _pictures.Count && _pictures[next].Key < key; next++)
+            {
+                var p = _pictures[next];
+                var lo = Vector2.Transform(new Vector2(p.Min.X, p.Max.Y), toScreen);
+                var hi = Vector2.Transform(new Vector2(p.Max.X, p.Min.Y), toScreen);
+                if (hi.X < -CullMargin || lo.X > width + CullMargin || hi.Y < -CullMargin || lo.Y > height + CullMargin) continue;
+                _batch.Flush();
+                TilePictures.Draw(p, Vector2.Transform(p.Corner, toScreen));
+                pictures++;
+            }
+            if (i == count) break;
             var sprite = _sorted[i];
             var m = sprite.GetDrawMatrix(camPos) * toScreen;
             if (!OnScreen(sprite, m, width, height))
@@ -61,6 +120,7 @@ internal sealed class WorldPainter
             DrawSprite(sprite, m, width);
             drawn++;
         }
+        PicturesDrawn = pictures;
         DrawParticles(toScreen, k);
         _batch.Flush();
         // rlgl draws its batch later; the triangles must reach the GPU while culling is still off.
@@ -102,6 +162,17 @@ internal sealed class WorldPainter
     }
 
     private int _lastCount;
+
+    // A renderer's bounds through a shape-to-world (or -pixels) matrix, outline included.
+    private static (Vector2 Min, Vector2 Max) Bounds(SpriteRenderer sprite, Matrix3x2 m)
+    {
+        var (min, max) = sprite.LocalBounds();
+        var a = Vector2.Transform(min, m);
+        var b = Vector2.Transform(max, m);
+        var c = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        var d = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
 
     private static bool OnScreen(SpriteRenderer sprite, in Matrix3x2 m, int width, int height)
     {

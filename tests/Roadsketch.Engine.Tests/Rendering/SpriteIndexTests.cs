@@ -70,4 +70,61 @@ public class SpriteIndexTests
         Assert.Contains(wide!, found);
         Assert.Contains(far!, found);
     }
+
+    [Fact]
+    public void Still_cached_opaque_sprites_come_as_tiles_whose_version_moves_on_when_one_of_them_changes()
+    {
+        var pieces = new List<SpriteRenderer>();
+        SpriteRenderer? glass = null;
+        var rt = new Runtime(new CodeSceneSource().Add(0, "road", (r, s) =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var go = r.CreateObject($"piece{i}", s);
+                go.Transform.Position = new Vector3(1f + i * 0.5f, 1f, 0f);
+                var piece = go.AddComponent<SpriteRenderer>();
+                piece.Cached = true;
+                pieces.Add(piece);
+            }
+            glass = r.CreateObject("glass", s).AddComponent<SpriteRenderer>();
+            glass.Cached = true;
+            glass.Color = new Color(255, 255, 255, 128);
+        }));
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+        var tiles = new List<SpriteTile>();
+        var found = new List<SpriteRenderer>();
+        void Look()
+        {
+            tiles.Clear();
+            found.Clear();
+            rt.Sprites.Collect(0f, 4f, found, tiles);
+        }
+        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) Look();
+
+        // The six pieces stand in one tile; the see-through one is drawn as it is.
+        var tile = Assert.Single(tiles);
+        Assert.Equal(6, tile.Members.Count);
+        Assert.Equal(new[] { glass! }, found);
+        // Without a list for tiles, their renderers come one by one.
+        Assert.Equal(7, Collect(rt, 0f, 4f).Count);
+
+        // A piece switched off, moved or changed in look: each time the tile is another version.
+        int version = tile.Version;
+        pieces[0].Enabled = false;
+        Look();
+        Assert.True(tile.Version > version);
+        Assert.Equal(5, tile.Members.Count);
+        version = tile.Version;
+        pieces[1].RefreshShape();
+        Assert.True(tile.Version > version);
+        version = tile.Version;
+        pieces[2].Transform.Position = new Vector3(1f, 1.2f, 0f);
+        Look();
+        Assert.True(tile.Version > version);
+        Assert.Contains(pieces[2], found);
+        // It settles back in after standing still.
+        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) Look();
+        Assert.Equal(5, Assert.Single(tiles).Members.Count);
+    }
 }

@@ -1,0 +1,29 @@
+namespace Roadsketch.Engine;
+
+/// <summary>
+/// A square of the world, <see cref="SpriteIndex.TileSize"/> units on a side, holding the still, cached sprite
+/// renderers (<see cref="SpriteRenderer.Cached"/>) whose object stands in it. A drawer may keep a picture of
+/// them and draw that instead; <see cref="Version"/> counts up whenever one of them comes, goes or changes, and
+/// a picture of an older version is out of date.
+/// </summary>
+public sealed class SpriteTile
+{
+    internal readonly List<SpriteRenderer> Items = new();
+
+    internal SpriteTile(int x, int y)
+    {
+        X = x;
+        Y = y;
+    }
+
+    /// <summary>The tile's column and row: it covers world x from X·size to (X+1)·size, and likewise y.</summary>
+    public int X { get; }
+    public int Y { get; }
+
+    /// <summary>The renderers in the tile, in no particular order. Their shapes may reach past its edges.</summary>
+    public IReadOnlyList<SpriteRenderer> Members => Items;
+
+    public int Version { get; private set; }
+
+    internal void Changed() => Version++;
+}
