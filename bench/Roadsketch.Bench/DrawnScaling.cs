@@ -9,14 +9,18 @@ namespace Roadsketch.Bench;
 /// <summary>
 /// The window's side (run with --drawn, under a display or Xvfb), with the display effect on (--no-effect: off)
 /// and the window made as the game makes it: first the autopilot's drive through level 1, 1,200 frames capped
-/// at 60 fps as the game runs and then uncapped; then the scaling measure: level 1 with the car driving after
-/// 100 to 50,000 segments ever laid by scribbling, drawn uncapped. Each line gives the mean time of the game's
-/// frame (update and physics), of drawing (the world, the effect, the canvases, up to the buffer swap) and the
-/// frame rate.
+/// at 60 fps as the game runs and then uncapped; then level 1 with the car driving after 100 to 20,000
+/// segments ever laid along its way by scribbling; then level 1 with the car standing still after 2,000 to
+/// 20,000 segments ever laid densely over one screenful in view (<see cref="Scribbler.Dense"/>; 10,000 stay
+/// live, the bound). Each line gives the mean time of the game's frame (update and physics), of the game's own
+/// drawing (finding, sorting and turning shapes into triangles, handing them to the renderer, keeping the road's
+/// pictures up to date: <see cref="FrameRenderer.Draw"/>), of the renderer finishing the frame (the buffer swap,
+/// in which Mesa's software renderer fills the pixels), and the frame rate.
 /// </summary>
 internal static class DrawnScaling
 {
-    private static readonly int[] Counts = [100, 500, 2_000, 10_000, 50_000];
+    private static readonly int[] Along = [100, 2_000, 10_000, 20_000];
+    private static readonly int[] Dense = [2_000, 10_000, 20_000];
 
     public static int Run(string[] args)
     {
@@ -26,8 +30,8 @@ internal static class DrawnScaling
         Raylib.InitWindow(1280, 720, "bench");
         try
         {
-            Console.WriteLine("| autopilot drive, 1,200 frames | frame (update, physics) | drawing | fps |");
-            Console.WriteLine("| --- | ---: | ---: | ---: |");
+            Console.WriteLine("| autopilot drive, 1,200 frames | frame (update, physics) | our drawing | renderer | fps |");
+            Console.WriteLine("| --- | ---: | ---: | ---: | ---: |");
             foreach (int cap in new[] { 60, 0 })
             {
                 Raylib.SetTargetFPS(cap);
@@ -35,8 +39,8 @@ internal static class DrawnScaling
                 if (effect) ScribbledLevel.SaveEffectSetting();
                 var runtime = BenchGame.Level1();
                 runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
-                var (update, draw, fps) = Measure(runtime, 0, 1200, () => { }, realTime: true);
-                Console.WriteLine($"| {(cap == 0 ? "uncapped" : $"capped at {cap}")} | {update:F3} ms | {draw:F2} ms | {fps:F1} |");
+                var m = Measure(runtime, 0, 1200, () => { }, realTime: true);
+                Console.WriteLine($"| {(cap == 0 ? "uncapped" : $"capped at {cap}")} | {m}");
             }
             Console.WriteLine();
             Scaling(effect);
@@ -48,20 +52,25 @@ internal static class DrawnScaling
         return 0;
     }
 
-    // Mean ms of the game's frame and of drawing, and the frame rate, over `frames` after `settle` frames; the game
-    // gets the real frame time, as in the window, or 1/60 s a frame.
-    private static (double Update, double Draw, double Fps) Measure(Runtime runtime, int settle, int frames, Action onStart,
-        bool realTime)
+    private readonly record struct Means(double Update, double Draw, double Finish, double Fps, int Pictures, int Shapes)
+    {
+        public override string ToString() =>
+            $"{Update:F3} ms | {Draw:F2} ms | {Finish:F2} ms | {Fps:F0} |";
+    }
+
+    // Means over `frames` after `settle` frames; the game gets the real frame time, as in the window, or 1/60 s a
+    // frame.
+    private static Means Measure(Runtime runtime, int settle, int frames, Action onStart, bool realTime)
     {
         using var renderer = new FrameRenderer(runtime);
-        double update = 0, draw = 0;
+        long update = 0, draw = 0, finish = 0;
         var clock = Stopwatch.StartNew();
         double frameTime = 1.0 / 60;
         for (int i = -settle; i < frames; i++)
         {
             if (i == 0)
             {
-                update = draw = 0;
+                update = draw = finish = 0;
                 onStart();
                 clock.Restart();
             }
@@ -70,33 +79,46 @@ internal static class DrawnScaling
             long t1 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw();
-            Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
             runtime.EndFrame();
             update += t1 - t0;
             draw += t2 - t1;
+            finish += t3 - t2;
             if (realTime) frameTime = Raylib.GetFrameTime();
         }
         double toMs = 1000.0 / Stopwatch.Frequency / frames;
-        return (update * toMs, draw * toMs, frames / clock.Elapsed.TotalSeconds);
+        return new Means(update * toMs, draw * toMs, finish * toMs, frames / clock.Elapsed.TotalSeconds,
+            renderer.PicturesDrawn, renderer.ShapesDrawn);
     }
 
     private static void Scaling(bool effect)
     {
         const int frames = 600;
         Raylib.SetTargetFPS(0);
-        Console.WriteLine("| segments ever laid | frame (update, physics) | drawing | fps |");
-        Console.WriteLine("| ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| segments ever laid | frame (update, physics) | our drawing | renderer | fps | pictures, shapes drawn |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: |");
+        foreach (int laid in Along)
         {
-            foreach (int laid in Counts)
-            {
-                var level = ScribbledLevel.Make(laid, effect);
-                float startX = 0f;
-                // Every frame 1/60 s of game time, so that all counts drive the same road.
-                var (update, draw, fps) = Measure(level.Runtime, 120, frames, () => startX = level.CarX, realTime: false);
-                level.CheckDrove(startX, frames * 0.03f, $"{laid} segments, drawn");
-                Console.WriteLine($"| {laid:N0} | {update:F3} ms | {draw:F2} ms | {fps:F0} |");
-            }
+            var level = ScribbledLevel.Make(laid, effect);
+            float startX = 0f;
+            // Every frame 1/60 s of game time, so that all counts drive the same road.
+            var m = Measure(level.Runtime, 120, frames, () => startX = level.CarX, realTime: false);
+            level.CheckDrove(startX, frames * 0.03f, $"{laid} segments, drawn");
+            Console.WriteLine($"| {laid:N0} along the way, car driving | {m} {m.Pictures}, {m.Shapes} |");
+        }
+        foreach (int laid in Dense)
+        {
+            var level = ScribbledLevel.Make(0, effect);
+            level.Park();
+            level.Scribbler.Dense = true;
+            level.Scribble(laid);
+            var m = Measure(level.Runtime, 120, frames, () => { }, realTime: false);
+            // The road is there to see: a picture of it in every frame, or its pieces one by one.
+            if (m.Pictures == 0 && m.Shapes < 1000)
+                throw new InvalidOperationException($"{laid} segments laid densely, but no road drawn");
+            Console.WriteLine($"| {laid:N0} densely in view, car still | {m} {m.Pictures}, {m.Shapes} |");
         }
     }
 }

@@ -95,6 +95,13 @@ internal sealed class ScribbledLevel
         Scribbler.Down = false;
     }
 
+    /// <summary>Stops the car where it is: it stands on the line with the throttle closed, the camera with it.</summary>
+    public void Park()
+    {
+        Car.vv = true;
+        for (int i = 0; i < 240; i++) Runtime.Frame();
+    }
+
     /// <summary>Throws unless the car went forward by at least <paramref name="units"/> since <paramref name="fromX"/>.</summary>
     public void CheckDrove(float fromX, float units, string what)
     {
