@@ -40,6 +40,7 @@ public sealed class Runtime
     {
         _slots = _bySlot;
         Time = new GameTime();
+        Sprites = new SpriteIndex(Time);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this, scenes);
         Physics = new PhysicsWorld(this);
@@ -64,7 +65,7 @@ public sealed class Runtime
     public Clipboard Clipboard { get; set; } = new();
 
     /// <summary>The shown sprite renderers, indexed for drawing what is in view.</summary>
-    public SpriteIndex Sprites { get; } = new();
+    public SpriteIndex Sprites { get; }
     public DebugLog Log { get; } = new();
     public AssetLibrary Assets { get; } = new();
 

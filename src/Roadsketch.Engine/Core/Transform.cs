@@ -30,6 +30,8 @@ public sealed class Transform : Component
     // The same for drawing: shown sprite renderers on this object, and whether the sprite index has heard of a move.
     internal int SpriteWatchers;
     internal bool SpriteDirty;
+    // The game frame in which this transform itself was last moved (its parents' moves are on them).
+    internal int MovedInFrame;
 
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
@@ -164,6 +166,7 @@ public sealed class Transform : Component
 
     private void MarkStale()
     {
+        MovedInFrame = GameObject.Runtime.Time.FrameCount;
         if (!MarkStaleHere() || _children.Count == 0) return;
         var pending = _staleWalk ??= new Stack<Transform>();
         // A walk started from inside this one (by a watcher) works above this mark and leaves the rest alone.

@@ -25,7 +25,12 @@ public sealed class SpriteIndex
     private readonly Dictionary<(int X, int Y), SpriteTile> _tiles = new();
     private readonly Dictionary<int, List<SpriteTile>> _tileColumns = new();
     private readonly List<Transform> _moved = new();
+    private readonly GameTime _time;
     private long _frame;
+
+    // Stillness is counted in game frames, however often the window draws: the same run settles the same
+    // renderers into the same tiles at any frame rate.
+    internal SpriteIndex(GameTime time) => _time = time;
 
     /// <summary>Shown renderers: on the short list and in columns.</summary>
     public int LooseCount => _loose.Count;
@@ -69,7 +74,7 @@ public sealed class SpriteIndex
     /// </summary>
     public void Collect(float minX, float maxX, List<SpriteRenderer> into, List<SpriteTile>? tiles = null)
     {
-        _frame++;
+        _frame = _time.FrameCount;
         for (int i = 0; i < _moved.Count; i++) TakeMoved(_moved[i]);
         _moved.Clear();
 
@@ -163,6 +168,9 @@ public sealed class SpriteIndex
         if (t.SpriteWatchers == 0) return;
         // Read now: a clean transform hears of its parents' moves again.
         _ = t.LocalToWorld;
+        // Still since the last move of the object or of one above it, whenever the index heard of it.
+        int moved = t.MovedInFrame;
+        for (var p = t.Parent; p is not null; p = p.Parent) moved = Math.Max(moved, p.MovedInFrame);
         var components = t.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -171,8 +179,10 @@ public sealed class SpriteIndex
             {
                 TakeOut(s);
                 PutLoose(s);
+                s.IndexStillSince = moved;
             }
-            s.IndexStillSince = _frame;
+            // One shown since the move is still since it was shown.
+            else s.IndexStillSince = Math.Max(s.IndexStillSince, moved);
             s.IndexWide = false;
         }
     }
@@ -180,7 +190,7 @@ public sealed class SpriteIndex
     private void PutLoose(SpriteRenderer s)
     {
         s.IndexCell = SpriteRenderer.NotInCell;
-        s.IndexStillSince = _frame;
+        s.IndexStillSince = _time.FrameCount;
         SlotList.Add(_loose, s);
     }
 

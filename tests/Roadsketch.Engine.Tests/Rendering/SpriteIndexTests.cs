@@ -4,6 +4,7 @@ namespace Roadsketch.Engine.Tests.Rendering;
 
 public class SpriteIndexTests
 {
+    // Stillness is counted in game frames: loops that wait for sprites to settle run frames.
     private static List<SpriteRenderer> Collect(Runtime rt, float minX, float maxX)
     {
         var found = new List<SpriteRenderer>();
@@ -29,7 +30,7 @@ public class SpriteIndexTests
 
         // Until they have stood still a while every sprite is looked at; then only those near the view.
         Assert.Equal(200, Collect(rt, 0f, 10f).Count);
-        for (int i = 0; i < SpriteIndex.SettleFrames; i++) Collect(rt, 0f, 10f);
+        for (int i = 0; i < SpriteIndex.SettleFrames; i++) { rt.Frame(); Collect(rt, 0f, 10f); }
         var near = Collect(rt, 100f, 120f);
         Assert.Equal(0, rt.Sprites.LooseCount);
         Assert.Contains(sprites[20], near);
@@ -43,7 +44,7 @@ public class SpriteIndexTests
         sprites[22].Enabled = false;
         var holder = rt.CreateObject("holder");
         sprites[199].Transform.SetParent(holder.Transform);
-        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) Collect(rt, 0f, 1f);
+        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) { rt.Frame(); Collect(rt, 0f, 1f); }
         holder.Transform.Position = new Vector3(-880f, 0f, 0f);
         near = Collect(rt, 100f, 120f);
         Assert.Contains(sprites[0], near);
@@ -65,7 +66,7 @@ public class SpriteIndexTests
         }));
         rt.Scenes.LoadScene(0);
         rt.EndFrame();
-        for (int i = 0; i < SpriteIndex.SettleFrames + 2; i++) Collect(rt, 0f, 1f);
+        for (int i = 0; i < SpriteIndex.SettleFrames + 2; i++) { rt.Frame(); Collect(rt, 0f, 1f); }
         var found = Collect(rt, 150f, 160f);
         Assert.Contains(wide!, found);
         Assert.Contains(far!, found);
@@ -100,7 +101,7 @@ public class SpriteIndexTests
             found.Clear();
             rt.Sprites.Collect(0f, 4f, found, tiles);
         }
-        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) Look();
+        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) { rt.Frame(); Look(); }
 
         // The six pieces stand in one tile; the see-through one is drawn as it is.
         var tile = Assert.Single(tiles);
@@ -124,7 +125,47 @@ public class SpriteIndexTests
         Assert.True(tile.Version > version);
         Assert.Contains(pieces[2], found);
         // It settles back in after standing still.
-        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) Look();
+        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) { rt.Frame(); Look(); }
         Assert.Equal(5, Assert.Single(tiles).Members.Count);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void Sprites_settle_by_game_frames_whatever_the_drawing_rate(int drawEvery)
+    {
+        // A row of pieces, one moved every frame for a while: what is settled at a given frame is the same
+        // however often the index was asked.
+        var pieces = new List<SpriteRenderer>();
+        var rt = new Runtime(new CodeSceneSource().Add(0, "road", (r, s) =>
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var go = r.CreateObject($"piece{i}", s);
+                go.Transform.Position = new Vector3(i * 2f, 0f, 0f);
+                var piece = go.AddComponent<SpriteRenderer>();
+                piece.Cached = true;
+                pieces.Add(piece);
+            }
+        }));
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+        var tiles = new List<SpriteTile>();
+        for (int frame = 1; frame <= 84; frame++)
+        {
+            rt.Frame();
+            // Piece k goes on moving until frame 10 k.
+            for (int k = 0; k < pieces.Count; k++)
+                if (frame <= 10 * k) pieces[k].Transform.Position = new Vector3(k * 2f, frame * 0.001f, 0f);
+            if (frame % drawEvery == 0 || frame == 84)
+            {
+                tiles.Clear();
+                rt.Sprites.Collect(-10f, 30f, new List<SpriteRenderer>(), tiles);
+            }
+        }
+        // Still since frame 54 or earlier (pieces 0 to 5), 30 frames by frame 84.
+        Assert.Equal(6, tiles.Sum(t => t.Members.Count));
+        Assert.Equal(2, rt.Sprites.LooseCount);
     }
 }
