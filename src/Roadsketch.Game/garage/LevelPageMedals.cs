@@ -25,10 +25,10 @@ public class LevelPageMedals : Behaviour
             if (levelButtons[i] is not { } button) continue;
             var best = BestRuns.Of($"level{i + 1}");
             bool open = completed >= GarageRules.ThresholdOf(i + 1);
-            // Stars inside the button's top edge, the time just under the button.
+            // Stars inside the button's top edge, the time under the button, clear of the focus ring around it.
             var stars = Line(button, "medal stars", new(0.5f, 0f), new(0.5f, 0f), 2f, 24f, starColor);
             stars.Value = best is { } won ? won.StarText : open ? BestRun.StarsText(0) : "";
-            var time = Line(button, "medal time", new(0.5f, 1f), new(0.5f, 0f), 3f, 18f, timeColor);
+            var time = Line(button, "medal time", new(0.5f, 1f), new(0.5f, 0f), 6f, 17f, timeColor);
             time.Value = best is { } run ? run.TimeText : "";
             _stars.Add(stars);
             _times.Add(time);

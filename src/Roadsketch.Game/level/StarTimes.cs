@@ -2,26 +2,30 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// The times the game's levels give stars for, in physics steps from the end of the countdown to the flag. They
-/// come from measured runs with the car of each level's place (the autopilot's, which draws a careful line and
-/// never crashes): three stars for a run within a tenth of it, two within 35 % (both rounded up to whole seconds), so that
-/// three stars ask for a good run and not a perfect one. One star is for winning at all.
+/// come from measured runs with the car of each level's place: the autopilot's, which draws a careful line and
+/// never crashes, and on level 1 also runs drawn by hand. Three stars for a run within a tenth of the autopilot's,
+/// two within 35 % (both rounded up to whole seconds), so that three stars ask for a good run and not a perfect one:
+/// how the road is drawn hardly changes the time while the car keeps going (level 1 drawn by hand, three strokes
+/// over the gaps and up the step: 5006 steps, to the autopilot's 4992), but a crash does (the same hand with a ramp
+/// too short for the step, stuck on it, a continue from the checkpoint before: 6214 steps, two stars). One star is
+/// for winning at all.
 /// </summary>
 internal static class StarTimes
 {
     // level 1 to 11: (measured, three stars at or under, two stars at or under)
     private static readonly (int Measured, int Three, int Two)[] Levels =
     {
-        (4991, 5520, 6780), // level 1: 83.2 s; three stars by 92 s, two by 113 s
-        (5371, 5940, 7260), // level 2: 89.5 s; three stars by 99 s, two by 121 s
-        (5249, 5820, 7140), // level 3: 87.5 s; three stars by 97 s, two by 119 s
-        (5718, 6300, 7740), // level 4: 95.3 s; three stars by 105 s, two by 129 s
-        (5478, 6060, 7440), // level 5: 91.3 s; three stars by 101 s, two by 124 s
+        (4992, 5520, 6780), // level 1: 83.2 s; three stars by 92 s, two by 113 s
+        (5372, 5940, 7260), // level 2: 89.5 s; three stars by 99 s, two by 121 s
+        (5248, 5820, 7140), // level 3: 87.5 s; three stars by 97 s, two by 119 s
+        (5716, 6300, 7740), // level 4: 95.3 s; three stars by 105 s, two by 129 s
+        (5481, 6060, 7440), // level 5: 91.3 s; three stars by 101 s, two by 124 s
         (5880, 6480, 7980), // level 6: 98.0 s; three stars by 108 s, two by 133 s
-        (5785, 6420, 7860), // level 7: 96.4 s; three stars by 107 s, two by 131 s
+        (5783, 6420, 7860), // level 7: 96.4 s; three stars by 107 s, two by 131 s
         (6136, 6780, 8340), // level 8: 102.3 s; three stars by 113 s, two by 139 s
-        (6070, 6720, 8220), // level 9: 101.2 s; three stars by 112 s, two by 137 s
-        (6644, 7320, 9000), // level 10: 110.7 s; three stars by 122 s, two by 150 s
-        (6879, 7620, 9300), // level 11: 114.7 s; three stars by 127 s, two by 155 s
+        (6066, 6720, 8220), // level 9: 101.1 s; three stars by 112 s, two by 137 s
+        (6643, 7320, 9000), // level 10: 110.7 s; three stars by 122 s, two by 150 s
+        (6886, 7620, 9300), // level 11: 114.8 s; three stars by 127 s, two by 155 s
     };
 
     /// <summary>The thresholds of level <paramref name="level"/> (1 to 11); none (0, 0) for any other.</summary>
