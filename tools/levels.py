@@ -93,7 +93,9 @@ LEVELS = [
          teaches='a wider gap, a drop and a ramp; coins on the way',
          features=[('gap', 80, 7), ('coins', 96, 8), ('step', 150, 2.5), ('coins', 200, 6), ('gap', 240, 8),
                    ('step', 320, -2.0), ('rock', 360, 0.8), ('coins', 380, 8)],
-         checkpoints=[150, 300]),
+         checkpoints=[150, 300],
+         tip=('SPIKES AND ROCKS', 'SPIKES WAIT IN THE GAPS, ROCKS ON THE WAY.\\nDRAW THE ROAD OVER THEM: A TOUCH IS A CRASH!',
+              'spikes and rocks')),
     dict(level=3, name='Autumn Valley', look='autumn', seed=33, length=500, hills=(2.4, 0.8, 0.0),
          teaches='deep valleys to bridge and the first bomb',
          features=[('valley', 70, 26, 6), ('coins', 110, 8), ('gap', 150, 9), ('bomb', 200), ('coins', 190, 5),
@@ -117,7 +119,9 @@ LEVELS = [
                    ('gap', 200, 18), ('coins', 203, 8), ('step', 260, 3.0), ('gap', 300, 16), ('bomb-gap', 300, 16),
                    ('tree', 350, 2.0), ('gap', 400, 20), ('coins', 404, 10), ('gap', 470, 14), ('bomb', 520),
                    ('gap', 550, 16)],
-         checkpoints=[180, 340, 480]),
+         checkpoints=[180, 340, 480],
+         tip=('HANGING BOMBS', 'BOMBS HANG IN THE GAPS, JUST UNDER THE\\nSTRAIGHT WAY ACROSS: ARCH THE ROAD OVER THEM!',
+              'hanging bombs')),
     dict(level=7, name='Snow Pass', look='snow', seed=73, length=660, hills=(3.0, 1.0, 0.012),
          teaches='long snowy climbs and frozen trees that must be driven over',
          features=[('climb', 50, 30, 7), ('tree', 90, 2.2), ('coins', 100, 8), ('valley', 140, 30, 7),
@@ -138,7 +142,8 @@ LEVELS = [
                    ('gap', 200, 16), ('coins', 203, 8), ('step', 250, 3.5), ('rock', 280, 1.4), ('gap', 310, 18),
                    ('bomb', 360), ('gap', 390, 16), ('spikes', 440, 6), ('climb', 470, 20, 5), ('gap', 520, 18),
                    ('bomb-gap', 520, 18), ('rock', 570, 1.5), ('gap', 610, 16), ('coins', 614, 8), ('gap', 680, 14)],
-         checkpoints=[180, 330, 500, 650]),
+         checkpoints=[180, 330, 500, 650],
+         tip=('LAVA', 'THE PITS ARE FULL OF LAVA: ONE TOUCH\\nIS A CRASH. BRIDGE EVERY PIT!', 'lava')),
     dict(level=10, name='Glacier Road', look='glacier', seed=103, length=820, hills=(3.4, 1.2, 0.01),
          teaches='everything so far among glaciers, over a long run with few fuel cans',
          features=[('climb', 50, 26, 6), ('tree', 90, 2.6), ('gap', 120, 14), ('valley', 170, 30, 8), ('bomb', 184),
@@ -331,10 +336,20 @@ class Level:
         self.hazard_objects()
         self.w("# The level's panels and switches, before the pickups: the switches' coin holds the level's coin count.\n"
                "include level-ui.prefab as ui\n")
+        self.tip_card()
         self.pickups()
         self.start_and_end()
         self.wiring()
         return '\n'.join(self.out)
+
+    def tip_card(self):
+        """The card that opens a level bringing in something new (a level's `tip`: title, text, picture)."""
+        if 'tip' not in self.spec:
+            return
+        title, text, picture = self.spec['tip']
+        self.w("# What this level brings in, on a card before the start.\n"
+               "include tip-card.prefab as tip\n"
+               f'set tip/card:TipCard title="{title}" text="{text}" picture="{picture}"\n')
 
     def camera(self):
         sky = self.look['sky']

@@ -9,7 +9,7 @@ namespace Roadsketch.Game;
 /// (<see cref="RoadSight"/>): where the ground has a gap, a step or a hazard on it, the finger follows a line that
 /// never climbs or falls faster than a drivable slope, so the road bridges the gap, ramps the step and rides over
 /// the hazard. It feeds the same pointer input as the mouse, in the window and headless alike, and starts a level
-/// as a player does: it taps the instruction panel's button and waits out the countdown before it draws; after a
+/// as a player does: it taps the instruction panel's (or the tip card's) button and waits out the countdown before it draws; after a
 /// crash it presses continue (watching the rewarded video when no lives are left) and draws on.
 /// </summary>
 public sealed class Autopilot : IInputSource
@@ -101,14 +101,15 @@ public sealed class Autopilot : IInputSource
     }
 
     /// <summary>
-    /// While the instruction panel is up, clicks its button through the pointer (down one frame, up the next);
+    /// While the instruction panel or a tip card is up, clicks its button through the pointer (down one frame, up the next);
     /// while the countdown has not released the car, keeps the finger up. True while the start is not over.
     /// </summary>
     private bool WaitingForStart(InputState input)
     {
         if (LevelScene.InstructionShown(_runtime))
         {
-            Tap(input, () => ShownButton(typeof(iNSTRACTIONhADDLER), nameof(iNSTRACTIONhADDLER.isStated)));
+            Tap(input, () => ShownButton(typeof(iNSTRACTIONhADDLER), nameof(iNSTRACTIONhADDLER.isStated)) ??
+                             ShownButton(typeof(TipCard), nameof(TipCard.dismiss)));
             return true;
         }
         _tapping = false;

@@ -22,7 +22,9 @@ public static class LevelScene
         runtime.FindFirst<gameOverBackPanel>() is { ErroWhathingvideo.Enabled: true } ||
         runtime.Ads.Cover is not null || LevelComplete.Underway(runtime);
 
-    /// <summary>In level 1, the instruction panel is up.</summary>
+    /// <summary>In level 1, the instruction panel is up; in any level, its opening tip card. Drawing, fuel and the
+    /// stand-still timer wait for either.</summary>
     public static bool InstructionShown(Runtime runtime) =>
-        runtime.Scenes.ActiveBuildIndex == FirstLevel && runtime.FindFirst<iNSTRACTIONhADDLER>() is { PanelShown: true };
+        (runtime.Scenes.ActiveBuildIndex == FirstLevel && runtime.FindFirst<iNSTRACTIONhADDLER>() is { PanelShown: true }) ||
+        TipCard.Shown(runtime);
 }

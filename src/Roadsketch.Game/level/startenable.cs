@@ -8,7 +8,8 @@ namespace Roadsketch.Game;
 /// <see cref="countdownDelay"/>) and at 0 releases the car and lets time run. From then on, on every frame
 /// without the pause menu, it keeps the car released and, unless the back-menu panel is up, the time scale at 1.
 /// In level 1 the instruction panel starts the count; in the other levels the car's first collision with the
-/// start object starts its motors and, half a second later, the count.
+/// start object starts its motors and, half a second later, the count. While a level's tip card is up, the car
+/// that lands is held on the pad instead, and the start goes on as the card is put away.
 /// </summary>
 public class startenable : Behaviour
 {
@@ -25,6 +26,7 @@ public class startenable : Behaviour
     public float countdownDelay = 1f;
     private int countDownReal = 3;
     private bool isIn;
+    private bool _heldForTip;
 
     internal bool OverlayShown => startCountDown is { } c && c.Enabled;
 
@@ -69,8 +71,23 @@ public class startenable : Behaviour
             if (car is not null) car.vv = true;
             return;
         }
+        if (TipCard.Shown(Runtime))
+        {
+            if (car is not null) car.vv = true;
+            _heldForTip = true;
+            return;
+        }
         Invoke(nameof(creat), CountdownAfterCollision);
         if (car is not null) car.vv = false;
+    }
+
+    /// <summary>The level's tip card was put away: a car already on the pad starts as if it had just landed.</summary>
+    internal void AfterTip()
+    {
+        if (!_heldForTip) return;
+        _heldForTip = false;
+        Invoke(nameof(creat), CountdownAfterCollision);
+        if (FindFirst<engine>() is { } car) car.vv = false;
     }
 
     internal int Count => countDownReal;
