@@ -39,7 +39,7 @@ public sealed class InputState
     /// <summary>A Control key is held (Ctrl+Z, Ctrl+Y).</summary>
     public bool ControlHeld { get; private set; }
 
-    /// <summary>The characters typed in this frame, in order (text fields).</summary>
+    /// <summary>The characters typed in this frame, in order (text fields); '\b' is a press of Backspace.</summary>
     public string TypedText { get; private set; } = "";
 
     /// <summary>Files dropped on the window in this frame, by their paths.</summary>
@@ -51,11 +51,12 @@ public sealed class InputState
         ControlHeld = control;
     }
 
-    /// <summary>Adds typed text (at most 64 characters a frame; control characters are dropped).</summary>
+    /// <summary>Adds typed text (at most 64 characters a frame): '\b' for each press of Backspace, no other
+    /// control characters.</summary>
     public void Type(string text)
     {
         foreach (char ch in text)
-            if (!char.IsControl(ch) && TypedText.Length < 64) TypedText += ch;
+            if ((ch == '\b' || !char.IsControl(ch)) && TypedText.Length < 64) TypedText += ch;
     }
 
     public void DropFiles(IReadOnlyList<string> paths) => DroppedFiles = paths.Take(16).ToArray();

@@ -18,7 +18,17 @@ public sealed class UiFocus
     private readonly Runtime _runtime;
     private readonly List<UiControl> _controls = new();
 
+    private bool _leaveArrows, _leaveAll;
+
     internal UiFocus(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>A screen that reads the arrow keys itself (a view they scroll) calls this every frame it does: in the
+    /// next frame the arrows are its own, and the focus moves with Tab only.</summary>
+    public void LeaveArrows() => _leaveArrows = true;
+
+    /// <summary>A text being typed calls this every frame it is: in the next frame the focus leaves every key alone
+    /// (Return ends the typing instead of pressing a control).</summary>
+    public void LeaveAllKeys() => _leaveAll = true;
 
     /// <summary>The control with the focus (a button, toggle or slider), or null before any key.</summary>
     public Component? Focused { get; private set; }
@@ -37,9 +47,13 @@ public sealed class UiFocus
 
     internal void Update(InputState input)
     {
+        // What was left to a screen in the last frame's updates holds for this frame's keys, then lapses.
+        var (leftArrows, leftAll) = (_leaveArrows, _leaveAll);
+        (_leaveArrows, _leaveAll) = (false, false);
         if (input.PointerPressed) RingShown = false;
+        if (leftAll) return;
         bool fingerKeys = _runtime.Finger.Active;
-        var way = fingerKeys ? Vector2.Zero : Way(input);
+        var way = fingerKeys || leftArrows ? Vector2.Zero : Way(input);
         bool tab = input.GetKeyDown(KeyCode.Tab);
         bool press = input.GetKeyDown(KeyCode.Return) || (!fingerKeys && input.GetKeyDown(KeyCode.Space));
         if (way == Vector2.Zero && !tab && !press) return;

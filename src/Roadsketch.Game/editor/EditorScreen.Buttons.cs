@@ -77,9 +77,14 @@ public partial class EditorScreen
 
     private void Naming()
     {
-        foreach (char ch in Input.TypedText)
-            if (_name.Length < PlayerLevelNames.MaxLength) _name += char.ToUpperInvariant(ch);
-        if (Input.GetKeyDown(KeyCode.Backspace) && _name.Length > 0) _name = _name[..^1];
+        string typed = Input.TypedText;
+        foreach (char ch in typed)
+        {
+            if (ch == '\b') _name = _name.Length > 0 ? _name[..^1] : _name;
+            else if (_name.Length < PlayerLevelNames.MaxLength) _name += char.ToUpperInvariant(ch);
+        }
+        // A script's Backspace comes as the key alone.
+        if (Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b') && _name.Length > 0) _name = _name[..^1];
         if (Input.GetKeyDown(KeyCode.Return))
         {
             _naming = false;

@@ -35,8 +35,9 @@ public class PlayerLevelSession : Behaviour
     /// <summary>Null while the level plays; true once won, false once given up or quit.</summary>
     [RuntimeState] public bool? Won { get; private set; }
 
-    /// <summary>The run's length in frames of game time (the countdown and pauses do not count).</summary>
-    public int Frames => (int)MathF.Round(Time.TimeSinceLevelLoad * 60f);
+    /// <summary>The run's length in physics steps from GO (the countdown and pauses do not count): the clock the best
+    /// runs and their stars are kept by, so a proof's time, a run's time and its stars agree.</summary>
+    public int Frames => FindFirst<RunRecorder>() is { } recorder ? recorder.Steps : (int)MathF.Round(Time.TimeSinceLevelLoad * 60f);
 
     protected override void Start()
     {

@@ -74,6 +74,7 @@ internal sealed class RaylibInput : IInputSource
         FullscreenPressed = false;
         ScreenshotPressed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        int backspaces = 0;
         // The queue ends with 0; it holds at most a few dozen keys, but a bound costs nothing.
         for (int i = 0; i < 64; i++)
         {
@@ -87,6 +88,8 @@ internal sealed class RaylibInput : IInputSource
                 continue;
             }
             if (key == KeyboardKey.F12) ScreenshotPressed = true;
+            // Each press of Backspace rubs out a typed character, however many came in one frame.
+            if (key == KeyboardKey.Backspace) backspaces++;
             foreach (var (from, to) in Keys)
                 if (key == from) _keys.Add(to);
         }
@@ -98,6 +101,9 @@ internal sealed class RaylibInput : IInputSource
             if (ch <= 0) break;
             if (ch < 0x10000) _typed += (char)ch;
         }
+        // A held Backspace repeats as the system's key repeat says.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspaces++;
+        _typed += new string('\b', Math.Min(backspaces, 64));
         _dropped = Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : [];
     }
 

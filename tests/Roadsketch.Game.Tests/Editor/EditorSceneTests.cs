@@ -14,11 +14,14 @@ public class EditorSceneTests
     private sealed class Keys(ManualPointer pointer) : IInputSource
     {
         public bool Control;
+        public string TypeNextFrame = "";
 
         public void Poll(InputState input, int frame)
         {
             pointer.Poll(input, frame);
             input.SetSecondary(false, Control);
+            input.Type(TypeNextFrame);
+            TypeNextFrame = "";
         }
     }
 
@@ -192,5 +195,36 @@ public class EditorSceneTests
             Assert.Contains("cannot be read", status.Value);
         }
         Assert.Equal(["dropped"], levels.Entries.Select(e => e.Stem));
+    }
+
+    [Fact]
+    public void The_name_takes_typed_letters_and_Backspaces_and_Return_keeps_it_while_the_arrows_scroll_the_view()
+    {
+        using var game = OpenNew(out var screen);
+        var keys = new Keys(game.Pointer);
+        game.Runtime.InputSource = keys;
+        var editing = screen.Editing!;
+        // The keyboard's focus is on a control of the editor's (a key moved it there).
+        game.Pointer.KeysNextFrame.Add(KeyCode.Tab);
+        game.Frames(1);
+        Assert.NotNull(game.Runtime.Ui.Focus.Focused);
+        var centre = editing.ViewCentre;
+        game.Pointer.KeysNextFrame.Add(KeyCode.Right);
+        game.Frames(2);
+        Assert.True(editing.ViewCentre.X > centre.X, "Right scrolls the view");
+
+        game.Tap("MY LEVEL");
+        keys.TypeNextFrame = "\b\b\b\b\b\b\b\bhill";
+        game.Frames(1);
+        keys.TypeNextFrame = "s\b and dale";
+        game.Frames(1);
+        var tool = screen.Tool;
+        game.Pointer.KeysNextFrame.Add(KeyCode.Return);
+        game.Frames(2);
+
+        Assert.Equal("HILL AND DALE", editing.Level.Name);
+        Assert.Equal(tool, screen.Tool);
+        var name = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "barNAMELabel").Value;
+        Assert.Equal("HILL AND DALE", name);
     }
 }
