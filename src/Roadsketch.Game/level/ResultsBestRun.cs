@@ -4,7 +4,7 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// The results screen's line about the run just won: its stars and time, "NEW BEST" when it beat the best run
-/// kept (or was the first win), else the best time to beat. After a lost level the line stays empty.
+/// kept (with the time it beat) or was the first win, else the best time to beat. After a lost level the line stays empty.
 /// </summary>
 public class ResultsBestRun : Behaviour
 {
@@ -24,6 +24,7 @@ public class ResultsBestRun : Behaviour
         line.Value = last switch
         {
             null => "",
+            { NewBest: true, Beaten: { } beaten } => $"TIME {last.Run.TimeText}   {NewBestText}   WAS {beaten.TimeText}",
             { NewBest: true } => $"TIME {last.Run.TimeText}   {NewBestText}",
             _ => $"TIME {last.Run.TimeText}   BEST {last.Best.TimeText}",
         };

@@ -74,12 +74,13 @@ public class RunRecorder : Behaviour
         int lives = (int)Math.Clamp(FindFirst<relodActive>()?.helth ?? 0f, 0f, MedalBookLayout.MaxLives);
         int steps = Math.Min(_steps, MedalBookLayout.MaxSteps);
         var run = new BestRun(steps, Math.Clamp(coins, 0, MedalBookLayout.MaxCoins), lives, BestRuns.StarsFor(steps, three, two));
+        var before = BestRuns.Of(id);
         bool best = BestRuns.Offer(id, run);
         if (best)
         {
             _recording.Steps = steps;
             BestRuns.KeepGhost(id, _recording);
         }
-        BestRuns.SetLast(Runtime, new LastRun(id, run, best ? run : BestRuns.Of(id) ?? run, best));
+        BestRuns.SetLast(Runtime, new LastRun(id, run, best ? run : before ?? run, best, best ? before : null));
     }
 }

@@ -1,5 +1,5 @@
 namespace Roadsketch.Game;
 
-/// <summary>A level's run just won, as the results screen shows it: the run, the best kept now, and whether the
-/// run is that best.</summary>
-public sealed record LastRun(string LevelId, BestRun Run, BestRun Best, bool NewBest);
+/// <summary>A level's run just won, as the results screen shows it: the run, the best kept now, whether the run is
+/// that best, and the best it beat (none on a first win).</summary>
+public sealed record LastRun(string LevelId, BestRun Run, BestRun Best, bool NewBest, BestRun? Beaten = null);

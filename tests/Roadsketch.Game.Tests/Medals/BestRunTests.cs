@@ -65,7 +65,7 @@ public class BestRunTests
     {
         using var game = Game();
 
-        Assert.EndsWith("NEW BEST", Run(game, 150, coins: 5));
+        Assert.Equal("TIME 0:02.5   NEW BEST", Run(game, 150, coins: 5));
         var first = BestRuns.Of(Id);
         Assert.Equal(new BestRun(151, 5, 3, 2), first);
 
@@ -75,13 +75,13 @@ public class BestRunTests
 
         // The same time: more coins make it better, fewer lives do not.
         Again(game);
-        Assert.EndsWith("NEW BEST", Run(game, 150, coins: 6, lives: 1));
+        Assert.Equal("TIME 0:02.5   NEW BEST   WAS 0:02.5", Run(game, 150, coins: 6, lives: 1));
         Assert.Equal(new BestRun(151, 6, 1, 2), BestRuns.Of(Id));
         Again(game);
         Assert.EndsWith("BEST 0:02.5", Run(game, 150, coins: 6, lives: 0));
 
         Again(game);
-        Assert.EndsWith("NEW BEST", Run(game, 60));
+        Assert.Equal("TIME 0:01.0   NEW BEST   WAS 0:02.5", Run(game, 60));
         Assert.Equal(new BestRun(61, 0, 3, 3), BestRuns.Of(Id));
         Assert.Equal("★★★", game.First<ResultsBestRun>().stars!.Value);
         Assert.Contains($"best {Id} 61 0 3 3\n", File.ReadAllText(Path.Combine(game.DataDir, BestRuns.FileName)));
