@@ -9,7 +9,7 @@ public sealed class BoxCollider2D : Collider2D
     private Vector2 _size = Vector2.One;
 
     /// <summary>Width and height in local units (before the object's scale); both must be above 0.</summary>
-    [SceneRange(0, 10_000, AboveMin = true)]
+    [SceneRange(MinSize, 10_000)]
     public Vector2 Size
     {
         get => _size;

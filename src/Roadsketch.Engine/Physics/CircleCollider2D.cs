@@ -8,7 +8,7 @@ public sealed class CircleCollider2D : Collider2D
     private float _radius = 0.5f;
 
     /// <summary>Radius in local units; the larger of the object's x and y scale applies.</summary>
-    [SceneRange(0, 10_000, AboveMin = true)]
+    [SceneRange(MinSize, 10_000)]
     public float Radius
     {
         get => _radius;

@@ -81,8 +81,14 @@ public abstract class Collider2D : Behaviour
         }
     }
 
+    /// <summary>The thinnest density a scene file may give a collider, in kg/m², besides 0 (no mass).</summary>
+    public const double MinDensity = 0.001;
+
+    /// <summary>The smallest size (a box's side, a circle's radius) a scene file may give a collider.</summary>
+    public const double MinSize = 0.01;
+
     /// <summary>Mass per area in kg/m²: the body's mass comes from its colliders unless it sets its own.</summary>
-    [SceneRange(0, 1_000_000)]
+    [SceneRange(MinDensity, 1_000_000, OrZero = true)]
     public float Density
     {
         get => _density;

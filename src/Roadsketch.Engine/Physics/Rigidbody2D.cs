@@ -104,8 +104,12 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
+    /// <summary>The lightest mass a scene file may give a body, in kg.</summary>
+    public const double MinMass = 0.001;
+
     /// <summary>Mass in kg; 0 (the default) takes it from the colliders' areas and densities.</summary>
-    [SceneRange(0, 1_000_000)]
+    // A gram at the least: far lighter bodies overflow the solver's inverse mass and turn the world to NaN.
+    [SceneRange(MinMass, 1_000_000, OrZero = true)]
     public float Mass
     {
         get => _mass;

@@ -68,11 +68,17 @@ public class BrokenSceneFileTests
     [InlineData("object car\n  ProbeComponent Offset=1,NaN", "field 'ProbeComponent.Offset': ", "within ±1000000, got '1,NaN'")]
     [InlineData("object car pos=2e7,0", ":1: object 'car', field 'pos': ", "within ±1000000")]
     [InlineData("object car\n  ProbeComponent\n    Gears=[1 2\n      3 x\n      5]", ":4: object 'car', field 'ProbeComponent.Gears': ", "item 4: expected a number, got 'x'")]
-    [InlineData("object car\n  BoxCollider2D Size=0,1", ":2: object 'car', field 'BoxCollider2D.Size': ", "must be above 0 and at most 10000, got '0,1'")]
-    [InlineData("object car\n  CircleCollider2D Radius=100000", "field 'CircleCollider2D.Radius': ", "must be above 0 and at most 10000")]
-    [InlineData("object car\n  CircleCollider2D Radius=-1", "field 'CircleCollider2D.Radius': ", "must be above 0")]
+    [InlineData("object car\n  BoxCollider2D Size=0,1", ":2: object 'car', field 'BoxCollider2D.Size': ", "must be at least 0.01 and at most 10000, got '0,1'")]
+    [InlineData("object car\n  CircleCollider2D Radius=100000", "field 'CircleCollider2D.Radius': ", "must be at least 0.01 and at most 10000")]
+    [InlineData("object car\n  CircleCollider2D Radius=-1", "field 'CircleCollider2D.Radius': ", "must be at least 0.01")]
     [InlineData("object car\n  ParticleSystem MaxParticles=2000000000", "field 'ParticleSystem.MaxParticles': ", "must be at least 0 and at most 10000")]
-    [InlineData("object car\n  Rigidbody2D Mass=-3", "field 'Rigidbody2D.Mass': ", "must be at least 0")]
+    [InlineData("object car\n  Rigidbody2D Mass=-3", "field 'Rigidbody2D.Mass': ", "must be 0 or at least 0.001 and at most 1000000, got '-3'")]
+    // Positive, finite and far too small: the solver divides by them.
+    [InlineData("include light.prefab as l", "prefabs/light.prefab:2: object 'body', field 'Rigidbody2D.Mass': ",
+        "must be 0 or at least 0.001 and at most 1000000, got '1e-38'", "(included from scenes/03-broken.scene:1)")]
+    [InlineData("object car\n  BoxCollider2D Density=1e-30", "field 'BoxCollider2D.Density': ", "must be 0 or at least 0.001")]
+    [InlineData("object car\n  BoxCollider2D Size=1e-20,1", "field 'BoxCollider2D.Size': ", "must be at least 0.01")]
+    [InlineData("object car\n  CircleCollider2D Radius=1e-9", "field 'CircleCollider2D.Radius': ", "must be at least 0.01")]
     [InlineData("object car scale=0,0\n  BoxCollider2D", ":1: object 'car', field 'scale': ", "a scale of 0 leaves no shape for the BoxCollider2D of 'car'")]
     [InlineData("object car\nobject body parent=car\n  Rigidbody2D\nset car scale=1,0", ":4: object 'car', field 'scale': ", "for the Rigidbody2D of 'body'")]
     [InlineData("include ring.prefab as r scale=0,1", ":1: include 'r', field 'scale': ", "for the CircleCollider2D of 'r/ring'")]
@@ -82,6 +88,7 @@ public class BrokenSceneFileTests
             .Write(Scene, scene)
             .Write("prefabs/wheel.prefab", "object hub\n  ProbeWheel Size=1\n")
             .Write("prefabs/ring.prefab", "object ring\n  CircleCollider2D Radius=1\n")
+            .Write("prefabs/light.prefab", "object body\n  Rigidbody2D Mass=1e-38\n  BoxCollider2D\n")
             .Write("prefabs/cycle-a.prefab", "include cycle-b.prefab as b\n")
             .Write("prefabs/cycle-b.prefab", "object x\ninclude cycle-a.prefab as a\n")
             .Write("prefabs/bad.prefab", "# a prefab with a mistake\nobject body\n  ProbeComponent Count=two\n");
@@ -93,5 +100,15 @@ public class BrokenSceneFileTests
         Assert.StartsWith(file, e.Message);
         foreach (var fragment in fragments)
             Assert.Contains(fragment.StartsWith(':') ? Scene + fragment : fragment, e.Message);
+    }
+
+    [Fact]
+    public void The_smallest_mass_density_and_sizes_a_file_may_give_are_taken_as_written()
+    {
+        using var content = new ContentFolder().Write(Scene,
+            "object light\n  Rigidbody2D Mass=0.001\n  BoxCollider2D Size=0.01,0.01 Density=0.001\n" +
+            "object still\n  Rigidbody2D Mass=0\n  CircleCollider2D Radius=0.01 Density=0\n");
+
+        content.Source().Prepare(3);
     }
 }
