@@ -192,6 +192,13 @@ internal static class Launcher
             stderr.WriteLine(OneLine(broken.Message));
             return ExitFailure;
         }
+        catch (Exception e) when (Unwrap(e) is PhysicsStateException broken)
+        {
+            // No summary line: the run did not end as a run; nothing after the breakdown was saved.
+            log.Write(broken.Message);
+            stderr.WriteLine($"roadsketch: {OneLine(broken.Message)}");
+            return ExitFailure;
+        }
         catch (PointerScriptException e)
         {
             log.Write(e.Message);

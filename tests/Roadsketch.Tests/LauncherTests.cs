@@ -247,4 +247,18 @@ public class LauncherTests : IDisposable
         Assert.Equal("", _err.ToString());
         Assert.StartsWith("frames=2 ", _out.ToString());
     }
+
+    [Fact]
+    public void A_body_that_is_no_longer_finite_ends_a_headless_run_with_one_line_and_nothing_saved_after_it()
+    {
+        int code = Run(["--headless", "--frames", "40", "--scene", "3"], BrokenPhysicsGame.Create);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", _out.ToString());
+        var line = Assert.Single(_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("roadsketch: the physics of object 'car' broke down at step 11:", line);
+        // The frame that broke down ran no update: the last save is the frame before it.
+        Assert.Equal("10", File.ReadAllText(Path.Combine(_dir.Path, BrokenPhysicsGame.SavedFile)));
+        Assert.Contains("broke down at step 11", Log);
+    }
 }

@@ -64,6 +64,26 @@ public class WindowTests : IDisposable
         Assert.True(RoadAlongStroke(shots[0]) > 2000, "no road along the stroke");
     }
 
+    [DisplayFact]
+    public void A_body_that_is_no_longer_finite_stops_the_window_on_an_error_screen_and_saves_nothing_after_it()
+    {
+        string shot = Path.Combine(_dir.Path, "broken.png");
+        var run = GameProcess.Run([ChildProgram.BrokenPhysics, "--scene", "3", "--frames", "40", "--screenshot", shot,
+            "--data-dir", _dir.Path], program: typeof(ChildProgram).Assembly.Location);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Single(run.StderrLines, l => l.StartsWith("roadsketch: the physics of object 'car' broke down at step 11:"));
+        Assert.Equal("10", File.ReadAllText(Path.Combine(_dir.Path, "saved.txt")));
+        // The error screen: its backdrop, and its title in the warning colour across the upper part.
+        var png = PngImage.Read(shot);
+        Assert.True(png.Pixels.Count(p => p == 0x101a2c) > png.Pixels.Length / 2, "no error screen backdrop");
+        int title = 0;
+        for (int y = 0; y < png.Height / 2; y++)
+        for (int x = 0; x < png.Width; x++)
+            if (png[x, y] == 0xff6b5e) title++;
+        Assert.True(title > 500, $"{title} warning-coloured pixels in the upper half");
+    }
+
     private static int RoadAlongStroke(PngImage png)
     {
         int count = 0;

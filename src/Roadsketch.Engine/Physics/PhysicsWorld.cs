@@ -150,6 +150,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < host.Colliders.Count; i++) WakeAround(host.Colliders[i].Fixtures);
     }
 
+    // A body that is not finite stops the frame here, its transform left at its last sound pose: from NaN the game
+    // would go on to count a level won, pay for it and save it.
     private void WriteBackPoses()
     {
         for (int i = 0; i < _rigid.Count; i++)
@@ -157,8 +159,17 @@ public sealed partial class PhysicsWorld
             var host = _rigid[i];
             var body = host.Body;
             if (body.BodyType == BodyType.Static || !body.Enabled) continue;
+            if (!Finite(body)) throw new PhysicsStateException(host.Transform!.GameObject.Name, _stepCount + 1);
             PhysicsMath.WriteBack(body, host.Transform!);
         }
+    }
+
+    private static bool Finite(Body body)
+    {
+        var p = body.Position;
+        var v = body.LinearVelocity;
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(body.Rotation) &&
+               float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(body.AngularVelocity);
     }
 
     private void WakeAround(List<Fixture> fixtures)

@@ -30,6 +30,9 @@ public sealed class FrameRenderer : IDisposable
         _effect = new PostEffect(runtime.Log);
     }
 
+    /// <summary>The font the screens are written in.</summary>
+    internal UiFont Font => _ui.Font;
+
     /// <summary>The display effect ran in the last frame.</summary>
     public bool EffectActive { get; private set; }
 

@@ -70,6 +70,7 @@ internal sealed class GameWindow
 
         AudioOutput? audio = null;
         FrameRenderer? renderer = null;
+        PhysicsStateException? broken = null;
         try
         {
             WindowIcon.Apply(_runtime.Log);
@@ -130,10 +131,24 @@ internal sealed class GameWindow
                 int owed = clock.Take(frameTime);
                 if (lastFrame is int end) owed = Math.Min(owed, end - gameFrames);
                 // Update and draw (frame steps 1 to 7), the game's frames owed by the real time since the last.
-                GameFrames.Run(_runtime, owed, afterUpdate, draw);
+                try
+                {
+                    GameFrames.Run(_runtime, owed, afterUpdate, draw);
+                }
+                catch (PhysicsStateException e)
+                {
+                    broken = e;
+                    break;
+                }
                 audio?.Pump();
                 drawn++;
                 if (gameFrames == lastFrame) break;
+            }
+            if (broken is not null)
+            {
+                audio?.Dispose();
+                audio = null;
+                gameFrames = ShowBroken(broken.Message, renderer, gameFrames, lastFrame);
             }
             // A window closed before its last frame lists the controls it was showing.
             if (_options.Controls && gameFrames != lastFrame) ControlsReport.Write(_runtime, _stdout);
@@ -146,6 +161,28 @@ internal sealed class GameWindow
             audio?.Dispose();
             Raylib.CloseWindow();
         }
+        // The launcher says it in one line and ends with a failure, as a headless run does.
+        if (broken is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(broken);
+    }
+
+    /// <summary>
+    /// The error screen, one drawn frame after another until the player leaves it (or the last frame of --frames,
+    /// counted on as if the game still ran, with its screenshot). Returns the frame count reached.
+    /// </summary>
+    private int ShowBroken(string reason, FrameRenderer renderer, int gameFrames, int? lastFrame)
+    {
+        while (!Raylib.WindowShouldClose() && !ErrorScreen.LeavePressed())
+        {
+            if (lastFrame is int end && gameFrames >= end) break;
+            gameFrames++;
+            bool last = gameFrames == lastFrame;
+            Raylib.BeginDrawing();
+            ErrorScreen.Draw(renderer.Font, reason);
+            Raylib_cs.Image? shot = last && _options.Screenshot is not null ? Screenshot.Capture() : null;
+            Raylib.EndDrawing();
+            if (shot is { } image) Screenshot.Save(image, _options.Screenshot!);
+        }
+        return gameFrames;
     }
 
     // Borderless fullscreen on the window's monitor and back: no change of display mode, and the game scales to it.

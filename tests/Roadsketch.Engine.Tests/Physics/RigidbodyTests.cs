@@ -128,4 +128,39 @@ public class RigidbodyTests
         Run(rt, 60);
         Assert.InRange(ball!.Position.Y, 0f, 0.2f);
     }
+
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("spin")]
+    public void A_body_that_is_no_longer_finite_stops_the_frame_before_any_update_and_keeps_its_last_pose(string how)
+    {
+        Rigidbody2D? box = null;
+        UpdateCount? updates = null;
+        var rt = Boot((r, s) =>
+        {
+            FlatGround(r, s);
+            Box(r, s, "sound", new Vector2(-5f, 3f), Vector2.One);
+            box = Box(r, s, "box", new Vector2(0f, 3f), Vector2.One);
+            updates = Make(r, s, "saver", Vector2.Zero).AddComponent<UpdateCount>();
+        });
+        Run(rt, 5);
+        int before = updates!.Count;
+        var pose = box!.Transform.Position;
+
+        if (how == "velocity") box.Velocity = new Vector2(float.NaN, 0f);
+        else box.AngularVelocity = float.PositiveInfinity;
+        var e = Assert.Throws<PhysicsStateException>(() => rt.Frame());
+
+        Assert.Equal("box", e.ObjectName);
+        Assert.StartsWith("the physics of object 'box' broke down at step 6: its position, turn or speed is not a number", e.Message);
+        Assert.Equal(before, updates.Count);
+        Assert.Equal(pose, box.Transform.Position);
+    }
+
+    private sealed class UpdateCount : Behaviour
+    {
+        public int Count;
+
+        protected internal override void Update() => Count++;
+    }
 }

@@ -15,9 +15,10 @@ public static class GameProcess
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Roadsketch.dll");
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null
-    /// value are removed from the child's environment.</summary>
+    /// value are removed from the child's environment. <paramref name="program"/> runs another assembly instead
+    /// (the tests' own, see <see cref="ChildProgram"/>).</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
-        int timeoutSeconds = 180)
+        int timeoutSeconds = 180, string? program = null)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var start = new ProcessStartInfo(host)
@@ -28,7 +29,7 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        start.ArgumentList.Add(GameDll);
+        start.ArgumentList.Add(program ?? GameDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         // A test never reaches a player's saves, even if it forgets --data-dir.
         start.Environment["ROADSKETCH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "roadsketch-tests-data");

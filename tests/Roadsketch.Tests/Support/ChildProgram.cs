@@ -1,0 +1,13 @@
+namespace Roadsketch.Tests.Support;
+
+/// <summary>
+/// The test assembly run as a program of its own, for window tests that need a game made in code:
+/// "broken-physics ARGS..." runs the launcher with ARGS on <see cref="BrokenPhysicsGame"/>.
+/// </summary>
+public static class ChildProgram
+{
+    public const string BrokenPhysics = "broken-physics";
+
+    public static int Main(string[] args) =>
+        args is [BrokenPhysics, .. var rest] ? Launcher.Run(rest, Console.Out, Console.Error, BrokenPhysicsGame.Create) : 2;
+}
