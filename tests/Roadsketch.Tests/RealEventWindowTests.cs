@@ -30,12 +30,13 @@ public class RealEventWindowTests : IDisposable
 
         events.Key("F12");
         int before = CountRoad(game.WaitForScreenshot());
-        // The countdown runs for half a second after GO!; a stroke drawn during it lays nothing, so draw until
-        // road shows (a few tries at most).
+        // The countdown (30 of the game's frames) runs on after GO!, and a stroke drawn during it lays nothing: draw
+        // until road shows. A stroke spans eight drawn frames or more, so a dozen outlast the countdown however
+        // slowly the window draws.
         int after = before;
-        for (int attempt = 0; attempt < 4 && after < before + 2000; attempt++)
+        for (int attempt = 0; attempt < 12 && after < before + 2000; attempt++)
         {
-            events.Drag((560, 470), (640, 462), (720, 456), (800, 452), (880, 450), (960, 450));
+            Drag(events, game, (560, 470), (640, 462), (720, 456), (800, 452), (880, 450), (960, 450));
             events.Key("F12");
             after = CountRoad(game.WaitForScreenshot());
         }
@@ -44,6 +45,23 @@ public class RealEventWindowTests : IDisposable
         events.Key("Escape");
         Click(events, game.WaitForControl("RESUME"));
         game.WaitForControl("pause");
+    }
+
+    // The button held down along the points. Before each next move the game draws a frame (an F12 screenshot,
+    // seen in its log) with the pointer where it is, so the stroke has the same points on a busy machine as on an
+    // idle one: no pause of a fixed length decides what the game sees.
+    private static void Drag(RealEvents events, WindowSession game, params (int X, int Y)[] points)
+    {
+        events.Press(points[0].X, points[0].Y);
+        foreach (var (x, y) in points.Skip(1).Prepend(points[0]))
+        {
+            events.Move(x, y);
+            events.Key("F12");
+            game.WaitForScreenshot();
+        }
+        events.Release();
+        events.Key("F12");
+        game.WaitForScreenshot();
     }
 
     private static void Click(RealEvents events, WindowSession.Control control) =>

@@ -13,14 +13,15 @@ public sealed class RealEvents(string display)
     /// <summary>A quick tap of a key (press and release together).</summary>
     public void Key(string name) => Run("key", name);
 
-    /// <summary>The button held down along <paramref name="points"/>, a short pause at each, then let go.</summary>
-    public void Drag(params (int X, int Y)[] points)
-    {
-        var args = new List<string> { "mousemove", $"{points[0].X}", $"{points[0].Y}", "mousedown", "1" };
-        foreach (var (x, y) in points.Skip(1)) args.AddRange(["sleep", "0.08", "mousemove", $"{x}", $"{y}"]);
-        args.AddRange(["sleep", "0.08", "mouseup", "1"]);
-        Run([.. args]);
-    }
+    /// <summary>The pointer moved to <paramref name="x"/>, <paramref name="y"/> and the button pressed there (and
+    /// held).</summary>
+    public void Press(int x, int y) => Run("mousemove", $"{x}", $"{y}", "mousedown", "1");
+
+    /// <summary>The pointer moved, the button as it is.</summary>
+    public void Move(int x, int y) => Run("mousemove", $"{x}", $"{y}");
+
+    /// <summary>The button let go where the pointer is.</summary>
+    public void Release() => Run("mouseup", "1");
 
     private void Run(params string[] args)
     {
