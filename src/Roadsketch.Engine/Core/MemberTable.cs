@@ -27,8 +27,7 @@ public sealed class MemberTable
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(RuntimeStateAttribute)) || f.Name.Contains('<')) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(SceneFieldAttribute))) continue;
-                if (seen.Add(f.Name)) members.Add(new Member(f.Name, f.FieldType, Getter(f), Setter(f),
-                    f.GetCustomAttribute<SceneRangeAttribute>()));
+                if (seen.Add(f.Name)) members.Add(Of(f, f.FieldType, f.GetCustomAttribute<SceneRangeAttribute>()));
             }
             foreach (var p in t.GetProperties(flags))
             {
@@ -36,16 +35,60 @@ public sealed class MemberTable
                 bool marked = p.IsDefined(typeof(SceneFieldAttribute));
                 if (p.GetMethod is null || p.SetMethod is null) continue;
                 if (!marked && (!p.GetMethod.IsPublic || !p.SetMethod.IsPublic)) continue;
-                if (seen.Add(p.Name)) members.Add(new Member(p.Name, p.PropertyType, Getter(p), Setter(p),
-                    p.GetCustomAttribute<SceneRangeAttribute>()));
+                if (seen.Add(p.Name)) members.Add(Of(p, p.PropertyType, p.GetCustomAttribute<SceneRangeAttribute>()));
             }
         }
         Members = members;
         _byName = members.ToDictionary(m => m.Name, StringComparer.Ordinal);
     }
 
-    // Copies of objects read and write every member of every component: compiled accessors keep a copy of a
-    // road segment or a background piece to microseconds instead of reflection's tens of them.
+    private static Member Of(MemberInfo member, Type type, SceneRangeAttribute? range)
+    {
+        var access = new Accessor(member, type);
+        return new Member(member.Name, type, access.Get, access.Set, range);
+    }
+
+    /// <summary>
+    /// Reads and writes one member. Copies of objects read and write every member of every component: compiled
+    /// accessors keep a copy of a road segment or a background piece to microseconds instead of reflection's tens
+    /// of them. Compiling costs far more than one use, though, and most members are only set a few times, by a
+    /// scene file: so a member goes through reflection for its first <see cref="CompileAfter"/> uses, and is
+    /// compiled once it proves busy. Either way it behaves alike: the member's own exceptions come out unwrapped,
+    /// and a value the member's type does not hold (or a target of another type) takes the compiled path, with its
+    /// conversion or its error.
+    /// </summary>
+    private sealed class Accessor(MemberInfo member, Type type)
+    {
+        public const int CompileAfter = 64;
+        private const BindingFlags Unwrapped = BindingFlags.DoNotWrapExceptions;
+        private Func<object, object?>? _get;
+        private Action<object, object?>? _set;
+        private int _gets, _sets;
+
+        public object? Get(object target)
+        {
+            if (_get is { } compiled) return compiled(target);
+            if (++_gets >= CompileAfter) return (_get = Getter(member))(target);
+            return member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)member).GetValue(target, Unwrapped, null, null, null);
+        }
+
+        public void Set(object target, object? value)
+        {
+            if (_set is { } compiled)
+            {
+                compiled(target, value);
+                return;
+            }
+            if (++_sets >= CompileAfter || (value is not null && !type.IsInstanceOfType(value)) || !member.DeclaringType!.IsInstanceOfType(target))
+            {
+                (_set = Setter(member))(target, value);
+                return;
+            }
+            if (member is FieldInfo f) f.SetValue(target, value, Unwrapped, null, null);
+            else ((PropertyInfo)member).SetValue(target, value, Unwrapped, null, null, null);
+        }
+    }
+
     private static Func<object, object?> Getter(MemberInfo member)
     {
         var target = Expression.Parameter(typeof(object), "target");

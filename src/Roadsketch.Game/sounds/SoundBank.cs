@@ -1,12 +1,12 @@
-using System.Diagnostics;
 using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
 
 /// <summary>
 /// The game's sounds, synthesized in code and registered in the runtime's asset library under the names the
-/// scenes use. The clips are made once per process (they never change, so every runtime shares them) and the
-/// recipes run side by side on the thread pool, which keeps the first start short.
+/// scenes use. The clips are made once per process (they never change, so every runtime shares them). Making them
+/// takes longer than anything else at a start, so registering them does not wait: a thread of their own makes them
+/// meanwhile, and a clip asked for before it is made is made (or waited for) alone.
 /// </summary>
 public static class SoundBank
 {
@@ -29,33 +29,53 @@ public static class SoundBank
         ("click", UiSounds.Click),
     };
 
-    private static readonly Lazy<AudioClip[]> Clips = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly AudioClip[] Clips = Array.ConvertAll(Recipes, r => new AudioClip(r.Name, r.Make));
+    private static int _started;
 
     /// <summary>The names of every clip, in a fixed order.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Recipes, r => r.Name);
 
-    /// <summary>How long making the clips took, the first time (zero until then).</summary>
-    public static TimeSpan GenerationTime { get; private set; }
+    /// <summary>Every clip (each made on first use, or by the recipes started in the background).</summary>
+    public static IReadOnlyList<AudioClip> All => Clips;
 
-    /// <summary>Every clip, made on first use.</summary>
-    public static IReadOnlyList<AudioClip> All => Clips.Value;
-
-    /// <summary>Registers every clip in <paramref name="runtime"/>'s assets; cheap after the first call.</summary>
+    /// <summary>Registers every clip in <paramref name="runtime"/>'s assets and, the first time, starts making them
+    /// all in the background; returns at once.</summary>
     public static void RegisterAll(Runtime runtime)
     {
-        foreach (var clip in Clips.Value) runtime.Assets.Register(clip.Name, clip);
+        StartMaking();
+        foreach (var clip in Clips) runtime.Assets.Register(clip.Name, clip);
+    }
+
+    /// <summary>Starts making the clips on a thread of their own, once per process: one after another, longest
+    /// first, so that a start that is making its window and its first scene meanwhile keeps the other cores.</summary>
+    public static void StartMaking()
+    {
+        if (Interlocked.Exchange(ref _started, 1) != 0) return;
+        var maker = new Thread(() =>
+        {
+            foreach (var clip in Clips)
+            {
+                try
+                {
+                    clip.Make();
+                }
+                catch (Exception)
+                {
+                    // A recipe that fails fails again for whoever plays its clip, where the error is reported.
+                }
+            }
+        }) { IsBackground = true, Name = "sound bank" };
+        maker.Start();
     }
 
     public static AudioClip Get(string name) =>
-        Array.Find(Clips.Value, c => c.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
+        Array.Find(Clips, c => c.Name == name) ?? throw new KeyNotFoundException($"no sound named '{name}'");
 
-    // Internal so that the benchmark can time a fresh build; the game goes through the cache.
+    // Internal so that the benchmark can time a fresh build; the game goes through the shared clips.
     internal static AudioClip[] Build()
     {
-        var watch = Stopwatch.StartNew();
         var clips = new AudioClip[Recipes.Length];
         Parallel.For(0, Recipes.Length, i => clips[i] = new AudioClip(Recipes[i].Name, Recipes[i].Make()));
-        GenerationTime = watch.Elapsed;
         return clips;
     }
 }
