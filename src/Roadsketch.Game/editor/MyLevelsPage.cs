@@ -23,6 +23,10 @@ public class MyLevelsPage : Behaviour
     public Image[]? rowImages;
     public Text[]? rowNames;
     public Text[]? rowInfos;
+    public Image[]? rowSkies;
+    public Image[]? rowGrounds;
+    public Image[]? rowBadges;
+    public Text[]? rowBadgeLabels;
     public EditorScreen? editor;
 
     private List<PlayerLevelFiles.Entry> _entries = new();
@@ -79,6 +83,7 @@ public class MyLevelsPage : Behaviour
             var entry = at < _entries.Count ? _entries[at] : null;
             if (rowNames is { } names && i < names.Length) names[i].Value = entry is null ? "" : entry.Level?.Name ?? entry.Stem;
             if (rowInfos is { } infos && i < infos.Length) infos[i].Value = entry is null ? "" : Info(entry);
+            Looks(i, entry);
             if (rowImages is { } images && i < images.Length)
                 images[i].Color = entry is null ? new Color(29, 35, 46, 120) : at == _chosen ? new Color(47, 111, 214) : new Color(29, 35, 46, 230);
         }
@@ -89,13 +94,44 @@ public class MyLevelsPage : Behaviour
 
     private static string Info(PlayerLevelFiles.Entry entry)
     {
-        if (entry.Level is not { } level) return "REFUSED: " + entry.Error;
-        string badge = level.Proven ? "PROVEN" : "NOT PROVEN";
+        if (entry.Level is not { } level) return entry.Error ?? "";
         string best = entry.Best is { } run
-            ? string.Create(CultureInfo.InvariantCulture, $"   BEST {run.Steps / 60f:0.0} S {new string('*', run.Stars)}")
-            : "";
-        return $"{level.LookOrDefault.Title}   {badge}{best}";
+            ? string.Create(CultureInfo.InvariantCulture,
+                $"   BEST {run.Steps / 60f:0.0} S {new string('\u2605', run.Stars)}{new string('\u2606', Math.Max(0, 3 - run.Stars))}")
+            : "   NOT WON YET";
+        return $"{level.LookOrDefault.Title}{best}";
     }
+
+    /// <summary>The badge's text for a level: PROVEN while it is unchanged since its proof.</summary>
+    internal static string Badge(PlayerLevel? level) => level is null ? "REFUSED" : level.Proven ? "PROVEN" : "NOT PROVEN";
+
+    // A row's look (its sky over its ground) and badge; an empty row shows neither.
+    private void Looks(int row, PlayerLevelFiles.Entry? entry)
+    {
+        var look = entry?.Level?.LookOrDefault;
+        if (rowSkies is { } skies && row < skies.Length)
+        {
+            skies[row].Color = look is null ? Color.Transparent : Hex(look.SkyTop);
+            skies[row].Color2 = look is null ? Color.Transparent : Hex(look.SkyBottom);
+        }
+        if (rowGrounds is { } grounds && row < grounds.Length)
+        {
+            grounds[row].Color = look is null ? Color.Transparent : Hex(look.GroundEdge);
+            grounds[row].Color2 = look is null ? Color.Transparent : Hex(look.GroundDeep);
+        }
+        string badge = entry is null ? "" : Badge(entry.Level);
+        if (rowBadges is { } badges && row < badges.Length)
+            badges[row].Color = badge switch
+            {
+                "PROVEN" => new Color(46, 158, 91),
+                "NOT PROVEN" => new Color(74, 86, 112),
+                "REFUSED" => new Color(192, 57, 43),
+                _ => Color.Transparent,
+            };
+        if (rowBadgeLabels is { } labels && row < labels.Length) labels[row].Value = badge;
+    }
+
+    private static Color Hex(string text) => Color.TryParse(text, out var c) ? c : Color.White;
 
     private void Say(string line)
     {

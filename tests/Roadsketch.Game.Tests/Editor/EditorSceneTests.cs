@@ -22,7 +22,11 @@ public class EditorSceneTests
             input.SetSecondary(false, Control);
             input.Type(TypeNextFrame);
             TypeNextFrame = "";
+            if (DropNextFrame.Length > 0) input.DropFiles(DropNextFrame);
+            DropNextFrame = [];
         }
+
+        public string[] DropNextFrame = [];
     }
 
     private static GameLevel OpenNew(out EditorScreen screen)
@@ -164,15 +168,16 @@ public class EditorSceneTests
         var levels = game.First<MyLevelsPage>();
         var entry = Assert.Single(levels.Entries);
         Assert.True(entry.Level!.Proven);
-        var info = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "row0Info").Value;
-        Assert.Contains("PROVEN", info);
-        Assert.DoesNotContain("NOT PROVEN", info);
+        Assert.Equal("PROVEN", game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "row0BadgeLabel").Value);
+        Assert.Equal("", game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "row1BadgeLabel").Value);
     }
 
     [Fact]
     public void A_fifo_or_a_refused_file_dropped_on_my_levels_is_one_line_and_a_good_file_is_taken_in()
     {
         using var game = GameLevel.Load(PlayerLevelRules.EditorScene);
+        var keys = new Keys(game.Pointer);
+        game.Runtime.InputSource = keys;
         game.Frames(2);
         var levels = game.First<MyLevelsPage>();
         string good = Path.Combine(game.DataDir, "outside.scene");
@@ -180,19 +185,21 @@ public class EditorSceneTests
         string bad = Path.Combine(game.DataDir, "bad.scene");
         File.WriteAllText(bad, "object x\n  Rigidbody2D\n");
         var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "levelsStatus");
+        string Drop(string path)
+        {
+            keys.DropNextFrame = [path];
+            game.Frames(1);
+            return status.Value;
+        }
 
-        levels.TakeDropped([good]);
-        Assert.Equal("ADDED levels/dropped.scene", status.Value);
-        levels.TakeDropped([bad]);
-        Assert.Equal($"{bad}:2: object 'x': component 'Rigidbody2D' is not one this file may use", status.Value);
+        Assert.Equal("ADDED levels/dropped.scene", Drop(good));
+        Assert.Equal($"{bad}:2: object 'x': component 'Rigidbody2D' is not one this file may use", Drop(bad));
         if (OperatingSystem.IsLinux())
         {
             string fifo = Path.Combine(game.DataDir, "pipe.scene");
             using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit(10_000);
-            levels.TakeDropped([fifo]);
-            Assert.Contains("cannot be read", status.Value);
-            levels.TakeDropped(["/dev/zero"]);
-            Assert.Contains("cannot be read", status.Value);
+            Assert.Matches("^.*pipe.scene: cannot be read: .*pipe[^\n]*$", Drop(fifo));
+            Assert.Matches("^/dev/zero: cannot be read: .*device[^\n]*$", Drop("/dev/zero"));
         }
         Assert.Equal(["dropped"], levels.Entries.Select(e => e.Stem));
     }
