@@ -261,7 +261,9 @@ public class MyLevelsPage : Behaviour
         var source = PlayerLevelPlay.Files(Runtime);
         string? file = source.SceneFile(LevelProgress.BuildIndexOf(_copyLevel));
         if (file is null) return;
-        var level = PlayerLevelReader.Read(File.ReadAllText(Path.Combine(source.ContentRoot, file)), LevelLooks.OfLevel(_copyLevel));
+        // Through the one reader of content files: a pipe or a device by the level's name must not hang the game.
+        var text = RegularFile.ReadAllText(Path.Combine(source.ContentRoot, file), SceneFileSource.MaxFileBytes);
+        var level = PlayerLevelReader.Read(text, LevelLooks.OfLevel(_copyLevel));
         level.Name = $"LEVEL {_copyLevel} COPY";
         OpenEditor(new LevelEditor(level));
     }

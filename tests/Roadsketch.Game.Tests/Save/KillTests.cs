@@ -78,12 +78,21 @@ public class KillTests
             var random = new Random(16 + lane);
             for (int kill = 0; kill < ShopKills / Lanes; kill++)
             {
-                using var child = StartChild(ChildProgram.GarageShopper, DataDirectory.Current, $"{lane}{kill}");
-                var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(5));
-                Assert.Equal("ready", ready);
-                await Task.Delay(random.Next(0, 40));
-                child.Kill();
-                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(5));
+                using (var child = StartChild(ChildProgram.GarageShopper, DataDirectory.Current, $"{lane}{kill}"))
+                {
+                    try
+                    {
+                        var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(5));
+                        Assert.Equal("ready", ready);
+                        await Task.Delay(random.Next(0, 40));
+                    }
+                    finally
+                    {
+                        // Also when the test fails: a shopper left running would buy for ever.
+                        child.Kill();
+                    }
+                    await child.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(5));
+                }
 
                 await gate.WaitAsync();
                 try
