@@ -87,6 +87,16 @@ public class EditorSceneTests
         Assert.Equal(7, shown.Count(n => n == "Coin"));
         Assert.Equal(1, shown.Count(n => n == "Fuel"));
         Assert.Equal(1, shown.Count(n => n == "ground 0"));
+
+        // MOVE drags the fuel can by as much as the pointer went; Delete takes the part under the pointer away.
+        game.Tap("MOVE");
+        Drag(game, new(40f, 0.9f), new(42f, 1.5f), new(44f, 2.9f));
+        Assert.Equal(new Vector2(44f, 2.8f), screen.Editing!.Level.Parts.Single(p => p.Kind == LevelPartKind.Fuel).Position);
+        game.PointAt(new Vector2(44f, 2.8f), held: false);
+        game.Pointer.KeysNextFrame.Add(KeyCode.Delete);
+        game.Frames(1);
+        Assert.DoesNotContain(screen.Editing!.Level.Parts, p => p.Kind == LevelPartKind.Fuel);
+        Assert.Equal(7, screen.Editing.Level.Parts.Count(p => p.Kind == LevelPartKind.Coin));
     }
 
     [Fact]
@@ -233,5 +243,40 @@ public class EditorSceneTests
         Assert.Equal(tool, screen.Tool);
         var name = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "barNAMELabel").Value;
         Assert.Equal("HILL AND DALE", name);
+    }
+
+    [Fact]
+    public void A_shared_level_pasted_in_another_data_folder_plays_there_and_a_win_keeps_only_its_best_run()
+    {
+        string code;
+        using (var maker = OpenNew(out var screen))
+        {
+            maker.Tap("SHARE");
+            code = maker.Runtime.Clipboard.Text;
+            Assert.StartsWith(ShareCode.Prefix, code);
+        }
+
+        using var game = GameLevel.Load(PlayerLevelRules.EditorScene);
+        game.Frames(2);
+        game.Runtime.Clipboard.Text = code;
+        game.Tap("PASTE");
+        var levels = game.First<MyLevelsPage>();
+        Assert.Equal("my-level", Assert.Single(levels.Entries).Stem);
+        game.Tap("row0");
+        game.Tap("PLAY");
+        game.Frames(2);
+        Assert.Equal(PlayerLevelRules.PlayScene, game.Runtime.Scenes.ActiveBuildIndex);
+        game.Runtime.InputSource = new Autopilot(game.Runtime);
+        // The flat level is a few seconds' drive; bounded at two minutes of game time.
+        for (int i = 0; i < 7200 && game.Runtime.Scenes.ActiveBuildIndex == PlayerLevelRules.PlayScene; i++) game.Frames(1);
+        game.Frames(2);
+
+        Assert.Equal(PlayerLevelRules.EditorScene, game.Runtime.Scenes.ActiveBuildIndex);
+        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "levelsStatus").Value;
+        Assert.StartsWith("WON IN ", status);
+        Assert.NotNull(BestRuns.Of(PlayerLevelSession.BestRunId("my-level")));
+        // No money, no unlocked level: the car file and the level record are not written.
+        Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.LevelFileName)));
+        Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.CarsFileName)));
     }
 }
