@@ -18,10 +18,19 @@ internal static class ErrorScreen
     private static readonly Color Body = new(201, 211, 224, 255);
     private static readonly Color Hint = new(143, 160, 184, 255);
 
-    /// <summary>Whether the player asked to leave the screen this frame.</summary>
-    public static bool LeavePressed() =>
-        Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Enter) ||
-        Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+    /// <summary>Whether the player pressed Escape or Enter since the last frame, also a tap let go within it.</summary>
+    public static bool LeavePressed()
+    {
+        bool leave = false;
+        // The queue of presses keeps a quick tap that the key's state no longer shows; it ends with 0.
+        for (int i = 0; i < 64; i++)
+        {
+            var key = (KeyboardKey)Raylib.GetKeyPressed();
+            if (key == KeyboardKey.Null) break;
+            leave |= key is KeyboardKey.Escape or KeyboardKey.Enter or KeyboardKey.KpEnter;
+        }
+        return leave;
+    }
 
     /// <summary>Draws the screen with <paramref name="reason"/> (the one line the game also writes to standard error).</summary>
     public static void Draw(UiFont font, string reason)
