@@ -13,6 +13,12 @@ public sealed class RealEvents(string display)
     /// <summary>A quick tap of a key (press and release together).</summary>
     public void Key(string name) => Run("key", name);
 
+    /// <summary>A key pressed and held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string name) => Run("keydown", name);
+
+    /// <summary>A held key let go.</summary>
+    public void KeyUp(string name) => Run("keyup", name);
+
     /// <summary>The pointer moved to <paramref name="x"/>, <paramref name="y"/> and the button pressed there (and
     /// held).</summary>
     public void Press(int x, int y) => Run("mousemove", $"{x}", $"{y}", "mousedown", "1");
