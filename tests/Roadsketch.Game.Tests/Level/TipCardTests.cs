@@ -70,11 +70,13 @@ public class TipCardTests
     }
 
     [Fact]
-    public void A_card_put_away_before_the_car_lands_leaves_the_start_as_in_any_level()
+    public void A_card_put_away_with_the_keyboard_before_the_car_lands_leaves_the_start_as_in_any_level()
     {
         using var game = GameLevel.Load(LevelProgress.BuildIndexOf(9));
         game.Frames(1);
-        game.Tap("GO!");
+        // Return presses the control that takes the focus first: the card's GO!.
+        game.Pointer.KeysNextFrame.Add(KeyCode.Return);
+        game.Frames(1);
         Assert.False(TipCard.Shown(game.Runtime));
         var start = game.First<startenable>();
         for (int i = 0; i < 300 && !start.Started; i++) game.Frames(1);
