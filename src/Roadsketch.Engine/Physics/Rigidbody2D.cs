@@ -17,6 +17,7 @@ public sealed class Rigidbody2D : Behaviour
     private Vector2 _velocity;
     private float _angularVelocity;
     private float _mass;
+    private Vector2 _centerOfMassOffset;
     private float _linearDamping;
     private float _angularDamping = 0.05f;
     private bool _fixedRotation;
@@ -120,6 +121,26 @@ public sealed class Rigidbody2D : Behaviour
             ApplyMass();
         }
     }
+
+    /// <summary>
+    /// Moves the centre of mass away from where the colliders put it, in metres along the body's own axes: a
+    /// negative Y is ballast low in the body (harder to tip over), a positive X weight toward the front.
+    /// </summary>
+    [SceneRange(-100, 100)]
+    public Vector2 CenterOfMassOffset
+    {
+        get => _centerOfMassOffset;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "centre of mass offset must be finite");
+            _centerOfMassOffset = value;
+            ApplyMass();
+        }
+    }
+
+    /// <summary>Where the centre of mass lies, in the body's own axes (the offset's place before the body exists).</summary>
+    public Vector2 LocalCenterOfMass => Host is { } h ? PhysicsMath.ToNumerics(h.Body.LocalCenter) : _centerOfMassOffset;
 
     /// <summary>The mass the simulation uses, in kg (0 before the body exists or when it is not dynamic).</summary>
     public float BodyMass => Host is { } h && _bodyType == RigidbodyType2D.Dynamic ? h.Body.Mass : 0f;
@@ -237,11 +258,16 @@ public sealed class Rigidbody2D : Behaviour
         if (Host is not { } h || _bodyType != RigidbodyType2D.Dynamic) return;
         var body = h.Body;
         body.ResetMassData();
-        if (_mass <= 0f) return;
-        float computed = body.Mass;
-        float inertia = body.Inertia;
-        body.Mass = _mass;
-        if (computed > 0f && inertia > 0f && !_fixedRotation) body.Inertia = inertia * (_mass / computed);
+        if (_mass > 0f)
+        {
+            float computed = body.Mass;
+            float inertia = body.Inertia;
+            body.Mass = _mass;
+            if (computed > 0f && inertia > 0f && !_fixedRotation) body.Inertia = inertia * (_mass / computed);
+        }
+        // The turning inertia about the centre stays as the colliders give it; only the point moves.
+        if (_centerOfMassOffset != Vector2.Zero)
+            body.LocalCenter += PhysicsMath.ToAether(_centerOfMassOffset);
     }
 
     /// <summary>The gravity this body feels beyond the world's own, as a force for this step (scale 1 needs none).</summary>

@@ -115,6 +115,31 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_centre_of_mass_offset_moves_the_balance_point_and_survives_a_set_mass()
+    {
+        // Two planks balanced on a narrow post; the one whose weight sits 0.6 to the right tips to the right.
+        Rigidbody2D? level = null, weighted = null;
+        var rt = Boot((r, s) =>
+        {
+            foreach (float x in new[] { 0f, 10f })
+            {
+                var post = Make(r, s, "post", new Vector2(x, 0.5f));
+                post.AddComponent<BoxCollider2D>().Size = new Vector2(0.1f, 1f);
+            }
+            level = Box(r, s, "level", new Vector2(0f, 1.1f), new Vector2(3f, 0.2f));
+            weighted = Box(r, s, "weighted", new Vector2(10f, 1.1f), new Vector2(3f, 0.2f));
+            weighted.CenterOfMassOffset = new Vector2(0.6f, 0f);
+            weighted.Mass = 4f;
+        });
+        rt.Frame();
+        Assert.Equal(new Vector2(0.6f, 0f), weighted!.LocalCenterOfMass);
+        Assert.Equal(4f, weighted.BodyMass, 1e-4f);
+        Run(rt, 90);
+        Assert.InRange(level!.Rotation, -1f, 1f);
+        Assert.True(weighted.Rotation < -10f, $"the weighted plank should tip to the right, is at {weighted.Rotation} degrees");
+    }
+
+    [Fact]
     public void A_fast_small_body_with_continuous_collision_does_not_pass_through_the_ground()
     {
         Rigidbody2D? ball = null;

@@ -30,9 +30,13 @@ public class CarMoveInTests
         Assert.Single(runtime.Scenes.Loaded);
         Assert.Same(car, Assert.Single(runtime.FindAll<engine>()));
         Assert.Equal(3f, car.Iam);
-        // On the pad (its top is 0.12 above the ground at 0), held, with the instructions up.
+        // On the pad (its top is 0.12 above the ground at 0): its wheels stand on it. Held, with the instructions up.
         Assert.InRange(car.engineposi.X, -0.3f, 0.3f);
-        Assert.InRange(car.engineposi.Y, 0.8f, 1.1f);
+        foreach (var wheel in new[] { car.leftwheel!, car.rightwheel! })
+        {
+            float bottom = wheel.Transform.Position.Y - wheel.GetComponent<CircleCollider2D>()!.Radius;
+            Assert.InRange(bottom, 0.02f, 0.22f);
+        }
         Assert.True(car.vv);
         Assert.True(DrivingScene.Instructions(game).Enabled);
         Assert.All(DrivingScene.Bodies(car), b => Assert.False(b.IsKinematic));
