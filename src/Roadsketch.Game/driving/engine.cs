@@ -214,7 +214,7 @@ public class engine : Behaviour
         tackoMiter = (wheel1?.JointSpeed ?? 0f) * tackomiterOsetOp * tackomiterErroFixer;
 
         // 11. Fuel, per frame.
-        bool pauseMenu = PUSETHEGAME.SlotMenuShown;
+        bool pauseMenu = PUSETHEGAME.SlotMenuShownFor(Runtime);
         if (fuelTime < TankSize && !pauseMenu && !instructions)
         {
             fuelTime += fuelTimeRate;

@@ -73,6 +73,16 @@ public class PUSETHEGAME : Behaviour
     /// <summary>The pause menu of the pause slot is up (a missing slot or menu counts as hidden).</summary>
     internal static bool SlotMenuShown => gamepuse is { IsDestroyed: false, can: { } c } && c.Enabled;
 
+    /// <summary>
+    /// As <see cref="SlotMenuShown"/>, for a car of <paramref name="runtime"/>: the slot is shared by every game
+    /// of the process, and a slot another game (a test, a benchmark iteration) filled says nothing about this
+    /// one, whose own first pause component answers instead.
+    /// </summary>
+    internal static bool SlotMenuShownFor(Runtime runtime) =>
+        gamepuse is { } slot && slot.Runtime != runtime
+            ? runtime.FindFirst<PUSETHEGAME>() is { } own && own.MenuShown
+            : SlotMenuShown;
+
     internal bool MenuShown => can is { } c && c.Enabled;
 
     private void ShowMenu(bool shown)

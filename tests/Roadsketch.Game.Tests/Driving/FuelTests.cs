@@ -38,6 +38,30 @@ public class FuelTests
     }
 
     [Fact]
+    public void A_pause_menu_up_in_another_game_of_the_process_leaves_this_car_driving()
+    {
+        // Two games side by side, as tests and benchmarks run them: the other one paused last, so the shared pause
+        // slot is its own.
+        using var other = DrivingScene.Load();
+        using var level = DrivingScene.Load();
+        level.Frames(2);
+        other.Frames(2);
+        DrivingScene.PauseMenu(other).Enabled = true;
+        PUSETHEGAME.gamepuse = other.First<PUSETHEGAME>();
+        var car = level.First<engine>();
+        float before = car.fuelTime;
+
+        level.Frames(2);
+
+        Assert.Equal(before + 0.2f, car.fuelTime, 4);
+        Assert.Equal(-0.8f, car.movement);
+        // Its own pause menu still stops it.
+        DrivingScene.PauseMenu(level).Enabled = true;
+        level.Frames(2);
+        Assert.Equal(0f, car.movement);
+    }
+
+    [Fact]
     public void A_held_car_burns_fuel_with_its_motors_off()
     {
         using var level = DrivingScene.Load(held: true);
