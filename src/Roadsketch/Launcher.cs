@@ -115,6 +115,11 @@ internal static class Launcher
             stderr.WriteLine(OneLine(e.Message));
             return ExitFailure;
         }
+        catch (Exception e) when (Unwrap(e) is PhysicsStateException broken)
+        {
+            stderr.WriteLine($"roadsketch: {OneLine(broken.Message)}");
+            return ExitFailure;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             var inner = Unwrap(e);
