@@ -57,6 +57,23 @@ public sealed partial class WindowSession : IDisposable
         return found!;
     }
 
+    /// <summary>Waits for a change of the controls that shows every one of <paramref name="labels"/> at once, and
+    /// returns them in that order.</summary>
+    public Control[] WaitForControls(params string[] labels)
+    {
+        Control[]? found = null;
+        WaitForLine(line =>
+        {
+            if (ControlsLine().Match(line) is not { Success: true } m) return false;
+            var shown = ParseControls(m.Groups[2].Value).ToList();
+            var each = labels.Select(l => shown.FirstOrDefault(c => c.Label == l)).ToArray();
+            if (each.Any(c => c is null)) return false;
+            found = each!;
+            return true;
+        }, $"the controls \"{string.Join("\", \"", labels)}\"");
+        return found!;
+    }
+
     /// <summary>Waits for the next F12 screenshot and reads it.</summary>
     public PngImage WaitForScreenshot()
     {
