@@ -20,6 +20,7 @@ public class UiFocusTests
     {
         public readonly List<KeyCode> Next = new();
         public GamepadButton Pad;
+        public Vector2 Stick;
         public bool Press;
         public Vector2 At;
         public void Poll(InputState input, int frame)
@@ -31,6 +32,7 @@ public class UiFocusTests
         public void Poll(GamepadState pad, int frame)
         {
             pad.SetButtons(Pad);
+            pad.SetSticks(Stick, Vector2.Zero);
             Pad = GamepadButton.None;
         }
     }
@@ -203,5 +205,27 @@ public class UiFocusTests
         sc.Rt.Frame();
         Assert.False(sc.Rt.Ui.Focus.RingShown);
         Assert.Equal("b", sc.Focused);
+    }
+
+    [Fact]
+    public void The_left_stick_moves_the_focus_once_for_each_push_past_half_way()
+    {
+        var sc = Build();
+        var path = new List<string?>();
+        // Each entry is the stick held for two frames: a push held on counts once, a push under half-way not at all,
+        // an axis that is not a number counts as at rest; back to rest, the next push counts again.
+        foreach (var stick in new[]
+                 {
+                     new Vector2(0f, 1f), new Vector2(0.9f, 0f), new Vector2(1f, 0f), new Vector2(0.4f, 0f),
+                     Vector2.Zero, new Vector2(float.NaN, 1f), Vector2.Zero, new Vector2(-1f, 0f),
+                 })
+        {
+            sc.Keys.Stick = stick;
+            sc.Rt.Frame();
+            sc.Rt.Frame();
+            path.Add(sc.Focused);
+        }
+        // The first push shows the focus on a; right to b, held on (no second step); down to d past the NaN; left to c.
+        Assert.Equal(["a", "b", "b", "b", "b", "d", "d", "c"], path);
     }
 }
