@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
@@ -13,6 +14,10 @@ public partial class EditorScreen
     private CancellationTokenSource? _cancel;
     private string? _proofContent;
     private volatile float _progress;
+    private (Vector2 At, int Version)? _failedAt;
+
+    /// <summary>Where the last proof went wrong, while the level is unchanged since; null otherwise.</summary>
+    internal Vector2? FailedAt => _failedAt is { } f && _editor is not null && f.Version == _editor.Version ? f.At : null;
 
     private void Choose(EditorTool tool)
     {
@@ -184,6 +189,13 @@ public partial class EditorScreen
         if (outcome is null) return;
         if (outcome.Won && _editor is not null && _editor.Level.ContentHash() == _proofContent)
             _editor.Level.Proof = new LevelProof(outcome.Car, outcome.Frames, _proofContent!);
+        // Where it went wrong is marked, and the view goes there.
+        if (!outcome.Won && !outcome.Cancelled && _editor is not null && float.IsFinite(outcome.X))
+        {
+            var at = new Vector2(outcome.X, _editor.Level.GroundAt(outcome.X) ?? _editor.ViewCentre.Y);
+            _failedAt = (at, _editor.Version);
+            _editor.ViewCentre = at + new Vector2(0f, 2f);
+        }
         Say(outcome.Shown + (outcome.Won ? ": PROVEN (SAVE TO KEEP THE BADGE)" : ""));
     }
 
@@ -234,6 +246,7 @@ public partial class EditorScreen
         EditorSession.Editing = null;
         if (page is not null) page.Enabled = false;
         _view?.Show(new PlayerLevel(), -1);
+        _view?.Mark(null);
         levels?.Show();
     }
 

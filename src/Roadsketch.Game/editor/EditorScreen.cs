@@ -44,6 +44,7 @@ public partial class EditorScreen : Behaviour
     /// <summary>Opens the editor on <paramref name="editing"/>, with a line on the status bar.</summary>
     public void Open(LevelEditor editing, string? line)
     {
+        if (!ReferenceEquals(editing, _editor)) _failedAt = null;
         _editor = editing;
         EditorSession.Editing = editing;
         if (page is not null) page.Enabled = true;
@@ -67,6 +68,7 @@ public partial class EditorScreen : Behaviour
         ViewControl();
         Pointer();
         _view!.Show(_editor.Level, _editor.Version);
+        _view.Mark(FailedAt);
         if (view is not null) _view.Grid(view.ViewBounds(), view.UnitsPerPixel);
         Sky();
         CheckpointNumbers();
@@ -104,8 +106,12 @@ public partial class EditorScreen : Behaviour
             if (Input.GetKeyDown(KeyCode.Plus)) size *= 0.8f;
             if (Input.GetKeyDown(KeyCode.Minus)) size *= 1.25f;
         }
-        editor.ViewSize = Math.Clamp(size, 3f, 80f);
+        size = Math.Clamp(size, 3f, 80f);
         var centre = editor.ViewCentre;
+        // The wheel zooms about the pointer: the spot under it stays under it.
+        if (Input.ScrollDelta != 0f && view is not null && size != editor.ViewSize)
+            centre += (World(Input.PointerPosition) - centre) * (1f - size / editor.ViewSize);
+        editor.ViewSize = size;
         float step = editor.ViewSize * 0.5f;
         if (!_naming)
         {

@@ -34,6 +34,21 @@ public sealed class EditorView
         }
     }
 
+    /// <summary>Where the last proof went wrong: a red post from the ground up, while the level is as it was proven.</summary>
+    public void Mark(Vector2? at)
+    {
+        if (_mark is null)
+        {
+            _mark = _runtime.CreateObject("proof mark", _scene);
+            Add(_mark, SpriteShape.Rectangle, "#e0302ae0", 60, new Vector2(0.25f, 8f), new Vector2(0f, 4f));
+            Add(_mark, SpriteShape.Circle, "#e0302ae0", 61, radius: 0.6f, offset: new Vector2(0f, 8.2f));
+        }
+        _mark.SetActive(at is not null);
+        if (at is { } p) _mark.Transform.Position = new Vector3(p, 0f);
+    }
+
+    private GameObject? _mark;
+
     /// <summary>The objects made for the level last shown, for tests: ground pieces and parts, by name.</summary>
     public GameObject? LevelRoot => _level;
 

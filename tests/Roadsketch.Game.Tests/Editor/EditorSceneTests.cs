@@ -161,13 +161,7 @@ public class EditorSceneTests
         using var game = OpenNew(out var screen);
         game.Tap("VERIFY");
         Assert.True(screen.ProofRunning);
-        // The proof runs on its own thread; the frames go on meanwhile. Bounded: a proof of this level is a second.
-        for (int i = 0; i < 6000 && screen.ProofRunning; i++)
-        {
-            game.Frames(1);
-            Thread.Sleep(2);
-        }
-        Assert.False(screen.ProofRunning);
+        AwaitProof(game, screen);
         var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
         Assert.StartsWith("WON IN ", status);
         Assert.True(screen.Editing!.Level.Proven);
@@ -180,6 +174,47 @@ public class EditorSceneTests
         Assert.True(entry.Level!.Proven);
         Assert.Equal("PROVEN", game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "row0BadgeLabel").Value);
         Assert.Equal("", game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "row1BadgeLabel").Value);
+    }
+
+    private static void AwaitProof(GameLevel game, EditorScreen screen)
+    {
+        // The proof runs on its own thread; the frames go on meanwhile. Bounded: a proof of these levels is a second.
+        for (int i = 0; i < 6000 && screen.ProofRunning; i++)
+        {
+            game.Frames(1);
+            Thread.Sleep(2);
+        }
+        Assert.False(screen.ProofRunning);
+    }
+
+    [Fact]
+    public void A_proof_that_fails_says_why_marks_where_and_the_mark_goes_with_the_next_change()
+    {
+        using var game = OpenNew(out var screen);
+        // Past x = 20 the ground goes on 60 units further and 20 lower: a gap no road can bridge.
+        screen.Editing!.Change(level =>
+        {
+            var far = level.Ground[0].Where(p => p.X > 20f).Select(p => p + new Vector2(60f, -20f)).ToArray();
+            level.Ground[0] = level.Ground[0].Where(p => p.X <= 20f).ToArray();
+            level.Ground.Add(far);
+            int finish = level.Parts.FindIndex(p => p.Kind == LevelPartKind.Finish);
+            level.Parts[finish] = level.Parts[finish] with { Position = level.Parts[finish].Position + new Vector2(60f, -20f) };
+        });
+        game.Tap("VERIFY");
+        AwaitProof(game, screen);
+
+        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
+        Assert.StartsWith("NOT WON: A GAP TOO WIDE AT X = ", status);
+        var at = Assert.NotNull(screen.FailedAt);
+        Assert.InRange(at.X, 15f, 80f);
+        Assert.Contains(game.Runtime.FindAll<SpriteRenderer>(), r => r.GameObject.Name == "proof mark");
+        Assert.Equal(at.X, screen.Editing!.ViewCentre.X, 3);
+        Assert.False(screen.Editing.Level.Proven);
+
+        game.Tap("UNDO");
+        game.Frames(1);
+        Assert.Null(screen.FailedAt);
+        Assert.DoesNotContain(game.Runtime.FindAll<SpriteRenderer>(), r => r.GameObject.Name == "proof mark");
     }
 
     [Fact]
