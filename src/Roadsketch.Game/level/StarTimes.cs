@@ -3,11 +3,12 @@ namespace Roadsketch.Game;
 /// <summary>
 /// The times the game's levels give stars for, in physics steps from the end of the countdown to the flag. They
 /// come from measured runs with the car of each level's place: the autopilot's, which draws a careful line and
-/// never crashes, and on levels 1, 2, 3 and 6 also runs drawn by hand. Three stars for a run within a tenth of the
+/// never crashes, and on levels 1, 2, 3, 6 and 9 also runs drawn by hand. Three stars for a run within a tenth of the
 /// autopilot's, two within 35 % (both rounded up to whole seconds), so that three stars ask for a good run and not a
 /// perfect one. How the road is drawn changes the time a little while the car keeps going: drawn by hand, level 1
 /// took 5006 steps to the autopilot's 4992, level 2 5411 to 5372, level 3 5198 to 5248 (long straight bridges over
-/// its valleys), level 6 6231 to 5880 (straight lines over its canyons, slow up to a rock). A crash costs far more:
+/// its valleys), level 6 6231 to 5880 (straight lines over its canyons, slow up to a rock), level 9 5983 to 6066
+/// (once its lines went down to the fuel cans: lines high over everything ran the tank dry). A crash costs far more:
 /// the same hand on level 1 with a ramp too short for the step, stuck on it, a continue from the checkpoint before,
 /// took 6214 steps, two stars. One star is for winning at all.
 /// </summary>
