@@ -14,11 +14,14 @@ public class RealEventWindowTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [XEventsFact]
-    public void Quick_clicks_reach_level_1_a_quick_escape_pauses_it_and_a_held_drag_draws_road()
+    public void Quick_clicks_reach_level_1_a_quick_escape_pauses_it_a_held_drag_draws_road_and_the_run_replays()
     {
         using var display = VirtualDisplay.Start("-screen", "0", "1280x720x24");
         var events = new RealEvents(display.Name);
-        using var game = new WindowSession(display.Name, _dir.Path, "--scene", "1");
+        string recording = Path.Combine(_dir.Path, "played.txt");
+        // Recorded while the window draws 20 frames a second: three of the game's frames to each drawn one.
+        using var game = new WindowSession(display.Name, Path.Combine(_dir.Path, "played"),
+            "--scene", "1", "--fps", "20", "--record", recording);
 
         Click(events, game.WaitForControl("PLAY"));
         // The garage: the free jeep, then PLAY opens the level page.
@@ -45,6 +48,31 @@ public class RealEventWindowTests : IDisposable
         events.Key("Escape");
         Click(events, game.WaitForControl("RESUME"));
         game.WaitForControl("pause");
+        // The car drives on over the road drawn: this is the moment the replays must reach.
+        events.Key("F12");
+        var moment = game.WaitForShot();
+
+        // Out to the main menu and QUIT: the game ends by itself and writes the recording.
+        events.Key("Escape");
+        Click(events, game.WaitForControl("GARAGE"));
+        Click(events, game.WaitForControl("MENU"));
+        Click(events, game.WaitForControl("QUIT"));
+        Assert.Equal(0, game.WaitForExit());
+
+        // The recording played in the window at its usual rate draws the same screen at the same frame, and
+        // headless it reaches the same controls.
+        string frames = $"{moment.Frame}";
+        string shot = Path.Combine(_dir.Path, "replayed.png");
+        var screen = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XAUTHORITY"] = null };
+        var window = GameProcess.Run(["--scene", "1", "--frames", frames, "--pointer", recording, "--screenshot", shot,
+            "--controls", "--data-dir", Path.Combine(_dir.Path, "window")], screen);
+        Assert.True(window.ExitCode == 0 && window.Stderr == "", window.ToString());
+        Assert.Equal(moment.Image.Pixels, PngImage.Read(shot).Pixels);
+        var headless = GameProcess.Run(["--scene", "1", "--headless", "--frames", frames, "--pointer", recording,
+            "--controls", "--data-dir", Path.Combine(_dir.Path, "headless")]);
+        Assert.True(headless.ExitCode == 0 && headless.Stderr == "", headless.ToString());
+        Assert.StartsWith($"frames={frames} scene=3 ", headless.Stdout);
+        Assert.Equal(window.Stdout, headless.Stdout.Split('\n', 2)[1]);
     }
 
     // The button held down along the points. Before each next move the game draws a frame (an F12 screenshot,

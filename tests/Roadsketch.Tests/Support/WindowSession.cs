@@ -75,16 +75,34 @@ public sealed partial class WindowSession : IDisposable
     }
 
     /// <summary>Waits for the next F12 screenshot and reads it.</summary>
-    public PngImage WaitForScreenshot()
+    public PngImage WaitForScreenshot() => WaitForShot().Image;
+
+    /// <summary>An F12 screenshot and the game's frame it shows.</summary>
+    public sealed record Shot(int Frame, PngImage Image);
+
+    /// <summary>Waits for the next F12 screenshot; reads it and the frame it was taken at.</summary>
+    public Shot WaitForShot()
     {
         string? path = null;
+        int frame = 0;
         WaitForLine(line =>
         {
             var m = ScreenshotLine().Match(line);
-            if (m.Success) path = m.Groups[1].Value;
-            return m.Success;
+            if (!m.Success) return false;
+            frame = int.Parse(m.Groups[1].Value);
+            path = m.Groups[2].Value;
+            return true;
         }, "a screenshot");
-        return PngImage.Read(path!);
+        return new Shot(frame, PngImage.Read(path!));
+    }
+
+    /// <summary>Waits (bounded) for the game to end by itself; its exit status.</summary>
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(Patience))
+            Assert.Fail($"the game did not end within {Patience.TotalSeconds:0} s; the log:\n{string.Join('\n', ReadLog())}");
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     private void WaitForLine(Func<string, bool> wanted, string what)
@@ -137,7 +155,7 @@ public sealed partial class WindowSession : IDisposable
     [GeneratedRegex(@"control ""([^""]*)"" x=(-?\d+) y=(-?\d+) w=(\d+) h=(\d+)")]
     private static partial Regex ControlEntry();
 
-    [GeneratedRegex(@"\] frame \d+ screenshot: (.*)$")]
+    [GeneratedRegex(@"\] frame (\d+) screenshot: (.*)$")]
     private static partial Regex ScreenshotLine();
 
     public void Dispose()
