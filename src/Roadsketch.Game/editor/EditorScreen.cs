@@ -33,6 +33,10 @@ public partial class EditorScreen : Behaviour
     private string _name = "";
     private bool _leaveAsked;
     private LevelLook? _skyOf;
+    private readonly List<LevelPart> _checkpoints = new();
+    private static readonly string[] Numbers = Enumerable.Range(1, 64).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private int _checkpointsOf = -1;
+    private PlayerLevel? _checkpointsLevel;
 
     /// <summary>The car type PLAY and VERIFY drive (one the player owns).</summary>
     public int CarType { get; private set; } = (int)CarMoveIn.StartingCarType;
@@ -210,13 +214,23 @@ public partial class EditorScreen : Behaviour
     private void CheckpointNumbers()
     {
         if (checkpointLabels is not { } labels || view is null) return;
+        // Found again only when the level changes: a frame costs the same however many parts there are.
+        if (_checkpointsOf != _editor!.Version || !ReferenceEquals(_checkpointsLevel, _editor.Level))
+        {
+            _checkpointsOf = _editor.Version;
+            _checkpointsLevel = _editor.Level;
+            _checkpoints.Clear();
+            foreach (var part in _editor.Level.Parts)
+                if (part.Kind == LevelPartKind.Checkpoint) _checkpoints.Add(part);
+            _checkpoints.Sort((a, b) => a.Position.X.CompareTo(b.Position.X));
+        }
         int n = 0;
-        foreach (var part in _editor!.Level.Parts.Where(p => p.Kind == LevelPartKind.Checkpoint).OrderBy(p => p.Position.X))
+        foreach (var part in _checkpoints)
         {
             if (n >= labels.Length) break;
             var screen = view.WorldToScreenPoint(new Vector3(part.Position + new Vector2(0.6f, 2.4f), 0f));
             if (labels[n].GameObject.GetComponent<UiRect>() is { } rect) rect.Position = new Vector2(screen.X, screen.Y);
-            labels[n].Value = (++n).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            labels[n].Value = Numbers[n++];
         }
         for (int i = n; i < labels.Length; i++) labels[i].Value = "";
     }

@@ -100,6 +100,26 @@ public class EditorSceneTests
     }
 
     [Fact]
+    public void Checkpoints_are_numbered_left_to_right_whatever_order_they_were_placed_in()
+    {
+        using var game = OpenNew(out var screen);
+        game.Tap("CHECKPOINT");
+        foreach (float x in new[] { 20f, 4f, 12f })
+            Drag(game, new Vector2(x, 3f));
+        game.Frames(1);
+
+        var labels = game.Runtime.FindAll<Text>().Where(t => t.GameObject.Name.StartsWith("cpLabel", StringComparison.Ordinal))
+            .OrderBy(t => t.GameObject.Name.Length).ThenBy(t => t.GameObject.Name).ToList();
+        Assert.Equal(["1", "2", "3", ""], labels.Take(4).Select(t => t.Value));
+        var xs = labels.Take(3).Select(t => t.GameObject.GetComponent<UiRect>()!.Position.X).ToList();
+        Assert.True(xs[0] < xs[1] && xs[1] < xs[2], string.Join(", ", xs));
+        // The file numbers them the same way: the game's checkpoints count from the left.
+        var text = PlayerLevelWriter.Write(screen.Editing!.Level);
+        Assert.Contains("include checkpoint.prefab as cp1 pos=4,", text);
+        Assert.Contains("include checkpoint.prefab as cp3 pos=20,", text);
+    }
+
+    [Fact]
     public void Undo_and_redo_give_back_exactly_what_each_step_changed()
     {
         using var game = OpenNew(out var screen);
