@@ -102,14 +102,15 @@ public class NEXTlEVALSCRIPT : Behaviour
             money += colpte;
             moneyContForThisLelevel = money;
         }
-        new LAVELsAVER().savingMoneyAndLavel(this);
+        var result = new LAVELsAVER();
+        LevelResult.Recorded(world, result, result.savingMoneyAndLavel(this));
     }
 
     // ----- The results scene ------------------------------------------------------------------------------
 
     protected override void Start()
     {
-        var record = SaveFiles.LevelOrFirstRun();
+        var record = LevelResult.Of(Runtime);
         bool leadsOn = LeadsOn(record);
         if (nextButton is not null)
         {
@@ -139,7 +140,7 @@ public class NEXTlEVALSCRIPT : Behaviour
     /// <summary>The next-level button. Where no level follows, the results stay as they are, garage button and all.</summary>
     public void nextLavel()
     {
-        var record = SaveFiles.LevelOrFirstRun();
+        var record = LevelResult.Of(Runtime);
         if (!LeadsOn(record))
         {
             if (nextButton is not null) nextButton.Interactable = false;
@@ -154,7 +155,7 @@ public class NEXTlEVALSCRIPT : Behaviour
 
     private IEnumerator next()
     {
-        var record = SaveFiles.LevelOrFirstRun();
+        var record = LevelResult.Of(Runtime);
         var level = Scenes.LoadSceneAdditive(record.buildIndexNumbr);
         var car = CarMoveIn.OwnedTypeOrStarting(Runtime, record.usedCar) switch
         {

@@ -6,7 +6,7 @@ namespace Roadsketch.Game;
 /// <summary>
 /// What the results screen says beyond the four sums of <see cref="scoreHaddler"/>: whether the level was won or
 /// lost, how the coins and lives turned into money (count × 100), and, when the next-level button has nowhere to
-/// go, where the player goes from here. Filled from the saved level record when the scene starts.
+/// go, where the player goes from here. Filled from the level result when the scene starts (<see cref="LevelResult"/>).
 /// </summary>
 public class ResultSummary : Behaviour
 {
@@ -38,7 +38,7 @@ public class ResultSummary : Behaviour
 
     protected override void Start()
     {
-        var record = SaveFiles.LevelOrFirstRun();
+        var record = LevelResult.Of(Runtime);
         bool won = record.isnext;
         if (title is not null)
         {
@@ -53,8 +53,8 @@ public class ResultSummary : Behaviour
 
         bool leadsOn = results?.LeadsOn(record) ?? false;
         if (ending is not null) ending.Value = leadsOn ? "" : EndingLine(record, won);
-        // A result that did not reach the disk is not shown as if it had: the sums above are the saved ones.
-        if (ending is not null && !SaveFiles.LevelSaved)
+        // A result that did not reach the disk is shown as this run's, with a warning that it was not kept.
+        if (ending is not null && !LevelResult.Saved(Runtime))
         {
             ending.Value = SaveFiles.SaveProblem ?? SaveFiles.NotSavedMessage;
             ending.Color = WarningColor;

@@ -3,7 +3,7 @@ using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
 
-/// <summary>The results screen's four texts, filled from the saved level record when the scene starts.</summary>
+/// <summary>The results screen's four texts, filled from the level result when the scene starts (<see cref="LevelResult"/>).</summary>
 public class scoreHaddler : Behaviour
 {
     public Text? score;
@@ -13,7 +13,7 @@ public class scoreHaddler : Behaviour
 
     protected override void Start()
     {
-        var record = SaveFiles.LevelOrFirstRun();
+        var record = LevelResult.Of(Runtime);
         // Worked in double and the coin product in 64 bits: the sums of a huge (edited) record stay numbers
         // instead of running over into "Infinity" or a negative coin count.
         double livesBonus = record.helthValuecount * 100.0;

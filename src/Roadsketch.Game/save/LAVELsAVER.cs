@@ -29,11 +29,12 @@ public class LAVELsAVER
     /// <summary>Carried along unchanged by every writer.</summary>
     public bool before = false;
 
-    /// <summary>Copies a level result's eleven saved fields into this record, then writes it to "level.gsv".</summary>
-    public void savingMoneyAndLavel(NEXTlEVALSCRIPT data)
+    /// <summary>Copies a level result's eleven saved fields into this record, then writes it to "level.gsv";
+    /// false when the write failed and the file keeps the record it had.</summary>
+    public bool savingMoneyAndLavel(NEXTlEVALSCRIPT data)
     {
         CopyFrom(data);
-        lavelSavingProcedure.saver(this);
+        return lavelSavingProcedure.saver(this);
     }
 
     /// <summary>The copy half of <see cref="savingMoneyAndLavel"/>, for a write that goes with another (a purchase).</summary>

@@ -54,11 +54,22 @@ public class ResultsTests
         Assert.Equal(("LEVEL COMPLETE!", "700", "2", ""), (summary.title!.Value, summary.coinMoney!.Value, summary.lives!.Value, summary.ending!.Value));
     }
 
-    [Fact]
-    public void A_win_that_cannot_be_saved_says_so_on_the_results_screen()
+    [Theory]
+    // The saved record before the run is the opposite outcome, so a screen read from the file shows the wrong one.
+    [InlineData(true, "LEVEL COMPLETE!", "200", "200", "1100", "2")]
+    [InlineData(false, "LEVEL FAILED", "0", "0", "700", "0")]
+    public void A_result_that_cannot_be_saved_shows_this_runs_outcome_says_not_saved_and_is_never_written_later(
+        bool win, string title, string livesBonus, string bonus, string total, string lives)
     {
-        using var game = GameLevel.FromScene(Level(coins: 7, lives: 2), buildIndex: 7, withGameScenes: true);
-        Save(r => { r.monycont = 1000; r.isStarted = true; r.NumbercompletedLevel = 9; });
+        using var game = GameLevel.FromScene(Level(coins: 7, lives: 2, markerX: win ? 0f : 500f) + "\nobject panel\n  gameOverBackPanel\n",
+            buildIndex: 7, withGameScenes: true);
+        Save(r =>
+        {
+            r.monycont = 1000; r.isStarted = true; r.NumbercompletedLevel = 9;
+            if (!win) { r.isnext = true; r.buildIndexNumbr = 8; r.usedCar = 3; r.othersValue = 200; r.helthValuecount = 3; }
+        });
+        var file = SaveFiles.PathOf(SaveFiles.LevelFileName);
+        var before = File.ReadAllBytes(file);
         var previous = SaveFiles.StepHook;
         // The disk gives up as the result is written.
         SaveFiles.StepHook = (what, path) =>
@@ -67,6 +78,9 @@ public class ResultsTests
         };
         try
         {
+            game.Frames(1);
+            // A lost run ends through the crash panel's main-menu button.
+            if (!win) game.First<gameOverBackPanel>().mainMenubutton();
             game.Frames(2);
         }
         finally
@@ -75,10 +89,20 @@ public class ResultsTests
         }
 
         Assert.Equal(5, game.Runtime.Scenes.ActiveBuildIndex);
-        Assert.Equal(1000f, Saved().monycont);
-        var ending = game.First<ResultSummary>().ending!;
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal([livesBonus, bonus, total, "7"], Texts(game));
+        var summary = game.First<ResultSummary>();
+        Assert.Equal((title, "700", lives), (summary.title!.Value, summary.coinMoney!.Value, summary.lives!.Value));
+        Assert.Equal(win, UiControls.Find(game.Runtime, "NEXT LEVEL") is not null);
+        var ending = summary.ending!;
         Assert.Equal("NOT SAVED!!", ending.Value);
         Assert.Equal(new Color(255, 107, 94), ending.Color);
+
+        // The disk works again: the garage and a later look at the file find the record of before, nothing more.
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(3);
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Equal(before, File.ReadAllBytes(file));
     }
 
     [Fact]

@@ -1,0 +1,29 @@
+using System.Runtime.CompilerServices;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// The level record the results screen shows. Normally that is the saved one, read from the level file. When the
+/// result of the run just ended could not be written, the file still holds the one before it, so the screen is
+/// handed the run's record here instead: the player sees this run's outcome beside "NOT SAVED!!". The record is
+/// held for its own game only and is never written later; the next result replaces or drops it.
+/// </summary>
+public static class LevelResult
+{
+    private static readonly ConditionalWeakTable<Runtime, LAVELsAVER> Unsaved = new();
+
+    /// <summary>Notes the result just written in <paramref name="runtime"/>'s game and whether it reached the disk.</summary>
+    internal static void Recorded(Runtime runtime, LAVELsAVER record, bool saved)
+    {
+        if (saved) Unsaved.Remove(runtime);
+        else Unsaved.AddOrUpdate(runtime, record);
+    }
+
+    /// <summary>The run's result that could not be saved, else the saved level record (or the first-run one).</summary>
+    public static LAVELsAVER Of(Runtime runtime) =>
+        Unsaved.TryGetValue(runtime, out var record) ? record : SaveFiles.LevelOrFirstRun();
+
+    /// <summary>Whether the last result of <paramref name="runtime"/>'s game reached the disk (true before any).</summary>
+    public static bool Saved(Runtime runtime) => !Unsaved.TryGetValue(runtime, out _);
+}
