@@ -32,8 +32,8 @@ public class GarageWindowTests : IDisposable
         Assert.Equal((1280, 720), (png.Width, png.Height));
         // The jeep, free and unlocked, in its own blue; gold padlocks over the coupé, the buggy and the truck.
         Assert.True(CountNear(png, 420, 330, 600, 400, 0x2f6fd6) > 2000, "no blue jeep on show");
-        foreach (int x in new[] { 251, 770, 1029 })
+        foreach (int x in new[] { 219, 780, 1061 })
             Assert.True(CountNear(png, x - 40, 320, x + 40, 400, 0xffd23f) > 1000, $"no padlock at x={x}");
-        Assert.True(CountNear(png, 470, 320, 550, 400, 0xffd23f) < 50, "a padlock over the jeep");
+        Assert.True(CountNear(png, 460, 320, 540, 400, 0xffd23f) < 50, "a padlock over the jeep");
     }
 }
