@@ -5,7 +5,8 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// The car. Drives the two wheel joints with motors, applies its type's stats from the car record every level
-/// frame, burns fuel per frame, plays the engine sound, opens the back-menu panel after 6 s standing still, plays
+/// frame, burns fuel per frame, plays the engine sound, opens the back-menu panel on the first slow frame 6 s or more after the car was
+/// first slow (moving again does not put that off), plays
 /// the damage effects and carries out the reset after a continue. It publishes the car's position, speed,
 /// revolutions and fuel for the dashboard, the camera and the level. Outside level scenes the car stays frozen
 /// and hidden (in the garage it stays on show).
@@ -69,6 +70,9 @@ public class engine : Behaviour
     public bool abxx;
     public bool isAddappiyer;
     private float time;
+    // When the car's present stop began (game time), or null while it moves: tells a car that truly stood the
+    // 6 s from one that merely paused once the time had run out.
+    private float? _stillSince;
     private bool pFixer;
     public float tackomiterErroFixer;
 
@@ -180,13 +184,19 @@ public class engine : Behaviour
                 time = now;
                 timeCounter = false;
             }
+            _stillSince ??= now;
             if (now >= time + StandStillSeconds)
             {
                 time = 0f;
-                FailureReason.Note(Runtime, fuelTime >= TankSize ? RunEnd.OutOfFuel : RunEnd.StoodStill);
+                FailureReason.Note(Runtime, StopReason(now));
                 ShowBackMenu(true);
                 timeCounter = true;
+                _stillSince = null;
             }
+        }
+        else
+        {
+            _stillSince = null;
         }
 
         // 6. The car may have been upgraded in the garage after it started.
@@ -293,6 +303,7 @@ public class engine : Behaviour
         // The car waits at rest where it was put back: the stand-still timer starts afresh, or a timer taken long
         // before would open the back menu again on the first frame.
         timeCounter = true;
+        _stillSince = null;
         abxx = false;
         isAddappiyer = false;
     }
@@ -313,6 +324,14 @@ public class engine : Behaviour
         _sprites.Clear();
         GameObject.GetComponentsInChildren(_sprites);
         foreach (var sprite in _sprites) sprite.Enabled = on;
+    }
+
+    // Why the stand-still rule stopped the run: a dry tank, a car that stood the whole 6 s, or one that came to a
+    // stop after the time had run out.
+    private RunEnd StopReason(float now)
+    {
+        if (fuelTime >= TankSize) return RunEnd.OutOfFuel;
+        return now - _stillSince >= StandStillSeconds ? RunEnd.StoodStill : RunEnd.CameToStop;
     }
 
     private void ShowBackMenu(bool shown)

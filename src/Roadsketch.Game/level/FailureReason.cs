@@ -13,6 +13,7 @@ public class FailureReason : Behaviour
     internal const string FellOutText = "YOU FELL OFF THE WORLD!";
     internal const string OutOfFuelText = "OUT OF FUEL! FUEL CANS FILL THE TANK";
     internal const string StoodStillText = "YOU STOOD STILL FOR 6 SECONDS";
+    internal const string CameToStopText = "YOUR CAR CAME TO A STOP";
     internal const string BombText = "A BOMB TOOK ALL YOUR LIVES";
 
     /// <summary>The panel whose reason this is.</summary>
@@ -71,6 +72,7 @@ public class FailureReason : Behaviour
             RunEnd.FellOut => FellOutText,
             RunEnd.OutOfFuel => OutOfFuelText,
             RunEnd.StoodStill => StoodStillText,
+            RunEnd.CameToStop => CameToStopText,
             _ => "",
         };
         if (!bomb) return text;

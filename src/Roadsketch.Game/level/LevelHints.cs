@@ -5,12 +5,12 @@ namespace Roadsketch.Game;
 /// <summary>
 /// Hints that teach as the level goes, on a strip under the distance bar that asks for nothing and goes by itself:
 /// the first checkpoint passed says what it is for, and a car that has stood still for a while is told that
-/// standing still stops the run. A level switches on the hints it teaches; none are on by default.
+/// a car that stops ends the run. A level switches on the hints it teaches; none are on by default.
 /// </summary>
 public class LevelHints : Behaviour
 {
     internal const string CheckpointText = "CHECKPOINT! AFTER A CRASH YOU GO ON FROM HERE";
-    internal const string StandStillText = "KEEP ROLLING: 6 SECONDS STANDING STILL STOPS THE RUN";
+    internal const string StandStillText = "KEEP ROLLING: A CAR THAT STOPS ENDS THE RUN";
 
     /// <summary>The strip and its line.</summary>
     public Canvas? panel;

@@ -14,19 +14,22 @@ public class StandStillTests
     public enum Panel { None, BackMenu, Instructions }
 
     [Theory]
-    // Standing still from the start.
-    [InlineData(3, "2-", 0.1f, Panel.None, 362)]
-    // Driving off does not re-arm it: a stop after the 6 s opens the panel on its first slow frame, however short.
-    [InlineData(3, "2,400", 0.1f, Panel.None, 400)]
-    [InlineData(3, "2,101-", 0.1f, Panel.None, 362)]
+    // Standing still from the start: it stood the whole 6 s.
+    [InlineData(3, "2-", 0.1f, Panel.None, 362, RunEnd.StoodStill)]
+    // Driving off does not re-arm it: a stop after the 6 s opens the panel on its first slow frame, however short,
+    // and the panel says the car came to a stop, here after one frame and after 4.35 s.
+    [InlineData(3, "2,400", 0.1f, Panel.None, 400, RunEnd.CameToStop)]
+    [InlineData(3, "2,101-", 0.1f, Panel.None, 362, RunEnd.CameToStop)]
+    // One moving frame after the first slow one: the stop that follows is two frames short of a full stand.
+    [InlineData(3, "2,4-", 0.1f, Panel.None, 362, RunEnd.CameToStop)]
     // Just above the limit is moving.
-    [InlineData(3, "2-", 0.1001f, Panel.None, -1)]
+    [InlineData(3, "2-", 0.1001f, Panel.None, -1, RunEnd.None)]
     // A panel shown until frame 500 keeps the timer from starting; in later levels the instructions do not count.
-    [InlineData(3, "2-", 0f, Panel.BackMenu, 861)]
-    [InlineData(3, "2-", 0f, Panel.Instructions, 861)]
-    [InlineData(6, "2-", 0f, Panel.Instructions, 362)]
+    [InlineData(3, "2-", 0f, Panel.BackMenu, 861, RunEnd.StoodStill)]
+    [InlineData(3, "2-", 0f, Panel.Instructions, 861, RunEnd.StoodStill)]
+    [InlineData(6, "2-", 0f, Panel.Instructions, 362, RunEnd.StoodStill)]
     public void The_back_menu_opens_on_the_first_slow_frame_six_seconds_after_the_first(
-        int buildIndex, string slowFrames, float slowSpeed, Panel panel, int expected)
+        int buildIndex, string slowFrames, float slowSpeed, Panel panel, int expected, RunEnd reason)
     {
         using var level = DrivingScene.Load(buildIndex);
         var car = level.First<engine>();
@@ -55,6 +58,7 @@ public class StandStillTests
                 if (back.Enabled) opened = frame;
         }
         Assert.Equal(expected, opened);
+        if (opened > 0) Assert.Equal(reason, level.First<FailureReason>().Reason);
     }
 
     [Fact]

@@ -40,15 +40,17 @@ public class FailureReasonTests
     }
 
     [Fact]
-    public void A_car_held_by_a_wall_with_fuel_left_stood_still_and_after_a_continue_the_next_stop_tells_its_own_cause()
+    public void A_car_held_by_a_wall_came_to_a_stop_and_after_a_continue_the_next_stop_tells_its_own_cause()
     {
+        // The car was first slow on its pad; the 6 s from then run out while the wall holds it, well short of 6 s
+        // after it stopped there.
         using var rig = LevelRig.Create(extra: """
             object wall "wall" pos=6,-28
               BoxCollider2D Size=1,4
             """);
         rig.UntilReleased();
         UntilBackMenu(rig.Level, 900);
-        Assert.Equal("YOU STOOD STILL FOR 6 SECONDS", Reason(rig.Level));
+        Assert.Equal("YOUR CAR CAME TO A STOP", Reason(rig.Level));
 
         rig.Level.Tap("RELOAD");
         rig.Frames(5);
