@@ -238,6 +238,35 @@ public class EditorSceneTests
     }
 
     [Fact]
+    public void A_long_proof_shows_how_far_it_has_come_and_CANCEL_stops_it()
+    {
+        using var game = OpenNew(out var screen);
+        // 3000 units of flat ground with a fuel can every 50: minutes of driving.
+        screen.Editing!.Change(level =>
+        {
+            level.Ground[0] = Enumerable.Range(-10, 1510).Select(i => new Vector2(i * 2f, 0f)).ToArray();
+            level.Parts.RemoveAll(p => p.Kind == LevelPartKind.Finish);
+            level.Parts.Add(new LevelPart(LevelPartKind.Finish, new Vector2(2990f, 1f)));
+            for (float x = 40f; x < 2990f; x += 50f) level.Parts.Add(new LevelPart(LevelPartKind.Fuel, new Vector2(x, 0.8f)));
+        });
+        game.Tap("VERIFY");
+        var bar = game.Runtime.FindAll<Slider>().Single(b => b.GameObject.Name == "proofBar");
+        for (int i = 0; i < 6000 && screen.ProofRunning && bar.Value <= 0f; i++)
+        {
+            game.Frames(1);
+            Thread.Sleep(2);
+        }
+        Assert.True(screen.ProofRunning, "the proof is still on its way");
+        Assert.InRange(bar.Value, 0.0001f, 0.5f);
+
+        game.Tap("CANCEL");
+        AwaitProof(game, screen);
+
+        Assert.Equal("PROOF STOPPED", game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value);
+        Assert.False(screen.Editing.Level.Proven);
+    }
+
+    [Fact]
     public void A_fifo_or_a_refused_file_dropped_on_my_levels_is_one_line_and_a_good_file_is_taken_in()
     {
         using var game = GameLevel.Load(PlayerLevelRules.EditorScene);
