@@ -103,8 +103,40 @@ public sealed class LevelEditor
     {
         var points = Resample(stroke);
         if (points.Count < 2 || Level.Ground.Sum(p => p.Length) + points.Count > PlayerLevel.MaxPoints) return false;
-        Change(level => Replace(level, points[0].X, points[^1].X, points));
+        Change(level =>
+        {
+            float a = points[0].X, b = points[^1].X;
+            var heights = GroundUnder(level, a, b);
+            Replace(level, a, b, points);
+            Reseat(level, heights);
+        });
         return true;
+    }
+
+    // The ground's height under each part over a..b that is not hanging, before the ground there changes.
+    private static List<(int Index, float? Ground)> GroundUnder(PlayerLevel level, float a, float b)
+    {
+        var heights = new List<(int, float?)>();
+        for (int i = 0; i < level.Parts.Count; i++)
+        {
+            var part = level.Parts[i];
+            if (part.Kind != LevelPartKind.HangingBomb && part.Position.X >= a && part.Position.X <= b)
+                heights.Add((i, level.GroundAt(part.Position.X)));
+        }
+        return heights;
+    }
+
+    // Parts keep their height over the ground drawn again beneath them (the start pad stays on it, a coin as high
+    // over it as it was); a part that was over a gap goes onto the new ground.
+    private static void Reseat(PlayerLevel level, List<(int Index, float? Ground)> heights)
+    {
+        foreach (var (i, before) in heights)
+        {
+            var part = level.Parts[i];
+            if (level.GroundAt(part.Position.X) is not { } now) continue;
+            float y = before is { } old ? part.Position.Y + (now - old) : now + LevelPart.HeightAboveGround(part.Kind);
+            level.Parts[i] = part with { Position = new Vector2(part.Position.X, y) };
+        }
     }
 
     /// <summary>The eraser: the ground under the stroke's stretch goes, and so do the parts the stroke passes near.</summary>

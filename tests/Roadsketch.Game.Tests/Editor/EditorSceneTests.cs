@@ -71,6 +71,10 @@ public class EditorSceneTests
         Assert.Equal(80f, piece[^1].X, 3);
         Assert.InRange(level.GroundAt(70f)!.Value, 2.5f, 3.1f);
         Assert.Equal(0f, level.GroundAt(10f)!.Value, 3);
+        // The finish stood on the stretch drawn again: it stands on the new ground, as high over it as before.
+        var finish = level.Parts.Single(p => p.Kind == LevelPartKind.Finish).Position;
+        Assert.Equal(level.GroundAt(55f)!.Value + 1f, finish.Y, 3);
+        Assert.True(finish.Y > 1.5f, $"the finish is on the new ground: {finish}");
 
         game.Tap("COIN RUN");
         Drag(game, new Vector2(20f, 6f));
