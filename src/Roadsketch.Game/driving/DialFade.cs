@@ -5,8 +5,9 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// Fades a dashboard dial while something the player needs to see is behind it: the finger drawing there, the car,
-/// or a coin, fuel can or bomb. The dial comes back once the spot is clear. Every image and text of the dial fades
-/// together, to <see cref="faded"/> of its own opacity.
+/// a coin, fuel can or bomb, or any part of a hazard the road must pass over (a spike pit, lava, a rock, a tree).
+/// The dial comes back once the spot is clear. Every image and text of the dial fades together, to
+/// <see cref="faded"/> of its own opacity.
 /// </summary>
 public class DialFade : Behaviour
 {
@@ -26,6 +27,8 @@ public class DialFade : Behaviour
     private readonly List<coinPicker> _coins = new();
     private readonly List<refuel> _cans = new();
     private readonly List<BOMB> _bombs = new();
+    private readonly List<gameOverScript> _hazards = new();
+    private readonly List<SpriteRenderer> _sprites = new();
     private float _opacity = 1f;
 
     internal float Opacity => _opacity;
@@ -82,7 +85,41 @@ public class DialFade : Behaviour
         Runtime.FindAll(_bombs);
         foreach (var bomb in _bombs)
             if (Behind(camera, bomb.Transform.Position, min, max)) return true;
+        _hazards.Clear();
+        Runtime.FindAll(_hazards);
+        foreach (var hazard in _hazards)
+            if (Overlaps(camera, hazard.GameObject, min, max)) return true;
         return false;
+    }
+
+    // Whether any shape the hazard object is drawn with reaches into the dial's rectangle on screen. A pit is
+    // wide: its middle may be far off while its edge is behind the dial.
+    private bool Overlaps(Camera camera, GameObject hazard, Vector2 min, Vector2 max)
+    {
+        _sprites.Clear();
+        hazard.GetComponents(_sprites);
+        foreach (var sprite in _sprites)
+        {
+            if (!sprite.Enabled) continue;
+            var m = sprite.Transform.LocalToWorld;
+            var draw = Matrix3x2.CreateTranslation(sprite.Offset) *
+                       new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+            var (lo, hi) = sprite.LocalBounds();
+            var a = Screen(camera, Vector2.Transform(lo, draw));
+            var b = Screen(camera, Vector2.Transform(hi, draw));
+            var c = Screen(camera, Vector2.Transform(new Vector2(lo.X, hi.Y), draw));
+            var d = Screen(camera, Vector2.Transform(new Vector2(hi.X, lo.Y), draw));
+            var sMin = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var sMax = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            if (sMin.X <= max.X && sMax.X >= min.X && sMin.Y <= max.Y && sMax.Y >= min.Y) return true;
+        }
+        return false;
+    }
+
+    private static Vector2 Screen(Camera camera, Vector2 world)
+    {
+        var s = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(s.X, s.Y);
     }
 
     private static bool Behind(Camera camera, Vector3 world, Vector2 min, Vector2 max)

@@ -32,4 +32,39 @@ public class DialFadeTests
         Assert.Equal(1f, fuel.Opacity);
         Assert.Equal(0xe6, image.Color.A);
     }
+
+    [Fact]
+    public void A_dial_fades_while_the_edge_of_a_spike_pit_is_behind_it_though_the_pit_reaches_far_beyond()
+    {
+        using var game = GameLevel.Load(15);
+        game.Frames(60);
+        var layout = game.Runtime.Ui.Layout;
+        var fuel = game.Runtime.FindAll<DialFade>().OrderBy(d => layout.ScreenBounds(d.GameObject).Min.X).Last();
+        var (min, max) = layout.ScreenBounds(fuel.GameObject);
+        var pit = game.Runtime.FindAll<gameOverScript>().First(h => h.GameObject.Name == "spikes").Transform;
+        var camera = Camera.Main(game.Runtime)!;
+        Assert.Equal(1f, fuel.Opacity);
+
+        // The 16-unit pit laid so that only its left end is behind the dial; its middle lies far to the right.
+        void LayPit(float overlap)
+        {
+            var corner = camera.ScreenToWorldPoint(new System.Numerics.Vector3((min + max) * 0.5f, 0f));
+            pit.Position = new System.Numerics.Vector3(corner.X + 8f - overlap, corner.Y, 0f);
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            LayPit(0.5f);
+            game.Frames(1);
+        }
+        var middle = camera.WorldToScreenPoint(pit.Position);
+        Assert.True(middle.X > max.X + 100f, $"the pit's middle at x={middle.X}, the dial ends at {max.X}");
+        Assert.Equal(fuel.faded, fuel.Opacity, 3);
+
+        for (int i = 0; i < 20; i++)
+        {
+            LayPit(-8f);
+            game.Frames(1);
+        }
+        Assert.Equal(1f, fuel.Opacity);
+    }
 }
