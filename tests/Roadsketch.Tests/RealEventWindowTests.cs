@@ -75,6 +75,23 @@ public class RealEventWindowTests : IDisposable
         Assert.Equal(window.Stdout, headless.Stdout.Split('\n', 2)[1]);
     }
 
+    [XEventsFact]
+    public void The_window_is_titled_roadsketch_and_shows_the_game_icon()
+    {
+        using var display = VirtualDisplay.Start("-screen", "0", "1280x720x24");
+        using var game = new WindowSession(display.Name, _dir.Path, "--scene", "1");
+        game.WaitForControl("PLAY");
+
+        var window = WindowProperties.Of(display.Name, "Roadsketch");
+        Assert.Equal("Roadsketch", window.Title);
+        Assert.Equal((256, 256), (window.IconWidth, window.IconHeight));
+        // The icon is the picture beside the program, pixel for pixel where it is opaque (most of it).
+        var picture = PngImage.Read(Path.Combine(AppContext.BaseDirectory, "roadsketch.png"));
+        var opaque = Enumerable.Range(0, window.IconPixels.Length).Where(i => window.IconPixels[i] >> 24 == 0xFF).ToArray();
+        Assert.True(opaque.Length > 256 * 256 * 3 / 4, $"{opaque.Length} opaque pixels");
+        Assert.All(opaque, i => Assert.Equal(picture.Pixels[i], (int)(window.IconPixels[i] & 0xFFFFFF)));
+    }
+
     // The button held down along the points. Before each next move the game draws a frame (an F12 screenshot,
     // seen in its log) with the pointer where it is, so the stroke has the same points on a busy machine as on an
     // idle one: no pause of a fixed length decides what the game sees.
