@@ -196,7 +196,15 @@ public partial class EditorScreen
             _failedAt = (at, _editor.Version);
             _editor.ViewCentre = at + new Vector2(0f, 2f);
         }
-        Say(outcome.Shown + (outcome.Won ? ": PROVEN (SAVE TO KEEP THE BADGE)" : ""));
+        Say(outcome.Shown + (outcome.Won ? ": PROVEN (SAVE TO KEEP THE BADGE)" : Hint(outcome)));
+    }
+
+    // What to change when the car could not get up the ground there: a road takes a climb of about 20 degrees.
+    private string Hint(VerifyOutcome outcome)
+    {
+        if (_editor is null || outcome.Cancelled || outcome.Reason is not ("the car turned over" or "a climb too steep")) return "";
+        return _editor.Level.SteepestClimb(outcome.X - 2f, outcome.X + 8f) > Autopilot.MaxSlope * 1.2f
+            ? " - THE GROUND CLIMBS TOO STEEPLY THERE: SOFTEN IT" : "";
     }
 
     /// <summary>The last proof's outcome, for tests: null while none has ended.</summary>

@@ -56,6 +56,22 @@ public sealed class PlayerLevel
         return best;
     }
 
+    /// <summary>The steepest climb (rise over run, left to right) of the ground between x = <paramref name="from"/>
+    /// and x = <paramref name="to"/>; 0 where it only falls or is flat.</summary>
+    public float SteepestClimb(float from, float to)
+    {
+        float steepest = 0f;
+        foreach (var piece in Ground)
+            for (int i = 1; i < piece.Length; i++)
+            {
+                var a = piece[i - 1];
+                var b = piece[i];
+                if (b.X < from || a.X > to || b.X <= a.X) continue;
+                steepest = MathF.Max(steepest, (b.Y - a.Y) / (b.X - a.X));
+            }
+        return steepest;
+    }
+
     /// <summary>Whether the level can be played: ground, a start and a finish.</summary>
     public string? Unplayable()
     {

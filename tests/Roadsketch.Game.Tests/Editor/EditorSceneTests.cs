@@ -242,6 +242,19 @@ public class EditorSceneTests
     }
 
     [Fact]
+    public void A_car_tipped_over_by_a_climb_off_the_start_pad_is_told_to_soften_it()
+    {
+        using var game = OpenNew(out var screen);
+        screen.Editing!.Change(level => level.Ground[0] =
+            [new(-20f, 0f), new(0f, 0f), new(2f, 1.25f), new(6f, 3.25f), new(7f, 3.4f), new(16f, 4.5f), new(60f, 4.5f)]);
+        game.Tap("VERIFY");
+        AwaitProof(game, screen);
+
+        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
+        Assert.Matches("^NOT WON: (THE CAR TURNED OVER|A CLIMB TOO STEEP) AT X = -?[0-9]+ - THE GROUND CLIMBS TOO STEEPLY THERE: SOFTEN IT$", status);
+    }
+
+    [Fact]
     public void A_long_proof_shows_how_far_it_has_come_and_CANCEL_stops_it()
     {
         using var game = OpenNew(out var screen);
