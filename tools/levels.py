@@ -90,19 +90,19 @@ LOOKS = {
 
 LEVELS = [
     dict(level=2, name='Green Meadows', look='meadow', seed=21, length=460, hills=(2.0, 0.6, 0.006),
-         teaches='a wider gap, a drop and a ramp; coins on the way',
+         teaches='two gaps, a step up and the first drop; the first rock on the road; no bombs',
          features=[('gap', 80, 7), ('coins', 96, 8), ('step', 150, 2.5), ('coins', 200, 6), ('gap', 240, 8),
                    ('step', 320, -2.0), ('rock', 360, 0.8), ('coins', 380, 8)],
          checkpoints=[150, 300],
          tip=('SPIKES AND ROCKS', 'SPIKES WAIT IN THE GAPS, ROCKS ON THE WAY.\\nDRAW THE ROAD OVER THEM: A TOUCH IS A CRASH!',
               'spikes and rocks')),
     dict(level=3, name='Autumn Valley', look='autumn', seed=33, length=500, hills=(2.4, 0.8, 0.0),
-         teaches='deep valleys to bridge and the first bomb',
+         teaches='deep valleys to bridge, wider gaps and a bomb on the ground to ramp over',
          features=[('valley', 70, 26, 6), ('coins', 110, 8), ('gap', 150, 9), ('bomb', 200), ('coins', 190, 5),
                    ('valley', 250, 30, 8), ('step', 310, 3.0), ('gap', 360, 10), ('coins', 400, 10), ('rock', 440, 1.0)],
          checkpoints=[160, 330]),
     dict(level=4, name='Dusk Ridge', look='dusk', seed=47, length=540, hills=(2.8, 0.9, 0.01),
-         teaches='long climbs at dusk and rocks to ride over; the first engine step pays off in range',
+         teaches='long climbs at dusk, rocks to ride over and the first spikes on the road; the first fuel economy step pays off in range',
          features=[('climb', 60, 24, 6), ('coins', 90, 8), ('rock', 120, 1.0), ('climb', 160, 20, 5),
                    ('gap', 210, 9), ('bomb', 240), ('climb', 280, 18, -6), ('spikes', 330, 3), ('gap', 380, 11),
                    ('coins', 420, 10), ('climb', 450, 22, 6), ('rock', 500, 1.2)],
@@ -114,7 +114,7 @@ LEVELS = [
                    ('spikes', 420, 5), ('step', 460, 3.0), ('coins', 480, 10), ('gap', 520, 10)],
          checkpoints=[200, 400]),
     dict(level=6, name='Red Canyon', look='canyon', seed=61, length=620, hills=(2.2, 0.7, 0.0),
-         teaches='wide canyon gaps in a row; bombs hang where the lazy line would go',
+         teaches='wide canyon gaps in a row; bombs hang where the lazy line would go; the first tree to draw over',
          features=[('gap', 60, 14), ('coins', 62, 6), ('gap', 110, 16), ('bomb-gap', 110, 16), ('rock', 160, 1.2),
                    ('gap', 200, 18), ('coins', 203, 8), ('step', 260, 3.0), ('gap', 300, 16), ('bomb-gap', 300, 16),
                    ('tree', 350, 2.0), ('gap', 400, 20), ('coins', 404, 10), ('gap', 470, 14), ('bomb', 520),
@@ -145,7 +145,7 @@ LEVELS = [
          checkpoints=[180, 330, 500, 650],
          tip=('LAVA', 'THE PITS ARE FULL OF LAVA: ONE TOUCH\\nIS A CRASH. BRIDGE EVERY PIT!', 'lava')),
     dict(level=10, name='Glacier Road', look='glacier', seed=103, length=820, hills=(3.4, 1.2, 0.01),
-         teaches='everything so far among glaciers, over a long run with few fuel cans',
+         teaches='every hazard but lava, among glaciers, over a long run with few fuel cans',
          features=[('climb', 50, 26, 6), ('tree', 90, 2.6), ('gap', 120, 14), ('valley', 170, 30, 8), ('bomb', 184),
                    ('coins', 200, 8), ('step', 230, 4.0), ('spikes', 260, 5), ('gap', 300, 18), ('bomb-gap', 300, 18),
                    ('climb', 350, 28, -7), ('rock', 400, 1.5), ('gap', 440, 16), ('tree', 490, 3.0),
@@ -701,7 +701,7 @@ def file_name(spec):
 def table():
     print("| level | scene | name | length | the car of its place | fuel cans every | what it teaches |")
     print("| --- | --- | --- | --- | --- | --- | --- |")
-    print("| 1 | 03 | Rolling Hills | 430 | jeep, 800 | (placed by hand) | drawing the road over gentle hills, two gaps and a step |")
+    print("| 1 | 03 | Rolling Hills | 430 | jeep, 800 | (placed by hand) | drawing the road over gentle hills, two gaps and a step; fuel cans, coins, checkpoints and five bombs to miss |")
     for s in LEVELS:
         power, steps = PLACES[s['level']]
         fuel = f", fuel -{steps * 10} %" if steps else ""
