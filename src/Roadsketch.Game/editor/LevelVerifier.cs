@@ -49,7 +49,7 @@ public static class LevelVerifier
         runtime.InputSource = new Autopilot(runtime);
         var model = PlayerLevelReader.Read(text);
         float startX = model.Parts.FirstOrDefault(p => p.Kind == LevelPartKind.Start).Position.X;
-        float finishX = runtime.FindFirst<levelEnd>()?.Transform.Position.X ?? startX + 1f;
+        float finishX = (runtime.FindFirst<levelEnd>()?.Transform.Position.X - levelEnd.WinningReach) ?? startX + 1f;
         float lowest = model.Ground.Count == 0 ? 0f : model.Ground.Min(piece => piece.Min(p => p.Y));
         var bombs = new List<BOMB>();
         float? bombedAt = null;

@@ -15,6 +15,9 @@ public sealed class PlayerLevel
     public const int MaxPoints = 20000;
     public const int MaxParts = 5000;
 
+    /// <summary>The shortest way from the start pad to the finish, in units: a few car lengths.</summary>
+    public const float MinRun = 10f;
+
     public string Name { get; set; } = "MY LEVEL";
     public string Look { get; set; } = LevelLooks.Default.Id;
     public string Author { get; set; } = "PLAYER";
@@ -78,6 +81,9 @@ public sealed class PlayerLevel
         if (Ground.Count == 0) return "DRAW SOME GROUND FIRST";
         if (!Parts.Any(p => p.Kind == LevelPartKind.Start)) return "PLACE THE START PAD";
         if (!Parts.Any(p => p.Kind == LevelPartKind.Finish)) return "PLACE THE FINISH";
+        float start = Parts.First(p => p.Kind == LevelPartKind.Start).Position.X;
+        float finish = Parts.First(p => p.Kind == LevelPartKind.Finish).Position.X;
+        if (finish - start < MinRun) return "PUT THE FINISH FURTHER RIGHT OF THE START";
         return null;
     }
 }

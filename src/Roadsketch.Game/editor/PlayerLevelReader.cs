@@ -101,7 +101,10 @@ public static partial class PlayerLevelReader
         switch (prefab)
         {
             case "start.prefab": Add(level, new LevelPart(LevelPartKind.Start, pos)); break;
-            case "end-marker.prefab": Add(level, new LevelPart(LevelPartKind.Finish, pos)); break;
+            // The marker stands the winning reach beyond the arch, where the editor shows the finish.
+            case "end-marker.prefab":
+                Add(level, new LevelPart(LevelPartKind.Finish, pos with { X = pos.X - levelEnd.WinningReach }));
+                break;
             case "checkpoint.prefab": Add(level, new LevelPart(LevelPartKind.Checkpoint, pos)); break;
             case "coin.prefab": Add(level, new LevelPart(LevelPartKind.Coin, pos)); break;
             case "fuel.prefab": Add(level, new LevelPart(LevelPartKind.Fuel, pos)); break;

@@ -115,7 +115,9 @@ public static class PlayerLevelWriter
                     w.Append($"include start.prefab as start pos={at}\n");
                     break;
                 case LevelPartKind.Finish when finish++ == 0:
-                    w.Append($"include end-marker.prefab as finish pos={at}\n");
+                    // The editor's finish is where the car wins, under the arch; the level's end marker stands
+                    // the winning reach further on, where the arch is measured from.
+                    w.Append($"include end-marker.prefab as finish pos={Num(part.Position.X + levelEnd.WinningReach)},{Num(part.Position.Y)}\n");
                     break;
                 case LevelPartKind.Coin:
                     w.Append($"include coin.prefab as coin{coins++} pos={at}\n");

@@ -22,7 +22,7 @@ public class FinishArch : Behaviour
         var ground = new GroundProfile();
         ground.Read(Runtime);
         var root = Transform.Position;
-        float reach = levelEnd.Arrived / levelEnd.SliderPerUnit;
+        float reach = levelEnd.WinningReach;
         // The body's height depends on the ground under it, and where it is depends on its height: a few rounds
         // settle it.
         float x = root.X - reach;

@@ -15,6 +15,9 @@ public class levelEnd : Behaviour
     /// <summary>At or below this slider value the car has arrived.</summary>
     internal const float Arrived = 0.1f;
 
+    /// <summary>How near the marker's root the car is when it arrives: 17.1 units.</summary>
+    internal const float WinningReach = Arrived / SliderPerUnit;
+
     public Slider? Rdistace;
     public bool aa;
 
