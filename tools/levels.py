@@ -120,7 +120,8 @@ LEVELS = [
                    ('tree', 350, 2.0), ('gap', 400, 20), ('coins', 404, 10), ('gap', 470, 14), ('bomb', 520),
                    ('gap', 550, 16)],
          checkpoints=[180, 340, 480],
-         tip=('HANGING BOMBS', 'BOMBS HANG IN THE GAPS, JUST UNDER THE\\nSTRAIGHT WAY ACROSS: ARCH THE ROAD OVER THEM!',
+         tip=('HANGING BOMBS', 'BOMBS HANG IN THE GAPS, JUST UNDER THE\\nSTRAIGHT WAY ACROSS: ARCH THE ROAD OVER THEM!'
+                             '\\nA TREE STANDS IN THE WAY: DRAW OVER IT TOO!',
               'hanging bombs')),
     dict(level=7, name='Snow Pass', look='snow', seed=73, length=660, hills=(3.0, 1.0, 0.012),
          teaches='long snowy climbs and frozen trees that must be driven over',
