@@ -148,6 +148,7 @@ internal sealed class GameWindow
             {
                 audio?.Dispose();
                 audio = null;
+                _runtime.Log.Line($"frame {gameFrames} error screen: {broken.Message}");
                 gameFrames = ShowBroken(broken.Message, renderer, gameFrames, lastFrame);
             }
             // A window closed before its last frame lists the controls it was showing.

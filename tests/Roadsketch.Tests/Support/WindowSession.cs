@@ -22,7 +22,11 @@ public sealed partial class WindowSession : IDisposable
         public int CenterY => Y + H / 2;
     }
 
-    public WindowSession(string display, string dataDir, params string[] args)
+    public WindowSession(string display, string dataDir, params string[] args) : this([GameProcess.GameDll], display, dataDir, args) { }
+
+    /// <summary>Another program than the game's in the window: <paramref name="program"/> is its assembly and the
+    /// arguments that come first (the test assembly run as a child program and the game it plays).</summary>
+    public WindowSession(string[] program, string display, string dataDir, string[] args)
     {
         _log = Path.Combine(dataDir, "roadsketch.log");
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
@@ -33,7 +37,7 @@ public sealed partial class WindowSession : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in (string[])[GameProcess.GameDll, "--controls", "--data-dir", dataDir, .. args])
+        foreach (var a in (string[])[.. program, "--controls", "--data-dir", dataDir, .. args])
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("XAUTHORITY");
@@ -73,6 +77,12 @@ public sealed partial class WindowSession : IDisposable
         }, $"the controls \"{string.Join("\", \"", labels)}\"");
         return found!;
     }
+
+    /// <summary>Waits for a line of the log after the ones seen so far that holds <paramref name="text"/>.</summary>
+    public void WaitForLog(string text) => WaitForLine(line => line.Contains(text, StringComparison.Ordinal), $"a line \"{text}\"");
+
+    /// <summary>What the game wrote on standard error, once it has ended.</summary>
+    public string Stderr => _process.HasExited ? _stderr.Result : "";
 
     /// <summary>Waits for the next F12 screenshot and reads it.</summary>
     public PngImage WaitForScreenshot() => WaitForShot().Image;
