@@ -5,8 +5,9 @@ namespace Roadsketch.Game;
 /// <summary>
 /// The game's sounds, synthesized in code and registered in the runtime's asset library under the names the
 /// scenes use. The clips are made once per process (they never change, so every runtime shares them). Making them
-/// takes longer than anything else at a start, so registering them does not wait: a thread of their own makes them
-/// meanwhile, and a clip asked for before it is made is made (or waited for) alone.
+/// all takes longer than anything else at a start, so registering them makes none: each is made when first played,
+/// and the window has the rest made on a thread of their own once its first frame is up (<see cref="StartMaking"/>),
+/// so that neither the first frame nor a later sound waits for them.
 /// </summary>
 public static class SoundBank
 {
@@ -35,19 +36,17 @@ public static class SoundBank
     /// <summary>The names of every clip, in a fixed order.</summary>
     public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Recipes, r => r.Name);
 
-    /// <summary>Every clip (each made on first use, or by the recipes started in the background).</summary>
+    /// <summary>Every clip (each made on first use, or by <see cref="StartMaking"/>).</summary>
     public static IReadOnlyList<AudioClip> All => Clips;
 
-    /// <summary>Registers every clip in <paramref name="runtime"/>'s assets and, the first time, starts making them
-    /// all in the background; returns at once.</summary>
+    /// <summary>Registers every clip in <paramref name="runtime"/>'s assets; makes none of them.</summary>
     public static void RegisterAll(Runtime runtime)
     {
-        StartMaking();
         foreach (var clip in Clips) runtime.Assets.Register(clip.Name, clip);
     }
 
-    /// <summary>Starts making the clips on a thread of their own, once per process: one after another, longest
-    /// first, so that a start that is making its window and its first scene meanwhile keeps the other cores.</summary>
+    /// <summary>Starts making the clips not made yet on a thread of their own, once per process: one after another,
+    /// longest first, leaving the other cores to the game.</summary>
     public static void StartMaking()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return;

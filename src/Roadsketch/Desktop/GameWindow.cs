@@ -111,7 +111,12 @@ internal sealed class GameWindow
                 if (input.ScreenshotPressed) ScreenshotKey.Save(Screenshot.Capture(), _runtime);
                 Raylib.EndDrawing();
 
-                if (drawn == 0) ReportFirstFrame();
+                if (drawn == 0)
+                {
+                    ReportFirstFrame();
+                    // The sounds not played yet are made now, behind the game, instead of before its first frame.
+                    SoundBank.StartMaking();
+                }
                 if (shot is { } image) Screenshot.Save(image, _options.Screenshot!);
                 if (last && _options.Controls) ControlsReport.Write(_runtime, _stdout);
             };
