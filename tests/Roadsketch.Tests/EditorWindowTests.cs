@@ -4,7 +4,8 @@ using Roadsketch.Tests.Support;
 namespace Roadsketch.Tests;
 
 // A new player's first level, made in the window with real mouse and keyboard events: from the main menu to MY
-// LEVELS, a stroke of ground and a palette click, SAVE, a test play and Escape back to the editor.
+// LEVELS, a stroke of ground and a palette click, undo and redo with the keys, SAVE, a test play and Escape back to
+// the editor.
 public class EditorWindowTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
@@ -30,6 +31,15 @@ public class EditorWindowTests : IDisposable
         Drag(events, game, (720, 440), (800, 420), (880, 400), (960, 380), (1040, 360), (1120, 340), (1200, 320));
         Click(events, coinRun);
         Sync(events, game);
+        Click(events, (880, 200));
+        Sync(events, game);
+        // Ctrl+Z twice takes the coins and the climb away, Ctrl+Y brings the climb back (quick chords, as xdotool
+        // sends them); the coin run placed again: seven coins, not fourteen or none.
+        foreach (var chord in new[] { "ctrl+z", "ctrl+z", "ctrl+y" })
+        {
+            events.Key(chord);
+            Sync(events, game);
+        }
         Click(events, (880, 200));
         Sync(events, game);
         Click(events, save);

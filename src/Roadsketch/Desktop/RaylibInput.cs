@@ -43,6 +43,7 @@ internal sealed class RaylibInput : IInputSource
     };
 
     private string _typed = "";
+    private bool _control;
     private string[] _dropped = [];
 
     private readonly Func<bool> _pausesOnFocusLoss;
@@ -75,6 +76,8 @@ internal sealed class RaylibInput : IInputSource
         ScreenshotPressed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         int backspaces = 0;
+        // Ctrl tapped together with Z or Y (a quick chord) has gone up again before the frame looks: it counts as held.
+        _control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         // The queue ends with 0; it holds at most a few dozen keys, but a bound costs nothing.
         for (int i = 0; i < 64; i++)
         {
@@ -82,6 +85,7 @@ internal sealed class RaylibInput : IInputSource
             if (key == KeyboardKey.Null) break;
             // Alt tapped together with Enter arrives in the same queue, just before it.
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) _control = true;
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenPressed = true;
@@ -132,7 +136,8 @@ internal sealed class RaylibInput : IInputSource
         foreach (var (from, to) in Keys)
             if (Raylib.IsKeyDown(from)) input.HoldKey(to);
         input.SetSecondary(Raylib.IsMouseButtonDown(MouseButton.Right),
-            Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+            _control || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        _control = false;
         input.Type(_typed);
         _typed = "";
         if (_dropped.Length > 0) input.DropFiles(_dropped);
