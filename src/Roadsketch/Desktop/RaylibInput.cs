@@ -76,8 +76,10 @@ internal sealed class RaylibInput : IInputSource
         ScreenshotPressed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         int backspaces = 0;
-        // Ctrl tapped together with Z or Y (a quick chord) has gone up again before the frame looks: it counts as held.
-        _control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        // Ctrl tapped together with Z or Y (a quick chord) may have gone up again before the frame looks, in the same
+        // batch of the window's events as its press or in the next one: either way it counts as held.
+        _control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+                   Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
         // The queue ends with 0; it holds at most a few dozen keys, but a bound costs nothing.
         for (int i = 0; i < 64; i++)
         {
