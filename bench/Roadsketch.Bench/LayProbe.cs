@@ -4,44 +4,62 @@ using Roadsketch.Game;
 namespace Roadsketch.Bench;
 
 /// <summary>
-/// --lay-probe: level 1 with road laid 20,000 segments long, densely over one screenful with the car standing
-/// still, then along the way with the car driving; prints the mean frame for every 2,000 segments laid.
+/// --lay: what one laid segment costs, on level 1, densely over one screenful with the car standing still and
+/// along the way with the car driving over the line. Road is laid in blocks of 1,000 segments, each followed by
+/// 300 frames with the finger up; a segment's cost is a laying frame's time less an idle frame's, times the
+/// frames, over the segments laid. Blocks run until 14,000 segments were laid (the drawer keeps 10,000: past
+/// that each one laid recycles the oldest). --dense or --along for one of the two; LAY_SEGMENTS for another end.
 /// </summary>
 internal static class LayProbe
 {
-    private static readonly int Limit = int.TryParse(Environment.GetEnvironmentVariable("LAY_PROBE_SEGMENTS"), out int n) ? n : 20_000;
+    private const int Block = 1_000, IdleFrames = 300;
+
+    private static readonly int Limit =
+        int.TryParse(Environment.GetEnvironmentVariable("LAY_SEGMENTS"), out int n) ? Math.Clamp(n, Block, 100_000) : 14_000;
 
     public static int Run(string[] args)
     {
-        foreach (bool dense in args.Contains("--along") ? new[] { false } : args.Contains("--dense") ? new[] { true } : new[] { true, false })
+        var modes = args.Contains("--along") ? new[] { false } : args.Contains("--dense") ? new[] { true } : new[] { true, false };
+        Console.WriteLine("| road | segments laid before | laying frame | idle frame | one segment |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: |");
+        foreach (bool dense in modes)
         {
             var level = ScribbledLevel.Make(0);
             if (dense) level.Park();
             level.Scribbler.Dense = dense;
             var drawer = level.Runtime.FindFirst<contoller>()!;
-            level.Scribbler.Down = true;
-            var current = drawer.nowObject;
-            int laid = 0, frames = 0;
-            long ticks = 0;
+            float startX = level.CarX;
+            int laid = 0;
             while (laid < Limit)
             {
+                level.Scribbler.Down = true;
+                var current = drawer.nowObject;
+                int frames = 0, before = laid;
                 long t0 = Stopwatch.GetTimestamp();
-                level.Runtime.Frame();
-                ticks += Stopwatch.GetTimestamp() - t0;
-                frames++;
-                if (drawer.nowObject != current)
+                while (laid < before + Block)
                 {
-                    current = drawer.nowObject;
-                    laid++;
-                    if (laid % 2000 == 0)
+                    level.Runtime.Frame();
+                    frames++;
+                    if (drawer.nowObject != current)
                     {
-                        Console.WriteLine($"{(dense ? "dense" : "along")} {laid,6}: {ticks * 1e6 / Stopwatch.Frequency / frames,8:F1} us a frame, {frames} frames");
-                        ticks = 0;
-                        frames = 0;
+                        current = drawer.nowObject;
+                        laid++;
                     }
+                    if (frames > 4 * Block) throw new InvalidOperationException($"only {laid - before} segments laid in {frames} frames");
                 }
+                long laying = Stopwatch.GetTimestamp() - t0;
+                level.Scribbler.Down = false;
+                t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < IdleFrames; i++) level.Runtime.Frame();
+                long idle = Stopwatch.GetTimestamp() - t0;
+                double layFrame = Us(laying) / frames, idleFrame = Us(idle) / IdleFrames;
+                double segment = (Us(laying) - frames * idleFrame) / (laid - before);
+                Console.WriteLine($"| {(dense ? "dense" : "along the way")} | {before:N0} | {layFrame:F1} µs | {idleFrame:F1} µs | {segment:F1} µs |");
             }
+            if (!dense) level.CheckDrove(startX, 100f, "the car along the laid road");
         }
         return 0;
     }
+
+    private static double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 }

@@ -9,7 +9,7 @@ public static class BenchMain
     public static int Main(string[] args)
     {
         if (args.Contains("--drawn")) return DrawnScaling.Run(args);
-        if (args.Contains("--lay-probe")) return LayProbe.Run(args);
+        if (args.Contains("--lay")) return LayProbe.Run(args);
         if (args.Contains("--alloc-probe")) return AllocProbe.Run(args);
         if (args.Contains("--drive")) return DriveComparison.Run(args);
         if (args.Contains("--picture-check")) return PictureCheck.Run(args);

@@ -7,8 +7,9 @@ namespace Roadsketch.Bench;
 /// <summary>
 /// Level 1 after a player has scribbled a given number of road segments, with the car driving. The car is put on
 /// a long straight line high above the level (a road that never ends, so every measured frame is a frame of
-/// driving); the finger scribbles near the top of the window while the car drives, so the scribbled road lies
-/// along the way behind it, as a player's would. The car's fuel rate is 0.
+/// driving; the level's edges are switched off, the line runs far past them); the finger scribbles on the line
+/// just ahead of the car while it drives, so the car drives over the scribbled road, and it lies along the way
+/// behind it. The car's fuel rate is 0.
 /// </summary>
 internal sealed class ScribbledLevel
 {
@@ -58,6 +59,15 @@ internal sealed class ScribbledLevel
         look.Color = new Color(107, 74, 47);
         look.SortingOrder = 20;
         car.Transform.Position = new Vector3(0f, LineHeight + 0.05f, 0f);
+        foreach (var edges in runtime.FindAll<LevelBounds>()) edges.Enabled = false;
+        var camera = runtime.FindFirst<contoller>()?.camara ?? throw new InvalidOperationException("level 1 has no road drawer");
+        // One point at the front wheel, the other 4 units further: the road drawer lays a piece
+        // towards each in turn.
+        scribbler.Ahead = odd =>
+        {
+            var p = camera.WorldToScreenPoint(new Vector3(car.engineposi.X + (odd ? 5.5f : 1.5f), LineHeight + 0.05f, 0f));
+            return new Vector2(p.X, p.Y);
+        };
 
         var level = new ScribbledLevel(runtime, car, scribbler);
         // Up to speed, then scribble until the drawer has laid the segments asked for.
@@ -95,10 +105,12 @@ internal sealed class ScribbledLevel
         Scribbler.Down = false;
     }
 
-    /// <summary>Stops the car where it is: it stands on the line with the throttle closed, the camera with it.</summary>
+    /// <summary>Holds the car still where it is, the camera with it (<see cref="ParkedCar"/>).</summary>
     public void Park()
     {
-        Car.vv = true;
+        var top = (Car.carSpeeder ?? throw new InvalidOperationException("the car has no body")).Transform;
+        while (top.Parent is not null) top = top.Parent;
+        top.GameObject.AddComponent<ParkedCar>().Hold(Car);
         for (int i = 0; i < 240; i++) Runtime.Frame();
     }
 

@@ -4,9 +4,9 @@ using Roadsketch.Engine;
 namespace Roadsketch.Bench;
 
 /// <summary>
-/// A player scribbling. Along the way (the default): the finger stays down and jumps between two points near the
-/// top of the window every frame, so the road drawer lays a segment on every frame for as long as it is held and
-/// the road follows the camera. Densely: the finger sweeps back and forth across the upper part of the window,
+/// A player scribbling. Along the way (the default): the finger stays down and jumps every frame between the two
+/// points <see cref="Ahead"/> gives (without it, two points near the top of the window), so the road drawer lays a
+/// segment on nearly every frame for as long as it is held and the road follows the camera. Densely: the finger sweeps back and forth across the upper part of the window,
 /// 90 pixels a frame, a row lower every sweep and back to the top after eight rows, so that with the camera
 /// still the pieces pile up over one screenful. Lifted, it is simply up.
 /// </summary>
@@ -21,8 +21,27 @@ internal sealed class Scribbler : IInputSource
     private float _dx = DenseStep;
     private int _row;
 
-    /// <summary>While true the finger is down and scribbling.</summary>
-    public bool Down { get; set; } = true;
+    /// <summary>While true the finger is down and scribbling. Densely, a new press starts at the sweep's top
+    /// left, clear of the dashboard's panels (a press that starts on one draws nothing).</summary>
+    public bool Down
+    {
+        get => _down;
+        set
+        {
+            if (value && !_down)
+            {
+                _x = DenseLeft;
+                _dx = DenseStep;
+                _row = 0;
+            }
+            _down = value;
+        }
+    }
+
+    private bool _down = true;
+
+    /// <summary>Along the way: the window point the finger is at on even frames (false) and odd ones (true).</summary>
+    public Func<bool, Vector2>? Ahead { get; set; }
 
     /// <summary>Sweep over one screenful instead of jumping between two points.</summary>
     public bool Dense { get; set; }
@@ -31,7 +50,8 @@ internal sealed class Scribbler : IInputSource
     {
         if (!Dense)
         {
-            input.SetPointer(frame % 2 == 0 ? Left : Right, Down);
+            bool odd = frame % 2 != 0;
+            input.SetPointer(Ahead?.Invoke(odd) ?? (odd ? Right : Left), Down);
             return;
         }
         if (Down)

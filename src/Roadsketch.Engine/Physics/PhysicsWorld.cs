@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -58,7 +59,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider2D> _scratchColliders = new();
     private readonly List<WheelJoint2D> _scratchJoints = new();
     private readonly ColliderShapeContext _shapes = new();
-    private readonly QueryReportFixtureDelegate _wakeFixture;
+    private readonly StaticApartBroadPhase _broadPhase;
+    private readonly BroadPhaseQueryCallback _wakeFixture;
     private int _sequence;
     private int _nextColliderId = 1;
     private long _stepCount;
@@ -66,11 +68,12 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World(new AVector2(0f, -9.81f));
+        _broadPhase = new StaticApartBroadPhase();
+        _world = new World(_broadPhase) { Gravity = new AVector2(0f, -9.81f) };
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _world.ContactManager.PreSolve = OnPreSolve;
-        _wakeFixture = WakeFixture;
+        _wakeFixture = proxyId => WakeFixture(_broadPhase.GetProxy(proxyId).Fixture);
         _reportRay = ReportRay;
     }
 
@@ -181,7 +184,8 @@ public sealed partial class PhysicsWorld
             for (int p = 0; p < f.ProxyCount; p++)
             {
                 var box = proxies[p].AABB;
-                _world.QueryAABB(_wakeFixture, ref box);
+                // Only moving bodies sleep.
+                _broadPhase.QueryMoving(_wakeFixture, ref box);
             }
         }
     }
