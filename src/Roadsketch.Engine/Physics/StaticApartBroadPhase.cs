@@ -13,16 +13,15 @@ namespace Roadsketch.Engine;
 /// </summary>
 internal sealed class StaticApartBroadPhase : IBroadPhase
 {
-    private const int Pending = 0, InStatic = 1, InMoving = 2;
+    private const int Nowhere = 0, InStatic = 1, InMoving = 2;
 
     private readonly DynamicTree<int> _static = new();
     private readonly DynamicTree<int> _moving = new();
 
-    // By proxy id: where the proxy is, its node in that tree, what the library stored, and its box until placed.
+    // By proxy id: which tree the proxy is in, its node there, and what the library stored.
     private int[] _where = new int[64];
     private int[] _node = new int[64];
     private FixtureProxy[] _proxy = new FixtureProxy[64];
-    private AABB[] _box = new AABB[64];
     private readonly Stack<int> _freeIds = new();
     private int _nextId;
 
@@ -56,10 +55,10 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
     {
         int id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
         if (id >= _where.Length) Grow(id + 1);
-        _where[id] = Pending;
-        _box[id] = aabb;
+        _proxy[id] = default;
+        // Among the moving shapes until the library says whose shape it is: one that pairs with everything.
+        Place(id, aabb);
         ProxyCount++;
-        // Placed, and paired, once the library says whose shape it is.
         BufferMove(id);
         return id;
     }
@@ -67,7 +66,7 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
         _proxy[proxyId] = proxy;
-        if (_where[proxyId] == Pending) Place(proxyId, _box[proxyId]);
+        MoveToItsTree(proxyId, proxy.AABB);
     }
 
     public FixtureProxy GetProxy(int proxyId) => _proxy[proxyId];
@@ -85,9 +84,6 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
     {
         switch (_where[proxyId])
         {
-            case Pending:
-                _box[proxyId] = aabb;
-                break;
             case InStatic:
                 if (_static.MoveProxy(_node[proxyId], ref aabb, displacement)) BufferMove(proxyId);
                 break;
@@ -100,13 +96,8 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
     public void TouchProxy(int proxyId)
     {
         // The body's type may have changed: its shapes go to the tree of the type it has now.
-        int where = _where[proxyId];
-        if (where != Pending && where != TreeFor(proxyId))
-        {
-            GetFatAABB(proxyId, out var box);
-            Take(proxyId);
-            Place(proxyId, box);
-        }
+        GetFatAABB(proxyId, out var box);
+        MoveToItsTree(proxyId, box);
         BufferMove(proxyId);
     }
 
@@ -115,8 +106,7 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
         switch (_where[proxyId])
         {
             case InStatic: _static.GetFatAABB(_node[proxyId], out aabb); break;
-            case InMoving: _moving.GetFatAABB(_node[proxyId], out aabb); break;
-            default: aabb = _box[proxyId]; break;
+            default: _moving.GetFatAABB(_node[proxyId], out aabb); break;
         }
     }
 
@@ -133,7 +123,7 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
         for (int i = 0; i < _moveCount; i++)
         {
             int id = _moveBuffer[i];
-            if (id < 0 || _where[id] == Pending) continue;
+            if (id < 0) continue;
             _queryProxyId = id;
             GetFatAABB(id, out var box);
             _moving.Query(_pairInMoving, ref box);
@@ -193,16 +183,18 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
     {
         _static.ShiftOrigin(newOrigin);
         _moving.ShiftOrigin(newOrigin);
-        for (int id = 0; id < _nextId; id++)
-            if (_where[id] == Pending)
-            {
-                _box[id].LowerBound -= newOrigin;
-                _box[id].UpperBound -= newOrigin;
-            }
     }
 
     private int TreeFor(int proxyId) =>
         _proxy[proxyId].Fixture?.Body is { BodyType: BodyType.Static } ? InStatic : InMoving;
+
+    // Out of one tree and into the other.
+    private void MoveToItsTree(int proxyId, AABB box)
+    {
+        if (_where[proxyId] == TreeFor(proxyId)) return;
+        Take(proxyId);
+        Place(proxyId, box);
+    }
 
     private void Place(int proxyId, AABB box)
     {
@@ -221,7 +213,7 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
             case InStatic: _static.RemoveProxy(_node[proxyId]); break;
             case InMoving: _moving.RemoveProxy(_node[proxyId]); break;
         }
-        _where[proxyId] = Pending;
+        _where[proxyId] = Nowhere;
     }
 
     private bool AddPair(int other)
@@ -265,6 +257,5 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
         Array.Resize(ref _where, size);
         Array.Resize(ref _node, size);
         Array.Resize(ref _proxy, size);
-        Array.Resize(ref _box, size);
     }
 }
