@@ -42,7 +42,8 @@ public sealed class InputState
     /// <summary>The characters typed in this frame, in order (text fields); '\b' is a press of Backspace.</summary>
     public string TypedText { get; private set; } = "";
 
-    /// <summary>Files dropped on the window in this frame, by their paths.</summary>
+    /// <summary>Files dropped on the window in this frame, by their paths (they also wait for
+    /// <see cref="TakeDroppedFiles"/>).</summary>
     public IReadOnlyList<string> DroppedFiles { get; private set; } = [];
 
     public void SetSecondary(bool held, bool control)
@@ -59,7 +60,31 @@ public sealed class InputState
             if ((ch == '\b' || !char.IsControl(ch)) && TypedText.Length < 64) TypedText += ch;
     }
 
-    public void DropFiles(IReadOnlyList<string> paths) => DroppedFiles = paths.Take(16).ToArray();
+    public void DropFiles(IReadOnlyList<string> paths)
+    {
+        DroppedFiles = paths.Take(MaxDropped).ToArray();
+        foreach (var path in DroppedFiles)
+        {
+            if (_waiting.Count == MaxDropped) _waiting.RemoveAt(0);
+            _waiting.Add(path);
+        }
+    }
+
+    /// <summary>The most files a drop brings, and the most kept waiting for a screen that takes them.</summary>
+    public const int MaxDropped = 16;
+
+    private readonly List<string> _waiting = new();
+
+    /// <summary>Files dropped on the window, on any screen, that no screen has taken yet.</summary>
+    public bool HasDroppedFiles => _waiting.Count > 0;
+
+    /// <summary>Takes the files dropped since the last take (the newest <see cref="MaxDropped"/>), in order.</summary>
+    public IReadOnlyList<string> TakeDroppedFiles()
+    {
+        var files = _waiting.ToArray();
+        _waiting.Clear();
+        return files;
+    }
 
     /// <summary>Input sources call these while the runtime takes the snapshot.</summary>
     public void SetPointer(Vector2 screenPosition, bool held)

@@ -63,7 +63,7 @@ public partial class EditorScreen : Behaviour
     {
         if (_editor is null || page is not { Enabled: true }) return;
         PollProof();
-        if (Input.DroppedFiles.Count > 0) Say("DROP LEVEL FILES ON MY LEVELS");
+        if (Input.DroppedFiles.Count > 0) Say("THE DROPPED FILES WILL BE TAKEN IN ON MY LEVELS");
         // The arrows scroll the view, and a name being typed takes every key: the focus leaves them to the editor.
         if (_naming) Runtime.Ui.Focus.LeaveAllKeys();
         else Runtime.Ui.Focus.LeaveArrows();

@@ -55,7 +55,8 @@ public class MyLevelsPage : Behaviour
     protected override void Update()
     {
         if (page is not { Enabled: true }) return;
-        if (Input.DroppedFiles.Count > 0) TakeDropped(Input.DroppedFiles);
+        // Files dropped on any screen since are taken in here.
+        if (Input.HasDroppedFiles) TakeDropped(Input.TakeDroppedFiles());
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             if (confirm is { Enabled: true }) confirm.Enabled = false;

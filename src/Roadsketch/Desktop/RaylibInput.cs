@@ -100,17 +100,17 @@ internal sealed class RaylibInput : IInputSource
                 if (key == from) _keys.Add(to);
         }
         _scroll = Raylib.GetMouseWheelMove();
-        _typed = "";
+        // Typed text and dropped files wait for the next of the game's frames, however many drawn frames that takes.
         for (int i = 0; i < 64; i++)
         {
             int ch = Raylib.GetCharPressed();
             if (ch <= 0) break;
-            if (ch < 0x10000) _typed += (char)ch;
+            if (ch < 0x10000 && _typed.Length < 64) _typed += (char)ch;
         }
         // A held Backspace repeats as the system's key repeat says.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspaces++;
         _typed += new string('\b', Math.Min(backspaces, 64));
-        _dropped = Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : [];
+        if (Raylib.IsFileDropped()) _dropped = [.. _dropped.Concat(Raylib.GetDroppedFiles()).TakeLast(InputState.MaxDropped)];
     }
 
     public void Poll(InputState input, int frame)

@@ -303,6 +303,19 @@ public class EditorSceneTests
             return status.Value;
         }
 
+        // Dropped while the editor shows: taken in once MY LEVELS is back.
+        game.Tap("NEW");
+        var editorStatus = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus");
+        keys.DropNextFrame = [good];
+        game.Frames(1);
+        Assert.Equal("THE DROPPED FILES WILL BE TAKEN IN ON MY LEVELS", editorStatus.Value);
+        Assert.Empty(levels.Entries);
+        game.Tap("BACK");
+        game.Tap("BACK");
+        game.Frames(1);
+        Assert.Equal("ADDED levels/dropped.scene", status.Value);
+        File.Delete(PlayerLevelFiles.PathOf("dropped"));
+
         Assert.Equal("ADDED levels/dropped.scene", Drop(good));
         Assert.Equal($"{bad}:2: object 'x': component 'Rigidbody2D' is not one this file may use", Drop(bad));
         if (OperatingSystem.IsLinux())
