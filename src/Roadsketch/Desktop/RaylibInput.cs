@@ -71,14 +71,16 @@ internal sealed class RaylibInput : IInputSource
     /// game's frames of it.</summary>
     public void BeginDrawnFrame()
     {
-        _keys.Clear();
+        // Keys, the wheel, typed text and dropped files wait for the next of the game's frames: above 60 drawn frames a
+        // second some drawn frames run none, and what came in them is not lost.
+        if (_keys.Count > 64) _keys.RemoveRange(0, _keys.Count - 64);
         FullscreenPressed = false;
         ScreenshotPressed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         int backspaces = 0;
         // Ctrl tapped together with Z or Y (a quick chord) may have gone up again before the frame looks, in the same
         // batch of the window's events as its press or in the next one: either way it counts as held.
-        _control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+        _control |= Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
                    Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
         // The queue ends with 0; it holds at most a few dozen keys, but a bound costs nothing.
         for (int i = 0; i < 64; i++)
@@ -99,8 +101,7 @@ internal sealed class RaylibInput : IInputSource
             foreach (var (from, to) in Keys)
                 if (key == from) _keys.Add(to);
         }
-        _scroll = Raylib.GetMouseWheelMove();
-        // Typed text and dropped files wait for the next of the game's frames, however many drawn frames that takes.
+        _scroll += Raylib.GetMouseWheelMove();
         for (int i = 0; i < 64; i++)
         {
             int ch = Raylib.GetCharPressed();
