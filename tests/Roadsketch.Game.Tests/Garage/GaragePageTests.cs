@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roadsketch.Engine;
 
 namespace Roadsketch.Game.Tests.Garage;
@@ -153,6 +154,46 @@ public class GaragePageTests
         {
             var x = camera.WorldToScreenPoint(visit.Field<GameObject>(carField).Transform.Position).X;
             Assert.InRange(x, 0.05f * width, 0.95f * width);
+        }
+    }
+
+    // A player taps the car itself, not only its name: its body or a wheel, locked or not.
+    [Theory]
+    [InlineData("car", 1f)]
+    [InlineData("car2", 2f)]
+    [InlineData("car3", 3f)]
+    [InlineData("car4", 4f)]
+    public void A_click_on_a_car_itself_selects_it(string field, float type)
+    {
+        using var visit = GarageVisit.Open();
+        var car = visit.Field<GameObject>(field).GetComponent<engine>()!;
+        foreach (var part in new[] { car.carBodyRigid!, car.leftwheel!, car.rightwheel! })
+        {
+            visit.Tap(type == 1f ? "TRUCK" : "COUPE");
+            visit.Game.PointAt(new Vector2(part.Transform.Position.X, part.Transform.Position.Y));
+            visit.Game.Frames(1);
+            visit.Game.Pointer.Held = false;
+            visit.Game.Frames(1);
+            Assert.Equal(type, visit.Garage.SelectedCar?.GetComponent<engine>()?.Iam);
+            Assert.Equal(1.5f, visit.FindButton(CarLabels[(int)type - 1])!.Transform.LocalScale.X);
+        }
+    }
+
+    [Fact]
+    public void The_hint_to_pick_a_car_overlaps_neither_the_lines_over_the_cars_nor_the_menu_row()
+    {
+        using var visit = GarageVisit.Open();
+        visit.Tap("PLAY");
+        var layout = visit.Runtime.Ui.Layout;
+        layout.Refresh();
+        var (hintMin, hintMax) = layout.ScreenBounds(visit.Field<Text>("ErroText").GameObject);
+        var others = new[] { "FASTEST, LANDS BIG DROPS", "ALL-ROUNDER", "GRIPPY: CLIMBS STEEPEST", "HEAVY: NEVER TIPS OVER", "MENU", "SETTINGS" };
+        foreach (var label in others)
+        {
+            var node = layout.Nodes.ToArray().Single(n => n.Shown && n.Text?.Value == label);
+            var (min, max) = node.ScreenBounds();
+            Assert.True(hintMax.Y <= min.Y || hintMin.Y >= max.Y,
+                $"the hint (y {hintMin.Y}..{hintMax.Y}) overlaps \"{label}\" (y {min.Y}..{max.Y})");
         }
     }
 
