@@ -59,6 +59,26 @@ public class EditorWindowTests : IDisposable
         game.WaitForControl("COIN RUN");
     }
 
+    [XEventsFact]
+    public void Above_60_drawn_frames_a_second_no_typed_letter_or_key_is_lost()
+    {
+        using var display = VirtualDisplay.Start("-screen", "0", "1280x720x24");
+        var events = new RealEvents(display.Name);
+        // At 300 drawn frames a second four in five run none of the game's frames.
+        using var game = new WindowSession(display.Name, _dir.Path, "--scene", "16", "--fps", "300");
+        Click(events, game.WaitForControl("NEW"));
+        var editor = game.WaitForControls("MY LEVEL", "SAVE");
+        Click(events, editor[0]);
+        Sync(events, game);
+        foreach (var key in new[] { "BackSpace", "BackSpace", "BackSpace", "a", "b", "c", "Return" })
+            events.Key(key);
+        Sync(events, game);
+        Click(events, editor[1]);
+
+        string file = Path.Combine(_dir.Path, PlayerLevelFiles.FolderName, "my-leabc" + PlayerLevelFiles.Extension);
+        Assert.Equal("MY LEABC", PlayerLevelReader.Read(WaitForFile(file)).Name);
+    }
+
     private static void Sync(RealEvents events, WindowSession game)
     {
         events.Key("F12");
