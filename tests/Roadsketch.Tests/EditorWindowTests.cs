@@ -70,7 +70,12 @@ public class EditorWindowTests : IDisposable
         var editor = game.WaitForControls("MY LEVEL", "SAVE");
         Click(events, editor[0]);
         Sync(events, game);
-        foreach (var key in new[] { "BackSpace", "BackSpace", "BackSpace", "a", "b", "c", "Return" })
+        // The window tells typed letters and key presses apart, not their order within one frame: the rubbing out
+        // comes first, then the letters and Return.
+        foreach (var key in new[] { "BackSpace", "BackSpace", "BackSpace" })
+            events.Key(key);
+        Sync(events, game);
+        foreach (var key in new[] { "a", "b", "c", "Return" })
             events.Key(key);
         Sync(events, game);
         Click(events, editor[1]);
