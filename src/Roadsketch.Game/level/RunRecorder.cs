@@ -45,7 +45,7 @@ public class RunRecorder : Behaviour
         if (Id is { } id && BestRuns.GhostOn && BestRuns.GhostOf(id) is { } best && _car is not null)
         {
             _best = best;
-            _ghost = GhostCar.Build(Runtime, GameObject.Scene, _car);
+            _ghost = GhostCar.Build(Runtime, GameObject.Scene, _car, best.CarType);
             _ghost?.Place(best.At(0));
         }
     }
@@ -79,6 +79,7 @@ public class RunRecorder : Behaviour
         if (best)
         {
             _recording.Steps = steps;
+            _recording.CarType = _car is { Iam: >= 1f and <= 4f } car ? (int)car.Iam : 0;
             BestRuns.KeepGhost(id, _recording);
         }
         BestRuns.SetLast(Runtime, new LastRun(id, run, best ? run : before ?? run, best, best ? before : null));

@@ -4,7 +4,9 @@ namespace Roadsketch.Game;
 /// The car's poses through a best run, for its ghost: one every <see cref="Interval"/> physics steps from the end
 /// of the countdown (the first at step 0), at most <see cref="MaxPoses"/>. A run too long for that keeps every other
 /// pose and doubles the interval, so any run fits. <see cref="Steps"/> is the run's time: a ghost whose time is not
-/// the best run's belongs to another run and is not shown.
+/// the best run's belongs to another run and is not shown. <see cref="CarType"/> is the car that drove it (1 to 4),
+/// whose looks the ghost takes; 0 when not known (a ghost kept before the car was), and then it takes the looks of
+/// the car driven now.
 /// </summary>
 internal sealed class GhostRun
 {
@@ -15,6 +17,7 @@ internal sealed class GhostRun
     public const int MaxInterval = 1 << 16;
 
     public int Steps;
+    public int CarType;
     public int Interval = FirstInterval;
     public readonly List<GhostPose> Poses = new(MaxPoses);
 

@@ -4,17 +4,21 @@ using System.Numerics;
 namespace Roadsketch.Game;
 
 /// <summary>
-/// A ghost file, "ghost-ID.gsv" beside the medals file: the 8 bytes "RSGHOST1", then three little-endian 32-bit
-/// integers (the run's steps, the interval, the number of poses), then each pose as nine 32-bit floats (body x, y,
-/// angle; rear wheel x, y, angle; front wheel x, y, angle). Read strictly: the size must be exactly what the count
-/// says, every number in range and every float finite, or the file is damaged.
+/// A ghost file, "ghost-ID.gsv" beside the medals file: the 8 bytes "RSGHOST2", then four little-endian 32-bit
+/// integers (the run's steps, the interval, the number of poses, the car type that drove it, 1 to 4), then each
+/// pose as nine 32-bit floats (body x, y, angle; rear wheel x, y, angle; front wheel x, y, angle). A file of the
+/// first kind, "RSGHOST1", has no car type (three integers) and reads as a ghost of no known car. Read strictly:
+/// the size must be exactly what the count says, every number in range and every float finite, or the file is
+/// damaged.
 /// </summary>
 internal sealed class GhostRunLayout : IRecordCodec<GhostRun>
 {
     public static readonly GhostRunLayout Instance = new();
 
-    private static ReadOnlySpan<byte> Magic => "RSGHOST1"u8;
-    private const int HeaderBytes = 8 + 12;
+    private static ReadOnlySpan<byte> Magic => "RSGHOST2"u8;
+    private static ReadOnlySpan<byte> FirstMagic => "RSGHOST1"u8;
+    private const int HeaderBytes = 8 + 16;
+    private const int FirstHeaderBytes = 8 + 12;
     private const int PoseBytes = 9 * 4;
 
     /// <summary>Far beyond any level, near enough that a float still places the car to the millimetre.</summary>
@@ -29,6 +33,7 @@ internal sealed class GhostRunLayout : IRecordCodec<GhostRun>
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), record.Steps);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), record.Interval);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), record.Poses.Count);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(20), record.CarType);
         int at = HeaderBytes;
         foreach (var pose in record.Poses)
         {
@@ -48,18 +53,22 @@ internal sealed class GhostRunLayout : IRecordCodec<GhostRun>
         var bytes = new MemoryStream();
         stream.CopyTo(bytes);
         var span = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
-        if (span.Length < HeaderBytes || !span[..8].SequenceEqual(Magic)) throw new InvalidDataException("not a ghost file");
+        bool first = span.Length >= 8 && span[..8].SequenceEqual(FirstMagic);
+        int header = first ? FirstHeaderBytes : HeaderBytes;
+        if (span.Length < header || !(first || span[..8].SequenceEqual(Magic))) throw new InvalidDataException("not a ghost file");
         int steps = BinaryPrimitives.ReadInt32LittleEndian(span[8..]);
         int interval = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
         int count = BinaryPrimitives.ReadInt32LittleEndian(span[16..]);
+        int car = first ? 0 : BinaryPrimitives.ReadInt32LittleEndian(span[20..]);
         if (steps < 1 || steps > MedalBookLayout.MaxSteps) throw new InvalidDataException($"a run of {steps} steps");
         if (interval < 1 || interval > GhostRun.MaxInterval) throw new InvalidDataException($"an interval of {interval} steps");
         if (count < 1 || count > GhostRun.MaxPoses) throw new InvalidDataException($"{count} poses");
-        if (span.Length != HeaderBytes + count * PoseBytes)
-            throw new InvalidDataException($"{span.Length} bytes where {count} poses take {HeaderBytes + count * PoseBytes}");
+        if (car is < 0 or > 4) throw new InvalidDataException($"car type {car}");
+        if (span.Length != header + count * PoseBytes)
+            throw new InvalidDataException($"{span.Length} bytes where {count} poses take {header + count * PoseBytes}");
 
-        var run = new GhostRun { Steps = steps, Interval = interval };
-        int at = HeaderBytes;
+        var run = new GhostRun { Steps = steps, Interval = interval, CarType = car };
+        int at = header;
         for (int i = 0; i < count; i++)
         {
             var body = Part(span, ref at);
@@ -85,7 +94,7 @@ internal sealed class GhostRunLayout : IRecordCodec<GhostRun>
 
     public GhostRun Copy(GhostRun source)
     {
-        var copy = new GhostRun { Steps = source.Steps, Interval = source.Interval };
+        var copy = new GhostRun { Steps = source.Steps, Interval = source.Interval, CarType = source.CarType };
         copy.Poses.AddRange(source.Poses);
         return copy;
     }

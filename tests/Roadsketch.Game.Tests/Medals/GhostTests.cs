@@ -170,6 +170,60 @@ public class GhostTests
         Assert.Null(game.First<RunRecorder>().Ghost);
     }
 
+    // The buggy makes the best run; the coupé then drives beside a ghost that still looks like the buggy, and a
+    // ghost file of the first kind, which names no car, takes the looks of the car driven now.
+    [Fact]
+    public void The_ghost_keeps_the_looks_of_the_car_that_made_the_best_run()
+    {
+        using var buggy = GameLevel.FromScene(Level, buildIndex: 7, withGameScenes: true);
+        Run(buggy, 60);
+        string file = BestRuns.GhostFileName(Id);
+        var kept = File.ReadAllBytes(Path.Combine(buggy.DataDir, file));
+        Assert.Equal(3, GhostOfGame(buggy)!.CarType);
+        Again(buggy);
+        buggy.Frames(1);
+        var buggyLooks = Looks(buggy.First<RunRecorder>().Ghost!);
+
+        string coupeLevel = Level.Replace("car3.prefab", "car1.prefab");
+        using var coupe = WithFiles(coupeLevel, (BestRuns.FileName, File.ReadAllBytes(Path.Combine(buggy.DataDir, BestRuns.FileName))), (file, kept));
+        coupe.Frames(1);
+        Assert.Equal(1f, coupe.First<engine>().Iam);
+        var ghost = coupe.First<RunRecorder>().Ghost!;
+        Assert.Equal(buggyLooks, Looks(ghost));
+        // Nothing of the car made for its looks is left.
+        coupe.Frames(1);
+        Assert.DoesNotContain(ghost.Root.Scene.RootObjects, o => o.Name == "ghost looks" && !o.IsDestroyed);
+        Assert.Single(coupe.Runtime.FindAll<engine>());
+
+        // The same run written the first way: no car type, so the ghost looks like the coupé.
+        var first = new byte[kept.Length - 4];
+        "RSGHOST1"u8.CopyTo(first);
+        kept.AsSpan(8, 12).CopyTo(first.AsSpan(8));
+        kept.AsSpan(24).CopyTo(first.AsSpan(20));
+        using var old = WithFiles(coupeLevel, (BestRuns.FileName, File.ReadAllBytes(Path.Combine(buggy.DataDir, BestRuns.FileName))), (file, first));
+        old.Frames(1);
+        var oldLooks = Looks(old.First<RunRecorder>().Ghost!);
+        Assert.NotEqual(buggyLooks, oldLooks);
+        Assert.Contains(oldLooks, l => l.Color == new Color(0xd8, 0x34, 0x2c, (byte)(255 * GhostCar.Opacity)));
+    }
+
+    private static GameLevel WithFiles(string level, params (string Name, byte[] Bytes)[] files) =>
+        GameLevel.FromScene(level, buildIndex: 7, withGameScenes: true, prepareDataDir: dir =>
+        {
+            Directory.CreateDirectory(dir);
+            foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(dir, name), bytes);
+        });
+
+    // Each shape of the ghost: its part, shape, size, colour and place on its part (to the millimetre: a car that
+    // has driven carries float noise in its parts' places).
+    private static List<(string Part, SpriteShape Shape, Vector2 Size, float Radius, Color Color, (float, float) At)> Looks(GhostCar ghost)
+    {
+        var shapes = new List<SpriteRenderer>();
+        ghost.Root.GetComponentsInChildren(shapes);
+        return shapes.Select(s => (s.Transform.Parent!.GameObject.Name, s.Shape, s.Size, s.Radius, s.Color,
+            (MathF.Round(s.Transform.LocalPosition.X, 3), MathF.Round(s.Transform.LocalPosition.Y, 3)))).ToList();
+    }
+
     [Fact]
     public void A_long_run_keeps_every_other_pose_so_that_it_always_fits()
     {
