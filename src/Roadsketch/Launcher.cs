@@ -278,13 +278,26 @@ internal static class Launcher
         TextWriter stderr, Func<string, Runtime> createRuntime, out object? window)
     {
         window = null;
-        // Read before the other thread starts on the save files.
-        bool effect = SaveFiles.SettingsOrFirstRun().HDRProcceing;
+        // The other thread reads the settings before it starts on the save files (the first read of a save costs
+        // some milliseconds) and hands the display effect over; the window needs it only once the display is checked.
+        var effect = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var preparing = Task.Run(() =>
+        {
+            try
+            {
+                effect.SetResult(SaveFiles.SettingsOrFirstRun().HDRProcceing);
+            }
+            catch (Exception e)
+            {
+                effect.SetException(e);
+                throw;
+            }
+            return PrepareGame(options, log, stderr, createRuntime);
+        });
         var opening = new GameWindow(options, stdout, stderr);
-        var preparing = Task.Run(() => PrepareGame(options, log, stderr, createRuntime));
         try
         {
-            opening.Open(effect);
+            opening.Open(() => effect.Task.GetAwaiter().GetResult());
         }
         catch
         {

@@ -86,6 +86,10 @@ public class engine : Behaviour
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<SpriteRenderer> _sprites = new();
 
+    // The engine sounds from the car's first frame: its clip is made while the car is made (behind the window
+    // opening, when a level is started directly) rather than in that frame.
+    protected override void Awake() => engineSounds?.Clip?.Make();
+
     protected override void Start()
     {
         intance = this;

@@ -33,8 +33,9 @@ internal sealed class GameWindow
     }
 
     /// <summary>Opens the window; throws <see cref="HostException"/> when there is none to be had.</summary>
-    /// <param name="displayEffect">The player's display-effect setting (it decides the multisampling).</param>
-    public void Open(bool displayEffect)
+    /// <param name="displayEffect">The player's display-effect setting (it decides the multisampling), asked for
+    /// just before the window is made: it may still be being read meanwhile.</param>
+    public void Open(Func<bool> displayEffect)
     {
         using (DisplayProbe.Open())
         {
@@ -46,7 +47,7 @@ internal sealed class GameWindow
                 if (_hasRuntime) _runtime.Log.Line(line);
                 else _earlyLines.Enqueue(line);
             });
-            Raylib.SetConfigFlags(WindowFlags(displayEffect));
+            Raylib.SetConfigFlags(WindowFlags(displayEffect()));
             Raylib.InitWindow(Width, Height, GameInfo.Title);
         }
         // A window that did not come up must not be closed either: raylib would use what it never made.
