@@ -220,6 +220,8 @@ public class MyLevelsPage : Behaviour
         if (confirm is not null) confirm.Enabled = false;
         if (ChosenEntry() is not { } entry) return;
         PlayerLevelFiles.Delete(entry.Stem);
+        // A new level saved under the same name starts without the old one's best run.
+        if (!File.Exists(entry.Path)) BestRuns.Forget(PlayerLevelSession.BestRunId(entry.Stem));
         _chosen = -1;
         Show($"DELETED {entry.Level?.Name ?? entry.Stem}");
     }

@@ -360,7 +360,7 @@ public class EditorSceneTests
     }
 
     [Fact]
-    public void A_shared_level_pasted_in_another_data_folder_plays_there_and_a_win_keeps_only_its_best_run()
+    public void A_shared_level_pasted_in_another_data_folder_plays_there_a_win_keeps_only_its_best_run_and_DELETE_takes_both()
     {
         string code;
         using (var maker = OpenNew(out var screen))
@@ -392,5 +392,14 @@ public class EditorSceneTests
         // No money, no unlocked level: the car file and the level record are not written.
         Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.LevelFileName)));
         Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.CarsFileName)));
+
+        // DELETE asks first; YES takes the file and its best run away.
+        game.Runtime.InputSource = game.Pointer;
+        game.Tap("row0");
+        game.Tap("DELETE");
+        game.Tap("YES");
+        Assert.Empty(game.First<MyLevelsPage>().Entries);
+        Assert.False(File.Exists(PlayerLevelFiles.PathOf("my-level")));
+        Assert.Null(BestRuns.Of(PlayerLevelSession.BestRunId("my-level")));
     }
 }
