@@ -102,21 +102,7 @@ public partial class carSelectedPaths : Behaviour
     {
         // 1. Working copies from the cars file.
         var cars = SaveFiles.CarsOrFirstRun();
-        carEn = cars.carSpeed;
-        carEn1 = cars.carSpeed1;
-        carEn2 = cars.carSpeed2;
-        carEn3 = cars.carSpeed3;
-        carbuy2 = cars.car2buy;
-        carbuy3 = cars.car3buy;
-        carbuy4 = cars.car4buy;
-        carSuspention = cars.carSuspention1;
-        carSuspention1 = cars.carSuspention11;
-        carSuspention2 = cars.carSuspention21;
-        carSuspention3 = cars.carSuspention31;
-        carFuel = cars.carFuelConsumtion;
-        carFuel1 = cars.carFuelConsumtion1;
-        carFuel2 = cars.carFuelConsumtion2;
-        carFuel3 = cars.carFuelConsumtion3;
+        SetWorkingCopies(cars);
 
         // 2. A lock over every car still to buy.
         Show(carlock1, !cars.car2buy);

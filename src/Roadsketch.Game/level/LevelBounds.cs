@@ -88,14 +88,7 @@ public class LevelBounds : Behaviour
         }
         else
         {
-            if (_settings?.mainOn == true && cash is not null)
-            {
-                cash.cashsonds = cashSound;
-                cash.volume = 1f;
-                cash.pich = 1f;
-                cash.isLoop = false;
-                cash.playAudio();
-            }
+            if (_settings?.mainOn == true && cash is not null) cash.PlayOnce(cashSound);
             Time.TimeScale = 0f;
             car.isGameover = true;
             _over = true;

@@ -23,4 +23,14 @@ public class cashSondController : Behaviour
         sound.Loop = isLoop;
         if (!sound.IsPlaying) sound.Play();
     }
+
+    /// <summary>Plays <paramref name="clip"/> once at full volume and the normal pitch: a crash's sound.</summary>
+    public void PlayOnce(AudioClip? clip)
+    {
+        cashsonds = clip;
+        volume = 1f;
+        pich = 1f;
+        isLoop = false;
+        playAudio();
+    }
 }

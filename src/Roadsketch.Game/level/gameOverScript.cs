@@ -47,14 +47,7 @@ public class gameOverScript : Behaviour
             return;
         }
 
-        if (data?.mainOn == true && cash is not null)
-        {
-            cash.cashsonds = cashSound;
-            cash.volume = 1f;
-            cash.pich = 1f;
-            cash.isLoop = false;
-            cash.playAudio();
-        }
+        if (data?.mainOn == true && cash is not null) cash.PlayOnce(cashSound);
         Time.TimeScale = 0f;
         if (car is not null) car.isGameover = true;
         StartCoroutine(cashMethod());
