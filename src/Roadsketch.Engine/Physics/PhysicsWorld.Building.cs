@@ -172,6 +172,8 @@ public sealed partial class PhysicsWorld
                 _shapes.Shapes.Clear();
                 c.ShapeScale = c.Transform.LossyScale;
                 if (!ShapeFrames.CanMove(c.Spare)) c.Spare.Clear();
+                // Room for the shapes when they go in: switching the copy on then grows no list.
+                c.Fixtures.EnsureCapacity(c.Spare.Count);
             }
             _scratchColliders.Clear();
         }

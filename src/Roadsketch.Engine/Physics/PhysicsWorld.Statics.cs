@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld
             if (_shared[i].Colliders.Count < SharedBodyCapacity) return _shared[i];
         var body = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
         var host = new PhysicsBody(body, null, null, 0, _sequence++);
+        host.Colliders.EnsureCapacity(SharedBodyCapacity);
         _shared.Add(host);
         return host;
     }

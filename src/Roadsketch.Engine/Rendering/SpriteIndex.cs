@@ -20,11 +20,13 @@ public sealed class SpriteIndex
     public const int SettleFrames = 30;
     public const float TileSize = 4f;
 
-    private readonly List<SpriteRenderer> _loose = new();
+    // Sized for a level's worth of renderers that move at once (a freshly laid road, a car's parts), so that
+    // laying road in play grows no list.
+    private readonly List<SpriteRenderer> _loose = new(2048);
     private readonly Dictionary<int, List<SpriteRenderer>> _cells = new();
     private readonly Dictionary<(int X, int Y), SpriteTile> _tiles = new();
     private readonly Dictionary<int, List<SpriteTile>> _tileColumns = new();
-    private readonly List<Transform> _moved = new();
+    private readonly List<Transform> _moved = new(2048);
     private readonly GameTime _time;
     private long _frame;
 

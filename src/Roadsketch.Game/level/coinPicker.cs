@@ -1,4 +1,3 @@
-using System.Collections;
 using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
@@ -27,13 +26,8 @@ public class coinPicker : Behaviour
             player.cashsonds = coinsounds;
             player.playAudio();
         }
-        StartCoroutine(coinDestroyer());
-    }
-
-    private IEnumerator coinDestroyer()
-    {
-        yield return new WaitForSeconds(RemoveAfter);
-        parti?.Stop();
-        Destroy(GameObject);
+        // A delayed destruction is kept in the scheduler's own list: collecting a coin makes nothing. The
+        // sparkle is part of the coin and goes with it.
+        Destroy(GameObject, RemoveAfter);
     }
 }
