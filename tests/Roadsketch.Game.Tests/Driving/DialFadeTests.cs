@@ -67,4 +67,35 @@ public class DialFadeTests
         }
         Assert.Equal(1f, fuel.Opacity);
     }
+
+    [Fact]
+    public void A_dial_fades_while_a_coin_is_behind_it_and_not_while_it_lies_just_below()
+    {
+        using var game = GameLevel.Load(3);
+        game.Frames(2);
+        game.Tap("GO!");
+        game.Frames(40);
+        var layout = game.Runtime.Ui.Layout;
+        var fuel = game.Runtime.FindAll<DialFade>().OrderBy(d => layout.ScreenBounds(d.GameObject).Min.X).Last();
+        var (min, max) = layout.ScreenBounds(fuel.GameObject);
+        var coin = game.Runtime.FindAll<coinPicker>().First().Transform;
+        var camera = Camera.Main(game.Runtime)!;
+        Assert.Equal(1f, fuel.Opacity);
+
+        // Screen y runs down, world y up: a coin at the dial's top edge on screen is behind it, one a dial's
+        // height and its margin below is not.
+        void HoldCoinAt(float screenY)
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var spot = camera.ScreenToWorldPoint(new System.Numerics.Vector3((min.X + max.X) * 0.5f, screenY, 0f));
+                coin.Position = spot with { Z = 0f };
+                game.Frames(1);
+            }
+        }
+        HoldCoinAt(min.Y - fuel.margin + 2f);
+        Assert.Equal(fuel.faded, fuel.Opacity, 3);
+        HoldCoinAt(max.Y + fuel.margin + 2f);
+        Assert.Equal(1f, fuel.Opacity);
+    }
 }
