@@ -12,8 +12,9 @@ public sealed class Scheduler
 {
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _routines = new();
-    private readonly List<DelayedCall> _calls = new();
-    private readonly List<DelayedDestroy> _destroys = new();
+    // Room for a level's delayed calls and removals (collected pickups go this way): queueing one grows no list.
+    private readonly List<DelayedCall> _calls = new(64);
+    private readonly List<DelayedDestroy> _destroys = new(64);
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
