@@ -47,10 +47,15 @@ public sealed class BannerView
         _client.Forget(this);
     }
 
-    /// <summary>The strip in window pixels for a window of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    /// <summary>
+    /// The strip in window pixels for a window of <paramref name="width"/> × <paramref name="height"/>. It grows and
+    /// shrinks with the UI (1.5 pixels a point on a 1280 × 720 window, and by the UI's own scale elsewhere), so in a
+    /// narrow window it does not spread over the controls the screens put beside it.
+    /// </summary>
     public (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) ScreenRect(int width, int height)
     {
-        float scale = Math.Max(1, height) / 480f;
+        float ui = Math.Min(Math.Max(1, width) / UiLayout.ReferenceWidth, Math.Max(1, height) / UiLayout.ReferenceHeight);
+        float scale = ui * (UiLayout.ReferenceHeight / 480f);
         float w = Math.Min(width, Size.Width * scale), h = Size.Height * scale;
         float x = (width - w) * 0.5f;
         float y = Position == AdPosition.Top ? 0f : height - h;

@@ -179,6 +179,34 @@ public class GaragePageTests
         }
     }
 
+    // A window narrower than 16:9 shrinks the UI; the top banner shrinks with it and leaves MENU and the money
+    // free (it spread over both, and took MENU's press, at 560 x 700).
+    [Theory]
+    [InlineData(560, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_banner_leaves_menu_and_the_money_free_whatever_the_window(int width, int height)
+    {
+        using var visit = GarageVisit.Open();
+        visit.Runtime.ScreenWidth = width;
+        visit.Runtime.ScreenHeight = height;
+        var banner = visit.Game.First<Adds>().Banner!;
+        for (int i = 0; i < 200 && !banner.IsVisible; i++) visit.Game.Frames(1);
+        Assert.True(banner.IsVisible);
+        var (bannerMin, bannerMax) = banner.ScreenRect(width, height);
+        var layout = visit.Runtime.Ui.Layout;
+        layout.Refresh();
+        foreach (var label in new[] { "MENU", "SETTINGS", "GARAGE", "0$" })
+        {
+            var (min, max) = layout.Nodes.ToArray().Single(n => n.Shown && n.Text?.Value == label).ScreenBounds();
+            bool apart = max.X <= bannerMin.X || min.X >= bannerMax.X || max.Y <= bannerMin.Y || min.Y >= bannerMax.Y;
+            Assert.True(apart, $"the banner ({bannerMin}..{bannerMax}) covers \"{label}\" ({min}..{max})");
+        }
+        visit.Tap("MENU");
+        visit.Game.Frames(2);
+        Assert.Equal(1, visit.Runtime.Scenes.ActiveBuildIndex);
+    }
+
     [Fact]
     public void The_hint_to_pick_a_car_overlaps_neither_the_lines_over_the_cars_nor_the_menu_row()
     {
