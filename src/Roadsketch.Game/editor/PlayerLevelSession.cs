@@ -6,7 +6,8 @@ namespace Roadsketch.Game;
 /// The game's own object in a player's level while it plays (the level's file cannot name it). It brings the car
 /// in when none came with the level, and it decides how a player's level ends: a win records the level's own best
 /// run and nothing else (no money, no unlocked level, no results screen); a win, a give-up or a quit goes back to the
-/// editor. A test play from the editor goes back to it with Escape too. While the autopilot proves the level
+/// editor. A test play from the editor goes back to it with Escape too, and its win first holds the win's moment
+/// (confetti, fanfare, banner), as every level's win does; Escape during the moment goes back at once. While the autopilot proves the level
 /// (<see cref="Proving"/>) nothing is recorded or loaded: the outcome is only noted for the proof to read.
 /// </summary>
 public class PlayerLevelSession : Behaviour
@@ -32,6 +33,8 @@ public class PlayerLevelSession : Behaviour
     /// <summary>The autopilot is proving the level: the outcome is noted, nothing else happens.</summary>
     public bool Proving;
 
+    private bool _left;
+
     /// <summary>Null while the level plays; true once won, false once given up or quit.</summary>
     [RuntimeState] public bool? Won { get; private set; }
 
@@ -55,7 +58,8 @@ public class PlayerLevelSession : Behaviour
 
     protected override void Update()
     {
-        if (FromEditor && !Proving && Won is null && Input.GetKeyDown(KeyCode.Escape)) Leave();
+        if (FromEditor && !Proving && (Won is null || LevelComplete.Underway(Runtime)) && Input.GetKeyDown(KeyCode.Escape))
+            Leave();
     }
 
     /// <summary>
@@ -77,12 +81,16 @@ public class PlayerLevelSession : Behaviour
             EditorSession.LastRun = $"WON IN {session.Frames / 60f:0.0} S WITH {CarNames.Of(carType)}";
         }
         else EditorSession.LastRun = "NOT WON";
+        if (won && session.FromEditor && runtime.FindFirst<LevelComplete>() is { } moment && moment.Begin(session.Leave)) return true;
         session.Leave();
         return true;
     }
 
     private void Leave()
     {
+        // Escape in the frame the win's moment ends would go twice.
+        if (_left) return;
+        _left = true;
         Time.TimeScale = 1f;
         EditorSession.ReturnToEditor = FromEditor;
         // A build without the editor goes to the garage, as a level's quit does.

@@ -27,6 +27,7 @@ public class LevelComplete : Behaviour
 
     private float _left = -1f;
     private bool _done;
+    private Action? _then;
     private readonly List<ParticleSystem> _effects = new();
     private readonly List<Rigidbody2D> _bodies = new();
 
@@ -51,13 +52,22 @@ public class LevelComplete : Behaviour
         return true;
     }
 
+    /// <summary>Starts the moment, once, with <paramref name="then"/> in place of the results when it ends.</summary>
+    public bool Begin(Action then)
+    {
+        if (!Begin()) return false;
+        _then = then;
+        return true;
+    }
+
     protected override void Update()
     {
         if (_left <= 0f) return;
         _left -= Time.UnscaledDeltaTime;
         if (_left > 0f) return;
         _left = 0f;
-        Scenes.LoadScene(NEXTlEVALSCRIPT.ResultsScene);
+        if (_then is not null) _then();
+        else Scenes.LoadScene(NEXTlEVALSCRIPT.ResultsScene);
     }
 
     protected override void FixedUpdate()

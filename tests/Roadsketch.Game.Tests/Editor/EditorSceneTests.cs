@@ -179,6 +179,49 @@ public class EditorSceneTests
         Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.LevelFileName)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_test_play_win_holds_the_finish_moment_then_the_editor_comes_back_with_the_outcome(bool escape)
+    {
+        using var game = OpenNew(out var screen);
+        var editing = screen.Editing!;
+        editing.ViewCentre = new Vector2(21f, 3f);
+        string before = PlayerLevelWriter.Write(editing.Level);
+        game.Tap("PLAY");
+        game.Frames(2);
+        game.Runtime.InputSource = new Autopilot(game.Runtime);
+        // The flat level is a few seconds' drive; bounded at two minutes of game time.
+        for (int i = 0; i < 7200 && !LevelComplete.Underway(game.Runtime); i++) game.Frames(1);
+        game.Runtime.InputSource = game.Pointer;
+
+        var moment = game.First<LevelComplete>();
+        Assert.True(LevelComplete.Underway(game.Runtime), "the car reaches the finish");
+        game.Frames(60);
+        Assert.Equal(PlayerLevelRules.PlayScene, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.True(moment.banner!.Enabled);
+        Assert.True(moment.confetti!.ActiveSelf);
+
+        int frames;
+        if (escape)
+        {
+            game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+            frames = 2;
+        }
+        else frames = (int)(moment.seconds * 60f) - 60 + 2;
+        game.Frames(frames);
+
+        Assert.Equal(PlayerLevelRules.EditorScene, game.Runtime.Scenes.ActiveBuildIndex);
+        screen = game.First<EditorScreen>();
+        Assert.Same(editing, screen.Editing);
+        Assert.Equal(before, PlayerLevelWriter.Write(screen.Editing!.Level));
+        Assert.Equal(new Vector2(21f, 3f), screen.Editing.ViewCentre);
+        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
+        Assert.StartsWith("WON IN ", status);
+        Assert.EndsWith(" WITH JEEP", status);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
+
     [Fact]
     public void Verify_proves_the_level_off_the_frame_loop_and_save_keeps_its_badge_on_my_levels()
     {
