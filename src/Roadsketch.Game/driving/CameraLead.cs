@@ -8,6 +8,9 @@ namespace Roadsketch.Game;
 /// draw it: the camera's offset from the car, as the scene sets it, gains the car's horizontal speed times
 /// <see cref="leadSeconds"/> (at most <see cref="most"/> units either way), eased in so that a bump does not jolt
 /// the view. The follow itself stays as it is: only its offset moves.
+/// The scene's offset and the lead are laid out for a 16:9 window; in any other window both are scaled by how
+/// much wider or narrower the view is, so the car keeps its place across the screen and the road ahead fills the
+/// same share of it, and the car is never pushed nearer than <see cref="carRoom"/> units to the edge behind it.
 /// </summary>
 public class CameraLead : Behaviour
 {
@@ -20,7 +23,15 @@ public class CameraLead : Behaviour
     /// <summary>The share of the remaining change of lead taken per physics step.</summary>
     public float ease = 0.03f;
 
+    /// <summary>The least room, in units, kept between the car's middle and the side of the view behind it: more
+    /// than half a car, so the whole car stays on screen.</summary>
+    public float carRoom = 2.6f;
+
+    /// <summary>The window shape the scene's offset is laid out for.</summary>
+    private const float LaidOutAspect = 16f / 9f;
+
     private camaraFollow? _follow;
+    private Camera? _camera;
     private Vector3 _base;
     private float _lead;
 
@@ -32,6 +43,7 @@ public class CameraLead : Behaviour
         {
             _follow = FindFirst<camaraFollow>();
             if (_follow is null) return;
+            _camera = _follow.GameObject.GetComponent<Camera>();
             _base = _follow.ofset;
             _lead = 0f;
         }
@@ -39,6 +51,16 @@ public class CameraLead : Behaviour
         float target = Math.Clamp(body.Velocity.X * leadSeconds, -most, most);
         if (!float.IsFinite(target)) target = 0f;
         _lead += (target - _lead) * Math.Clamp(ease, 0f, 1f);
-        _follow.ofset = _base + new Vector3(_lead, 0f, 0f);
+        _follow.ofset = new Vector3(Ahead(_base.X + _lead), _base.Y, _base.Z);
+    }
+
+    /// <summary>The camera's lead over the car, laid out for 16:9, fitted to the window's shape.</summary>
+    private float Ahead(float laidOut)
+    {
+        if (_camera is null) return laidOut;
+        float aspect = Runtime.ScreenWidth / (float)Math.Max(1, Runtime.ScreenHeight);
+        float halfWidth = _camera.OrthographicSize * aspect;
+        float room = MathF.Max(0f, halfWidth - carRoom);
+        return Math.Clamp(laidOut * aspect / LaidOutAspect, -room, room);
     }
 }
