@@ -69,6 +69,7 @@ public class NEXTlEVALSCRIPT : Behaviour
     public void buckButton(bool isOver)
     {
         var world = World;
+        float livesAtEnd = world.FindFirst<relodActive>()?.helth ?? 0f;
         if (SaveFiles.LevelFileExists())
         {
             var previous = SaveFiles.LevelOrFirstRun();
@@ -79,7 +80,7 @@ public class NEXTlEVALSCRIPT : Behaviour
                 buldIndex = levelIndex + 1;
                 if (!previous.isStarted) buldIndex = AfterFirstLevel;
                 isGoing = true;
-                helthRemain = world.FindFirst<relodActive>()?.helth ?? 0f;
+                helthRemain = livesAtEnd;
                 levelCompleted = coins;
                 other = 200;
                 colpte = 200f;
@@ -103,7 +104,7 @@ public class NEXTlEVALSCRIPT : Behaviour
             moneyContForThisLelevel = money;
         }
         var result = new LAVELsAVER();
-        LevelResult.Recorded(world, result, result.savingMoneyAndLavel(this));
+        LevelResult.Recorded(world, result, result.savingMoneyAndLavel(this), livesAtEnd);
     }
 
     // ----- The results scene ------------------------------------------------------------------------------

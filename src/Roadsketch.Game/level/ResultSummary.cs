@@ -15,6 +15,8 @@ public class ResultSummary : Behaviour
     public const string GameCompleteLine = "GAME COMPLETE! EVERY LEVEL IS WON";
     public const string LostLine = "TRY IT AGAIN FROM THE GARAGE";
     public const string PickInGarageLine = "PICK YOUR NEXT LEVEL IN THE GARAGE";
+    /// <summary>The lives row of a lost level, which pays nothing for them.</summary>
+    public const string LivesNotPaid = "NOT PAID ON A LOSS";
 
     /// <summary>The last level's build index; a win there ends the game.</summary>
     private const int LastLevelScene = 15;
@@ -29,6 +31,10 @@ public class ResultSummary : Behaviour
     public Text? coinMoney;
     /// <summary>The lives left, as a count.</summary>
     public Text? lives;
+    /// <summary>The lives row's "LIVES LEFT n x 100" parts, shown on a win.</summary>
+    public GameObject? livesSum;
+    /// <summary>The lives row's line on a loss, in place of <see cref="livesSum"/>.</summary>
+    public Text? livesLost;
     /// <summary>The line under the sums: where to go on when the next-level button is not offered.</summary>
     public Text? ending;
     /// <summary>The colour of the line when the result could not be saved.</summary>
@@ -50,6 +56,14 @@ public class ResultSummary : Behaviour
         if (!won && title?.GameObject.GetComponent<UiRect>() is { } at) at.Position = new(0f, at.Position.Y);
         if (coinMoney is not null) coinMoney.Value = scoreHaddler.Money(record.levelNumber * 100.0);
         if (lives is not null) lives.Value = scoreHaddler.Money(record.helthValuecount);
+        // A lost level saves no lives, so "LIVES LEFT 0" would say they were gone: the row says how many the run
+        // ended with and that a loss does not pay for them. The sum beside it stays the record's.
+        livesSum?.SetActive(won);
+        if (livesLost is not null)
+        {
+            livesLost.GameObject.SetActive(!won);
+            livesLost.Value = LostLivesLine(LevelResult.LivesAtEnd(Runtime));
+        }
 
         bool leadsOn = results?.LeadsOn(record) ?? false;
         if (ending is not null) ending.Value = leadsOn ? "" : EndingLine(record, won);
@@ -61,6 +75,10 @@ public class ResultSummary : Behaviour
         }
         if (!leadsOn && garageButton is not null) garageButton.Position = new(0f, garageButton.Position.Y);
     }
+
+    internal static string LostLivesLine(float? livesAtEnd) => livesAtEnd is { } n && float.IsFinite(n)
+        ? string.Create(CultureInfo.InvariantCulture, $"LIVES {scoreHaddler.Money(n)}: {LivesNotPaid}")
+        : "LIVES: " + LivesNotPaid;
 
     private static string EndingLine(LAVELsAVER record, bool won)
     {

@@ -52,6 +52,7 @@ public class ResultsTests
         // How the sum is made: 7 coins × 100 and 2 lives × 100 beside the bonus.
         var summary = game.First<ResultSummary>();
         Assert.Equal(("LEVEL COMPLETE!", "700", "2", ""), (summary.title!.Value, summary.coinMoney!.Value, summary.lives!.Value, summary.ending!.Value));
+        Assert.Equal((true, false), (summary.livesSum!.ActiveInHierarchy, summary.livesLost!.GameObject.ActiveInHierarchy));
     }
 
     [Theory]
@@ -106,14 +107,16 @@ public class ResultsTests
     }
 
     [Fact]
-    public void A_lost_level_pays_only_the_coins_and_leaves_the_next_button_off()
+    public void A_lost_level_pays_only_the_coins_leaves_the_next_button_off_and_says_its_lives_were_not_paid()
     {
-        using var game = GameLevel.FromScene(Level(coins: 7, lives: 2, markerX: 500), buildIndex: 7, withGameScenes: true);
+        // Given up from the crash panel with all three lives.
+        using var game = GameLevel.FromScene(Level(coins: 7, lives: 3, markerX: 500) + "\nobject panel\n  gameOverBackPanel\n",
+            buildIndex: 7, withGameScenes: true);
         Save(r => { r.monycont = 1000; r.isStarted = true; r.NumbercompletedLevel = 9; r.buildIndexNumbr = 8; r.usedCar = 3; });
         game.Frames(1);
-        new NEXTlEVALSCRIPT(game.Runtime).buckButton(false);
-        game.Runtime.Scenes.LoadScene(5);
+        game.First<gameOverBackPanel>().mainMenubutton();
         game.Frames(2);
+        Assert.Equal(5, game.Runtime.Scenes.ActiveBuildIndex);
         var saved = Saved();
         Assert.Equal(1700f, saved.monycont);
         Assert.Equal((0, 0f, false, 9, true), (saved.buildIndexNumbr, saved.usedCar, saved.isnext, saved.NumbercompletedLevel, saved.isStarted));
@@ -122,6 +125,10 @@ public class ResultsTests
         var summary = game.First<ResultSummary>();
         Assert.Equal(("LEVEL FAILED", "700", "0", "TRY IT AGAIN FROM THE GARAGE"),
             (summary.title!.Value, summary.coinMoney!.Value, summary.lives!.Value, summary.ending!.Value));
+        // The lives row says how many the run ended with, not "LIVES LEFT 0"; its sum stays 0.
+        Assert.False(summary.livesSum!.ActiveInHierarchy);
+        Assert.True(summary.livesLost!.GameObject.ActiveInHierarchy);
+        Assert.Equal("LIVES 3: NOT PAID ON A LOSS", summary.livesLost.Value);
     }
 
     [Theory]
@@ -244,6 +251,8 @@ public class ResultsTests
         if (lastCanvas) game.Tap("OK");
         Assert.Equal(offered, UiControls.Find(game.Runtime, "NEXT LEVEL") is not null);
         Assert.Equal(ending, game.First<ResultSummary>().ending!.Value);
+        // A loss read from the file alone: the lives it ended with are not known.
+        if (!won) Assert.Equal("LIVES: NOT PAID ON A LOSS", game.First<ResultSummary>().livesLost!.Value);
         if (offered) return;
 
         // Pressed anyway (a stale click): the results stay up, nothing is loaded, the garage is still offered.
