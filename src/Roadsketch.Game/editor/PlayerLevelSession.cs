@@ -7,8 +7,9 @@ namespace Roadsketch.Game;
 /// in when none came with the level, and it decides how a player's level ends: a win records the level's own best
 /// run and nothing else (no money, no unlocked level, no results screen); a win, a give-up or a quit goes back to the
 /// editor. A test play from the editor goes back to it with Escape too, and its win first holds the win's moment
-/// (confetti, fanfare, banner), as every level's win does; Escape during the moment goes back at once. While the autopilot proves the level
-/// (<see cref="Proving"/>) nothing is recorded or loaded: the outcome is only noted for the proof to read.
+/// (confetti, fanfare, banner), as every level's win does; Escape during the moment goes back at once. While the
+/// autopilot proves the level (<see cref="Proving"/>) nothing is recorded or loaded: the outcome is only noted for
+/// the proof to read.
 /// </summary>
 public class PlayerLevelSession : Behaviour
 {
@@ -81,7 +82,8 @@ public class PlayerLevelSession : Behaviour
             EditorSession.LastRun = $"WON IN {session.Frames / 60f:0.0} S WITH {CarNames.Of(carType)}";
         }
         else EditorSession.LastRun = "NOT WON";
-        if (won && session.FromEditor && runtime.FindFirst<LevelComplete>() is { } moment && moment.Begin(session.Leave)) return true;
+        if (won && session.FromEditor && runtime.FindFirst<LevelComplete>() is { } moment && moment.Begin(session.Leave))
+            return true;
         session.Leave();
         return true;
     }
