@@ -1,3 +1,4 @@
+using System.Globalization;
 using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
@@ -6,6 +7,13 @@ namespace Roadsketch.Game;
 public partial class carSelectedPaths
 {
     private enum Upgrade { Engine, Fuel, Balance }
+
+    /// <summary>The upgrade page's line naming the car the steps are for ("FOR THE JEEP").</summary>
+    public Text? upgradeCarName;
+    /// <summary>On each card: the steps of that stat bought for the selected car, out of all it can have ("2 / 5").</summary>
+    public Text? engineSteps;
+    public Text? fuelSteps;
+    public Text? balanceSteps;
 
     public void upGraged()
     {
@@ -16,6 +24,7 @@ public partial class carSelectedPaths
             Show(update, true);
             gh = SaveFiles.LevelOrFirstRun();
             SetMoney(nowScoreValueForBuyPanel, gh);
+            ShowSteps();
             Show(thisCanves, false);
         }
         else
@@ -82,16 +91,67 @@ public partial class carSelectedPaths
         }
         gh = SaveFiles.LevelOrFirstRun();
         SetMoney(nowScoreValueForBuyPanel, gh);
+        ShowSteps();
     }
+
+    /// <summary>The selected car's name and, on each card, its steps bought of that stat, from the saved cars record.</summary>
+    private void ShowSteps()
+    {
+        float type = SelectedType;
+        if (upgradeCarName is not null) upgradeCarName.Value = "FOR THE " + CarNames.Of((int)type);
+        if (CarTypes.StatsOf(SaveFiles.CarsOrFirstRun(), type) is not { } stats) return;
+        SetSteps(engineSteps, Upgrade.Engine, type, stats);
+        SetSteps(fuelSteps, Upgrade.Fuel, type, stats);
+        SetSteps(balanceSteps, Upgrade.Balance, type, stats);
+    }
+
+    private static void SetSteps(Text? text, Upgrade upgrade, float type, (float Speed, float FuelRate, float Frequency) stats)
+    {
+        if (text is null) return;
+        var (bought, limit) = StepsOf(upgrade, type, stats);
+        text.Value = string.Create(CultureInfo.InvariantCulture, $"{bought} / {limit}");
+    }
+
+    /// <summary>
+    /// How many steps of a stat the car has had since it was new, and how many it can have: the steps a new car
+    /// takes, one by one, until the limit refuses the next. An edited record off the steps' grid is shown to the
+    /// nearest step, within 0 and the limit.
+    /// </summary>
+    private static (int Bought, int Limit) StepsOf(Upgrade upgrade, float type, (float Speed, float FuelRate, float Frequency) stats)
+    {
+        if (CarTypes.StatsOf(SaveFiles.FirstRunCars(), type) is not { } first) return (0, 0);
+        float start = StatOf(upgrade, first);
+        int limit = 0;
+        for (float value = start; limit < 1000 && WithinLimit(upgrade, type, value); value = Stepped(upgrade, value)) limit++;
+        double bought = Math.Round((StatOf(upgrade, stats) - (double)start) / (Stepped(upgrade, start) - (double)start));
+        return (double.IsFinite(bought) ? (int)Math.Clamp(bought, 0, limit) : 0, limit);
+    }
+
+    private static float StatOf(Upgrade upgrade, (float Speed, float FuelRate, float Frequency) stats) => upgrade switch
+    {
+        Upgrade.Engine => stats.Speed,
+        Upgrade.Fuel => stats.FuelRate,
+        _ => stats.Frequency,
+    };
+
+    /// <summary>A stat one step on: 100 HP more, 0.01 less fuel rate, or 1 more suspension frequency.</summary>
+    private static float Stepped(Upgrade upgrade, float value) => upgrade switch
+    {
+        Upgrade.Engine => value + 100f,
+        Upgrade.Fuel => value - 0.01f,
+        _ => value + 1f,
+    };
 
     // A step is allowed until the saved value has passed the limit, so the last step goes one past it.
     private static bool WithinLimit(Upgrade upgrade, float type, (float Speed, float FuelRate, float Frequency) stats) =>
-        upgrade switch
-        {
-            Upgrade.Engine => stats.Speed <= (type == 1f ? 1500f : 1200f),
-            Upgrade.Fuel => stats.FuelRate >= 0f,
-            _ => stats.Frequency <= 8f,
-        };
+        WithinLimit(upgrade, type, StatOf(upgrade, stats));
+
+    private static bool WithinLimit(Upgrade upgrade, float type, float value) => upgrade switch
+    {
+        Upgrade.Engine => value <= (type == 1f ? 1500f : 1200f),
+        Upgrade.Fuel => value >= 0f,
+        _ => value <= 8f,
+    };
 
     private static string FullMessage(Upgrade upgrade) => upgrade switch
     {
@@ -106,14 +166,14 @@ public partial class carSelectedPaths
         switch (upgrade)
         {
             case Upgrade.Engine:
-                WorkingSpeed(type) = saved.Speed + 100f;
+                WorkingSpeed(type) = Stepped(upgrade, saved.Speed);
                 Runtime.Log.Line(Number(WorkingSpeed(type)));
                 break;
             case Upgrade.Fuel:
-                WorkingFuelRate(type) = saved.FuelRate - 0.01f;
+                WorkingFuelRate(type) = Stepped(upgrade, saved.FuelRate);
                 break;
             default:
-                WorkingFrequency(type) = saved.Frequency + 1f;
+                WorkingFrequency(type) = Stepped(upgrade, saved.Frequency);
                 break;
         }
     }

@@ -39,11 +39,16 @@ public class UpgradeTests
     {
         const float start = 1_000_000f;
         using var visit = OnUpgradePage(car, start);
+        // The page names the car, and its card counts the steps bought out of all there are.
+        Assert.Equal("FOR THE " + car, visit.Text("upgradeCarName"));
+        string card = upgrade switch { "ENGINE" => "engineSteps", "BALANCE" => "balanceSteps", _ => "fuelSteps" };
+        Assert.Equal($"0 / {steps}", visit.Text(card));
         for (int i = 1; i <= steps; i++)
         {
             visit.Tap(upgrade);
             Assert.False(visit.Shown("upgrdeFinishCanves"), $"step {i}");
             Assert.Equal(start - i * cost, visit.SavedLevel().monycont);
+            Assert.Equal($"{i} / {steps}", visit.Text(card));
         }
         var reached = Saved(visit, type);
         float value = upgrade switch { "ENGINE" => reached.Speed, "BALANCE" => reached.Frequency, _ => reached.FuelRate };
@@ -54,6 +59,22 @@ public class UpgradeTests
         Assert.Equal(message, visit.Text("upgrdeenougfMaggsge"));
         Assert.Equal(start - steps * cost, visit.SavedLevel().monycont);
         Assert.Equal(moneyShown, visit.Text("nowScoreValueForBuyPanel"));
+        Assert.Equal($"{steps} / {steps}", visit.Text(card));
+    }
+
+    // the jeep's saved engine power and fuel rate -> the engine and fuel cards
+    [Theory]
+    [InlineData(1000f, 0.05f, "2 / 5", "5 / 11")]
+    // An edited record off the steps or past their ends is shown within 0 and the limit.
+    [InlineData(1049f, 0.2f, "2 / 5", "0 / 11")]
+    [InlineData(90000f, -3f, "5 / 5", "11 / 11")]
+    public void The_cards_count_the_steps_the_saved_record_already_holds(float speed, float fuelRate, string engine, string fuel)
+    {
+        var cars = AllOwned();
+        cars.carSpeed1 = speed;
+        cars.carFuelConsumtion1 = fuelRate;
+        using var visit = OnUpgradePage("JEEP", 0f, cars);
+        Assert.Equal((engine, fuel, "0 / 6"), (visit.Text("engineSteps"), visit.Text("fuelSteps"), visit.Text("balanceSteps")));
     }
 
     [Fact]
