@@ -83,7 +83,8 @@ public class DialFadeTests
         Assert.Equal(1f, fuel.Opacity);
 
         // Screen y runs down, world y up: a coin at the dial's top edge on screen is behind it, one a dial's
-        // height and its margin below is not.
+        // height and its margin below is not. The coin is laid from the view of the frame before, and the view
+        // moves a few pixels a frame after the rolling car: the coin below is laid 8 px clear.
         void HoldCoinAt(float screenY)
         {
             for (int i = 0; i < 20; i++)
@@ -95,7 +96,7 @@ public class DialFadeTests
         }
         HoldCoinAt(min.Y - fuel.margin + 2f);
         Assert.Equal(fuel.faded, fuel.Opacity, 3);
-        HoldCoinAt(max.Y + fuel.margin + 2f);
+        HoldCoinAt(max.Y + fuel.margin + 8f);
         Assert.Equal(1f, fuel.Opacity);
     }
 }

@@ -13,11 +13,14 @@ namespace Roadsketch.Game.Tests.Level;
 public class HandDrawnWinTests
 {
     /// <summary>The strokes, in world x: from the ground before an obstacle to the ground after it; the step's
-    /// stroke climbs to the top of the step by its foot and runs on level from there.</summary>
-    private static readonly (float From, float To)[] Strokes = [(54f, 70f), (136f, 152f), (258f, 274f)];
+    /// stroke climbs to the top of the step by its foot and runs down onto the slope beyond it.</summary>
+    private static readonly (float From, float To)[] Strokes = [(54f, 70f), (136f, 156f), (258f, 274f)];
 
     private const float StepFoot = 149.5f;
     private const float FirstGapNear = 57f, FirstGapFar = 66.6f;
+
+    /// <summary>The foot of the first gap's spikes: the gap is seen as a pit once its floor is on screen.</summary>
+    private const float FirstPitFloor = -8.5f;
     private const int FrameBound = 9000;
 
     [Fact]
@@ -74,15 +77,16 @@ public class HandDrawnWinTests
                 }
                 runtime.Frame();
                 Assert.False(LevelScene.BackMenuShown(runtime), $"the back menu opened on frame {frame}, car at {car.engineposi}");
-                float viewRight = camera.ScreenToWorldPoint(new Vector3(runtime.ScreenWidth, 0f, 0f)).X;
-                if (gapInView < 0 && viewRight >= FirstGapFar) gapInView = frame;
+                var view = camera.ViewBounds();
+                if (gapInView < 0 && view.Z >= FirstGapFar && view.Y <= FirstPitFloor) gapInView = frame;
                 if (atGap < 0 && car.engineposi.X + 1.2f >= FirstGapNear) atGap = frame;
                 if (LevelComplete.Underway(runtime) && !levelDataReder.dataLevel()!.isnext) Assert.Fail("a win that was not saved");
             }
             Assert.Equal(5, runtime.Scenes.ActiveBuildIndex);
             Assert.Equal(Strokes.Length, stroke);
-            // The look-ahead: the whole first gap is on screen well before the car's front wheel reaches it.
-            Assert.True((atGap - gapInView) / 60f >= 2.4f, $"the first gap was whole on screen {(atGap - gapInView) / 60f:0.00} s ahead");
+            // The look-ahead: the whole first gap, its far side and the spikes at its floor, is on screen well before
+            // the car's front wheel reaches it, though it lies at the foot of a descent.
+            Assert.True(gapInView > 0 && (atGap - gapInView) / 60f >= 2.3f, $"the first gap was whole on screen {(atGap - gapInView) / 60f:0.00} s ahead");
             script = recorder.Script;
             wonAt = frame;
             carAtWin = car.engineposi;
@@ -107,7 +111,8 @@ public class HandDrawnWinTests
     }
 
     /// <summary>Where the finger goes at x on a stroke: straight from the ground at one end to the other, or for
-    /// the step up to the step's top by its foot, then level.</summary>
+    /// the step up to the step's top by its foot, then down to the slope beyond, so the car does not drop off the
+    /// road's end onto the steep descent.</summary>
     private static float StrokeHeight(GroundProfile ground, int stroke, float x)
     {
         var (from, to) = Strokes[stroke];
@@ -118,6 +123,8 @@ public class HandDrawnWinTests
             return start + (end - start) * (x - from) / (to - from);
         }
         float top = ground.HeightAt(StepFoot) + 0.15f;
-        return x < StepFoot ? start + (top - start) * (x - from) / (StepFoot - from) : top;
+        if (x < StepFoot) return start + (top - start) * (x - from) / (StepFoot - from);
+        float foot = ground.HeightAt(to) + 0.1f;
+        return top + (foot - top) * (x - StepFoot) / (to - StepFoot);
     }
 }
