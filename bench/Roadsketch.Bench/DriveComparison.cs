@@ -3,7 +3,6 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Joints;
 using Roadsketch.Engine;
 using Roadsketch.Game;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
