@@ -178,9 +178,10 @@ public class engine : Behaviour
         float speed = carSpeeder?.Velocity.Length() ?? 0f;
         bool backMenu = LevelScene.BackMenuShown(Runtime);
         bool instructions = LevelScene.InstructionShown(Runtime);
+        bool won = LevelComplete.Underway(Runtime);
 
         // 5. Stand-still timer: armed until the car is first slow, then opens the back-menu panel 6 s later.
-        if (speed <= StandStillSpeed && !backMenu && !instructions && !LevelComplete.Underway(Runtime))
+        if (speed <= StandStillSpeed && !backMenu && !instructions && !won)
         {
             float now = Time.TimeSinceLevelLoad;
             if (timeCounter)
@@ -271,7 +272,7 @@ public class engine : Behaviour
         // 15. The back-menu panel stops the motors.
         if (LevelScene.BackMenuShown(Runtime)) movement = 0f;
         // So does a won level's moment: the car rolls to a stop under the banner.
-        if (LevelComplete.Underway(Runtime)) movement = 0f;
+        if (won) movement = 0f;
     }
 
     private void ApplyCarType()
