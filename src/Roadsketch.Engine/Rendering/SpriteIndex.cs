@@ -227,14 +227,14 @@ public sealed class SpriteIndex
         originX = m.M41;
         originY = m.M42;
         var (min, max) = s.LocalBounds();
-        float a = Vector2.Transform(min, draw).X, b = Vector2.Transform(max, draw).X;
-        float c = Vector2.Transform(new Vector2(min.X, max.Y), draw).X, d = Vector2.Transform(new Vector2(max.X, min.Y), draw).X;
-        float lo = MathF.Min(MathF.Min(a, b), MathF.Min(c, d)), hi = MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
+        var a = Vector2.Transform(min, draw);
+        var b = Vector2.Transform(max, draw);
+        var c = Vector2.Transform(new Vector2(min.X, max.Y), draw);
+        var d = Vector2.Transform(new Vector2(max.X, min.Y), draw);
+        float lo = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), hi = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
         if (!float.IsFinite(originX) || originX - lo > MaxReach || hi - originX > MaxReach) return false;
         if (!s.Cached) return true;
-        float e = Vector2.Transform(min, draw).Y, f = Vector2.Transform(max, draw).Y;
-        float g = Vector2.Transform(new Vector2(min.X, max.Y), draw).Y, h = Vector2.Transform(new Vector2(max.X, min.Y), draw).Y;
-        float bottom = MathF.Min(MathF.Min(e, f), MathF.Min(g, h)), top = MathF.Max(MathF.Max(e, f), MathF.Max(g, h));
+        float bottom = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), top = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
         // A shape that reaches far up or down stays out of the tiles: their pictures would be huge.
         compact = float.IsFinite(originY) && originY - bottom <= MaxReach && top - originY <= MaxReach;
         return true;
