@@ -27,7 +27,6 @@ internal sealed class TilePictures : IDisposable
     /// <summary>One sorting order of one tile.</summary>
     internal sealed class Picture
     {
-        public int Order;
         public long Key;
         public RenderTexture2D Texture;
         // The world point at the texture's top-left corner, and the texture's size in pixels.
@@ -148,7 +147,6 @@ internal sealed class TilePictures : IDisposable
         var corner = new Vector2(min.X - Pad / ppu, max.Y + Pad / ppu);
         var picture = new Picture
         {
-            Order = _members[start].SortingOrder,
             Key = _members[start].DrawKey,
             Texture = Raylib.LoadRenderTexture(width, height),
             Corner = corner,
