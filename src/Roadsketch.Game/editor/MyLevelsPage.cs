@@ -69,13 +69,14 @@ public class MyLevelsPage : Behaviour
     {
         if (page is not null) page.Enabled = true;
         if (confirm is not null) confirm.Enabled = false;
+        // Only here is the folder read (every file read and checked): choosing a row or a page only redraws the rows.
+        _entries = PlayerLevelFiles.List(PlayerLevelPlay.Files(Runtime));
         Refresh();
         Say(line ?? (_entries.Count == 0 ? "NO LEVELS YET: PRESS NEW, OR COPY ONE OF THE ELEVEN" : ""));
     }
 
     private void Refresh()
     {
-        _entries = PlayerLevelFiles.List(PlayerLevelPlay.Files(Runtime));
         if (_chosen >= _entries.Count) _chosen = _entries.Count - 1;
         _first = Math.Clamp(_first, 0, Math.Max(0, (_entries.Count - 1) / Rows * Rows));
         for (int i = 0; i < Rows; i++)
