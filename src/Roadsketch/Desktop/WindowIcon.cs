@@ -4,7 +4,7 @@ using Roadsketch.Engine;
 namespace Roadsketch.Desktop;
 
 /// <summary>
-/// The window's icon: roadsketch.png beside the program (drawn by tools/icon.py; Linux desktops take the same
+/// The window's icon: roadsketch.png beside the program (drawn by the tools' icon verb; Linux desktops take the same
 /// file through roadsketch.desktop). A missing or unreadable icon leaves the window library's own and a log line.
 /// </summary>
 internal static class WindowIcon

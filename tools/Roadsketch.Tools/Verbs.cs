@@ -1,0 +1,58 @@
+namespace Roadsketch.Tools;
+
+/// <summary>
+/// The command line: `VERB [ARGS] [--out DIR]`. Each verb writes the files it makes where the repository keeps them
+/// (content/scenes, content/prefabs/looks, packaging), under DIR instead when given (a test's temporary folder).
+/// </summary>
+public static class Verbs
+{
+    private const string Usage = """
+        usage: dotnet run --project tools/Roadsketch.Tools -- VERB [--out DIR]
+          levels [N...]   write the scenes of levels 2 to 11 (or only levels N) and the looks of players' levels
+          editor-scene    write the level editor's scene, content/scenes/16-editor.scene
+          icon            draw packaging/roadsketch.png and packaging/roadsketch.ico
+          table           print the README's table of the levels
+          --out DIR       write under DIR instead of the repository (DIR/content/scenes/..., DIR/packaging/...)
+        """;
+
+    /// <summary>Runs one verb; the exit status (0 done, 1 failed, 2 a bad command line).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h")
+        {
+            (args.Length == 0 ? stderr : stdout).Write(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        string verb = args[0];
+        string? outDir = null;
+        var rest = new List<string>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length && outDir is null) outDir = args[++i];
+            else rest.Add(args[i]);
+        }
+        string? root = outDir ?? Repository.FindRoot(Directory.GetCurrentDirectory());
+        if (root is null)
+        {
+            stderr.WriteLine("not inside the repository (no Roadsketch.slnx above here): run from it or give --out DIR");
+            return 1;
+        }
+        try
+        {
+            switch (verb)
+            {
+                case "icon" when rest.Count == 0:
+                    IconVerb.Run(Path.Combine(root, "packaging"), stdout);
+                    return 0;
+                default:
+                    stderr.Write(Usage);
+                    return 2;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{verb}: {e.Message}");
+            return 1;
+        }
+    }
+}
