@@ -88,7 +88,11 @@ internal sealed class GameWindow
             renderer = new FrameRenderer(_runtime);
             string? noEvents = X11ButtonEvents.TryInstall();
             if (noEvents is not null) _runtime.Log.Line($"mouse button polled once a frame: {noEvents}");
-            var input = new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime), buttonEvents: noEvents is null);
+            // A dropped path longer than the window library's buffer would kill the game: drops are read first.
+            string? noDrops = X11Drops.TryInstall();
+            if (noDrops is not null) _runtime.Log.Line($"dropped files taken from the window library: {noDrops}");
+            var input = new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime), buttonEvents: noEvents is null,
+                dropEvents: noDrops is null, log: _runtime.Log.Line);
             _runtime.InputSource = _inputFor(input);
             _runtime.GamepadSource = new RaylibGamepad();
             _runtime.Clipboard = new Clipboard(Raylib.GetClipboardText_, Raylib.SetClipboardText);

@@ -48,6 +48,8 @@ internal sealed class RaylibInput : IInputSource
 
     private readonly Func<bool> _pausesOnFocusLoss;
     private readonly bool _buttonEvents;
+    private readonly bool _dropEvents;
+    private readonly Action<string> _log;
     private readonly List<KeyCode> _keys = new();
     private float _scroll;
     private bool _focused = true;
@@ -55,10 +57,14 @@ internal sealed class RaylibInput : IInputSource
 
     /// <param name="pausesOnFocusLoss">Asked when the window loses the focus: whether to press the back key.</param>
     /// <param name="buttonEvents">The button's presses and releases come from <see cref="X11ButtonEvents"/>.</param>
-    public RaylibInput(Func<bool> pausesOnFocusLoss, bool buttonEvents)
+    /// <param name="dropEvents">Dropped files come from <see cref="X11Drops"/>, each drop noted in
+    /// <paramref name="log"/>.</param>
+    public RaylibInput(Func<bool> pausesOnFocusLoss, bool buttonEvents, bool dropEvents = false, Action<string>? log = null)
     {
         _pausesOnFocusLoss = pausesOnFocusLoss;
         _buttonEvents = buttonEvents;
+        _dropEvents = dropEvents;
+        _log = log ?? (_ => { });
     }
 
     /// <summary>Alt+Enter or F11 went down since the last drawn frame: the player wants fullscreen (or back).</summary>
@@ -111,8 +117,19 @@ internal sealed class RaylibInput : IInputSource
         // A held Backspace repeats as the system's key repeat says.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspaces++;
         _typed += new string('\b', Math.Min(backspaces, 64));
-        if (Raylib.IsFileDropped()) _dropped = [.. _dropped.Concat(Raylib.GetDroppedFiles()).TakeLast(InputState.MaxDropped)];
+        if (_dropEvents)
+        {
+            while (X11Drops.TryTake(out var drop))
+            {
+                _log(drop.Refused is { } why ? $"drop refused: {why}"
+                    : $"dropped: {drop.Paths.Count} file{(drop.Paths.Count == 1 ? "" : "s")}");
+                Drop(drop.Paths);
+            }
+        }
+        else if (Raylib.IsFileDropped()) Drop(Raylib.GetDroppedFiles());
     }
+
+    private void Drop(IEnumerable<string> paths) => _dropped = [.. _dropped.Concat(paths).TakeLast(InputState.MaxDropped)];
 
     public void Poll(InputState input, int frame)
     {

@@ -105,7 +105,7 @@ internal static unsafe class X11ButtonEvents
     }
 
     // The window library makes its OpenGL context through GLX on the connection it reads its events from.
-    private static IntPtr CurrentDisplay()
+    internal static IntPtr CurrentDisplay()
     {
         foreach (var name in (string[])["libGLX.so.0", "libGL.so.1"])
         {

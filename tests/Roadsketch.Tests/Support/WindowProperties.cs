@@ -8,7 +8,10 @@ namespace Roadsketch.Tests.Support;
 public sealed record WindowProperties(string Title, int IconWidth, int IconHeight, uint[] IconPixels)
 {
     /// <summary>The window on <paramref name="display"/> whose title is <paramref name="title"/>, found with xdotool.</summary>
-    public static WindowProperties Of(string display, string title)
+    public static WindowProperties Of(string display, string title) => Read(display, IdOf(display, title));
+
+    /// <summary>The id of the window on <paramref name="display"/> whose title is <paramref name="title"/>.</summary>
+    public static nuint IdOf(string display, string title)
     {
         var start = new ProcessStartInfo(RealEvents.Xdotool) { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in (string[])["search", "--name", $"^{title}$"]) start.ArgumentList.Add(a);
@@ -17,8 +20,7 @@ public sealed record WindowProperties(string Title, int IconWidth, int IconHeigh
         using var p = Process.Start(start)!;
         string found = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(30_000)) p.Kill();
-        var window = (nuint)ulong.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0]);
-        return Read(display, window);
+        return (nuint)ulong.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0]);
     }
 
     private static WindowProperties Read(string display, nuint window)
