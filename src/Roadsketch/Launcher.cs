@@ -347,9 +347,7 @@ internal static class Launcher
     {
         try
         {
-            string full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            File.WriteAllText(full, recorder.Script);
+            Recording.Save(path, recorder.Script);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException)

@@ -38,18 +38,30 @@ internal static class Recording
         return null;
     }
 
-    /// <summary>Null when <paramref name="path"/> can be written (its folder made if missing); else why not. Nothing
-    /// is left behind by the check: a file it had to make is removed again.</summary>
+    /// <summary>
+    /// Null when <paramref name="path"/> can be written (its folder made if missing); else why not. The recording
+    /// replaces the file whole through a temporary file beside it (<see cref="Save"/>), so the path must be a
+    /// regular file or nothing, and its folder must take a new file; a file /proc or /sys shows, whose folder
+    /// takes none, is refused. Nothing is left behind by the check.
+    /// </summary>
     public static string? WhyNotWritable(string path)
     {
         try
         {
             string full = Path.GetFullPath(path);
             if (RegularFile.NotRegular(full) is { } kind) return $"it is {kind}, not a file";
-            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            bool existed = File.Exists(full);
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
-            if (!existed) File.Delete(full);
+            string folder = Path.GetDirectoryName(full) ?? throw new IOException("it has no folder");
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.probe");
+            try
+            {
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"its folder '{folder}' does not take a new file ({e.Message.ReplaceLineEndings(" ")})";
+            }
+            File.Delete(probe);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
@@ -57,5 +69,18 @@ internal static class Recording
         {
             return e.Message;
         }
+    }
+
+    /// <summary>
+    /// Writes the recording over <paramref name="path"/> whole, through a temporary file and a rename, so that
+    /// nothing opens what lies at the path: a pipe put there during the run would block the exit for ever. A path
+    /// that is no longer a regular file or nothing is refused.
+    /// </summary>
+    public static void Save(string path, string script)
+    {
+        string full = Path.GetFullPath(path);
+        if (RegularFile.NotRegular(full) is { } kind) throw new IOException($"it is {kind}, not a file");
+        if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        AtomicFile.Write(full, System.Text.Encoding.UTF8.GetBytes(script));
     }
 }

@@ -84,13 +84,16 @@ public class LauncherTests : IDisposable
     [InlineData("folder", "it is a folder, not a file")]
     [InlineData("fifo", "it is a pipe, not a file")]
     [InlineData("under-a-file", "")]
+    // A file the system shows, not one that can be replaced: its folder takes no new file.
+    [InlineData("proc", "its folder '/proc' does not take a new file")]
     public void A_recording_that_cannot_be_written_is_refused_before_the_run(string what, string why)
     {
-        if (!OperatingSystem.IsLinux() && what == "fifo") return;
+        if (!OperatingSystem.IsLinux() && what is "fifo" or "proc") return;
         string path = what switch
         {
             "folder" => _dir.Path,
             "fifo" => MakeFifo(Path.Combine(_dir.Path, "fifo")),
+            "proc" => "/proc/version",
             _ => Path.Combine(_dir.File("plain", "a file, not a folder"), "run.txt"),
         };
         bool started = false;
@@ -104,6 +107,23 @@ public class LauncherTests : IDisposable
         Assert.StartsWith($"roadsketch: cannot write the recording '{path}': {why}", line);
         Assert.True(line.Length > $"roadsketch: cannot write the recording '{path}': ".Length + 3, line);
         Assert.False(started, "the run started");
+    }
+
+    [Fact]
+    public async Task A_pipe_put_at_the_recording_path_during_the_run_is_refused_at_the_end_without_blocking_the_exit()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string path = Path.Combine(_dir.Path, "run.txt");
+        var run = Task.Run(() => Launcher.Run(["--headless", "--frames", "2", "--scene", "3", "--record", path, "--data-dir", _dir.Path],
+            _out, _err, root =>
+            {
+                MakeFifo(path);
+                return Game(root);
+            }));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the run did not end: it opened the pipe");
+        Assert.True(await run == 1, _err.ToString());
+        Assert.Contains($"cannot write the recording '{path}': it is a pipe, not a file", _err.ToString());
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
 
     [Fact]
