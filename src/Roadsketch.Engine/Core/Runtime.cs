@@ -99,7 +99,8 @@ public sealed class Runtime
         // 1. Main-thread queue, input, UI clicks.
         Time.FrameCount++;
         Ads.Settle();
-        while (_mainThread.TryDequeue(out var action)) Guard(null, action);
+        // What was posted before this frame began: a post made by one of these actions waits for the next frame.
+        for (int queued = _mainThread.Count; queued > 0 && _mainThread.TryDequeue(out var action); queued--) Guard(null, action);
         Input.BeginFrame();
         InputSource?.Poll(Input, Time.FrameCount);
         GamepadSource?.Poll(Input.Gamepad, Time.FrameCount);

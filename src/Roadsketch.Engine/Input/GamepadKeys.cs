@@ -4,7 +4,7 @@ namespace Roadsketch.Engine;
 
 /// <summary>
 /// What the gamepad means to the screens, said in keys: the D-pad and the left stick (pushed past half-way) are the
-/// arrows, A is Return, B is Escape (back) and Start is P (pause). The right stick and the triggers move and hold
+/// arrows, A is Return, B is Escape (back), Start is P (pause) and Y is R (retry). The right stick and the triggers move and hold
 /// the finger instead (<see cref="VirtualFinger"/>).
 /// </summary>
 public static class GamepadKeys
@@ -17,6 +17,7 @@ public static class GamepadKeys
         if (pad.WentDown(GamepadButton.A)) input.PressKey(KeyCode.Return);
         if (pad.WentDown(GamepadButton.B)) input.PressKey(KeyCode.Escape);
         if (pad.WentDown(GamepadButton.Start)) input.PressKey(KeyCode.P);
+        if (pad.WentDown(GamepadButton.Y)) input.PressKey(KeyCode.R);
         Direction(input, pad.WentDown(GamepadButton.DpadUp) || Pushed(pad, -Vector2.UnitY), KeyCode.Up);
         Direction(input, pad.WentDown(GamepadButton.DpadDown) || Pushed(pad, Vector2.UnitY), KeyCode.Down);
         Direction(input, pad.WentDown(GamepadButton.DpadLeft) || Pushed(pad, -Vector2.UnitX), KeyCode.Left);

@@ -148,6 +148,7 @@ public enum KeyCode
     Right = 39,
     Down = 40,
     P = 80,
+    R = 82,
     Delete = 46,
     Y = 89,
     Z = 90,

@@ -52,6 +52,13 @@ public class contoller : Behaviour
         pathsCreatoreAvailable = LevelScene.InstructionShown(Runtime);
         if (DrawingSuspended() || pathsCreatoreAvailable) return;
         if (nowObject is null || camara is null || rodTextures is null) return;
+        // The run has stopped: a stroke under way when the back menu opened ends there, and no road is laid behind it.
+        if (LevelScene.BackMenuShown(Runtime))
+        {
+            isToched = false;
+            nowObject.SetActive(false);
+            return;
+        }
 
         // The finger in world coordinates.
         var pointer = Input.PointerPosition;

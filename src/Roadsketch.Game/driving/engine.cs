@@ -5,9 +5,9 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// The car. Drives the two wheel joints with motors, applies its type's stats from the car record every level
-/// frame, burns fuel per frame, plays the engine sound, opens the back-menu panel on the first slow frame 6 s or more after the car was
-/// first slow (moving again does not put that off), plays
-/// the damage effects and carries out the reset after a continue. It publishes the car's position, speed,
+/// frame, burns fuel per frame, plays the engine sound, opens the back-menu panel when the car has stood still for
+/// 6 s (a stop begins on a slow frame and lasts while the car stays within a unit of where it began), plays the
+/// damage effects and carries out the reset after a continue. It publishes the car's position, speed,
 /// revolutions and fuel for the dashboard, the camera and the level. Outside level scenes the car stays frozen
 /// and hidden (in the garage it stays on show).
 /// </summary>
@@ -24,6 +24,10 @@ public class engine : Behaviour
 
     /// <summary>Seconds of game time standing still before the back-menu panel opens.</summary>
     private const float StandStillSeconds = 6f;
+
+    /// <summary>A stop lasts while the car stays this close (units) to where it began: a car that rocks, bounces
+    /// off a plank or jitters in place still stands; one that drives off has ended its stop.</summary>
+    private const float StandStillReach = 1f;
 
     public WheelJoint2D? wheel1;
     public WheelJoint2D? wheel2;
@@ -70,9 +74,8 @@ public class engine : Behaviour
     public bool abxx;
     public bool isAddappiyer;
     private float time;
-    // When the car's present stop began (game time), or null while it moves: tells a car that truly stood the
-    // 6 s from one that merely paused once the time had run out.
-    private float? _stillSince;
+    // Where the car's present stop began.
+    private Vector2 _stopAt;
     private bool pFixer;
     public float tackomiterErroFixer;
 
@@ -180,28 +183,30 @@ public class engine : Behaviour
         bool instructions = LevelScene.InstructionShown(Runtime);
         bool won = LevelComplete.Underway(Runtime);
 
-        // 5. Stand-still timer: armed until the car is first slow, then opens the back-menu panel 6 s later.
-        if (speed <= StandStillSpeed && !backMenu && !instructions && !won)
+        // 5. Stand-still timer: a stop begins on a slow frame and ends when the car has left the place it began
+        // at; one that has lasted 6 s opens the back-menu panel. A panel (or the win's moment) ends it too.
+        if (backMenu || instructions || won)
         {
-            float now = Time.TimeSinceLevelLoad;
-            if (timeCounter)
-            {
-                time = now;
-                timeCounter = false;
-            }
-            _stillSince ??= now;
-            if (now >= time + StandStillSeconds)
-            {
-                time = 0f;
-                FailureReason.Note(Runtime, StopReason(now));
-                ShowBackMenu(true);
-                timeCounter = true;
-                _stillSince = null;
-            }
+            timeCounter = true;
         }
         else
         {
-            _stillSince = null;
+            float now = Time.TimeSinceLevelLoad;
+            var at = new Vector2(engineposi.X, engineposi.Y);
+            if (!timeCounter && Vector2.Distance(at, _stopAt) > StandStillReach) timeCounter = true;
+            if (timeCounter && speed <= StandStillSpeed)
+            {
+                time = now;
+                _stopAt = at;
+                timeCounter = false;
+            }
+            if (!timeCounter && now >= time + StandStillSeconds)
+            {
+                time = 0f;
+                FailureReason.Note(Runtime, fuelTime >= TankSize ? RunEnd.OutOfFuel : RunEnd.StoodStill);
+                ShowBackMenu(true);
+                timeCounter = true;
+            }
         }
 
         // 6. The car may have been upgraded in the garage after it started.
@@ -308,7 +313,6 @@ public class engine : Behaviour
         // The car waits at rest where it was put back: the stand-still timer starts afresh, or a timer taken long
         // before would open the back menu again on the first frame.
         timeCounter = true;
-        _stillSince = null;
         abxx = false;
         isAddappiyer = false;
     }
@@ -329,14 +333,6 @@ public class engine : Behaviour
         _sprites.Clear();
         GameObject.GetComponentsInChildren(_sprites);
         foreach (var sprite in _sprites) sprite.Enabled = on;
-    }
-
-    // Why the stand-still rule stopped the run: a dry tank, a car that stood the whole 6 s, or one that came to a
-    // stop after the time had run out.
-    private RunEnd StopReason(float now)
-    {
-        if (fuelTime >= TankSize) return RunEnd.OutOfFuel;
-        return now - _stillSince >= StandStillSeconds ? RunEnd.StoodStill : RunEnd.CameToStop;
     }
 
     private void ShowBackMenu(bool shown)

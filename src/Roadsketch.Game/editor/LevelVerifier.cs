@@ -117,7 +117,7 @@ public static class LevelVerifier
         {
             case RunEnd.FellOut:
                 return model.GroundAt(x) is null ? "a gap too wide" : "the car fell off the world";
-            case RunEnd.StoodStill or RunEnd.CameToStop:
+            case RunEnd.StoodStill:
                 return car is not null && TurnedOver(car) ? "the car turned over" : "a climb too steep";
         }
         // Dry over a gap: the road across it was longer than a tank lasts.

@@ -73,8 +73,10 @@ public static class CarMoveIn
     /// <c>usedCar</c> type from its prefab and moves it in. Does nothing anywhere else, nor for scenes that are not
     /// made from files (a test's hand-made scenes bring their own objects).
     /// </summary>
+    /// <param name="carType">The car type to bring (a retry's, of the car that was driving); by default the level
+    /// record's <c>usedCar</c>, when the player owns it.</param>
     /// <returns>The car brought in, or null when none was needed.</returns>
-    public static engine? BringCarIntoDirectStart(Runtime runtime)
+    public static engine? BringCarIntoDirectStart(Runtime runtime, float? carType = null)
     {
         if (runtime.Scenes.ActiveBuildIndex < 0 || !LevelScene.IsLevel(runtime.Scenes.ActiveBuildIndex)) return null;
         if (runtime.FindFirst<engine>() is not null || runtime.Scenes.Source is not SceneFileSource) return null;
@@ -82,7 +84,7 @@ public static class CarMoveIn
         // game's levels can end, and a win is paid only on top of a record: so does a direct start.
         if (BestRuns.LevelOfScene(runtime.Scenes.ActiveBuildIndex) > 0) SaveFiles.EnsureLevelRecord();
         var level = runtime.Scenes.ActiveScene;
-        float type = OwnedTypeOrStarting(runtime, SaveFiles.LevelOrFirstRun().usedCar);
+        float type = carType is { } given ? CarTypeOrStarting(given) : OwnedTypeOrStarting(runtime, SaveFiles.LevelOrFirstRun().usedCar);
         return MoveIntoLevel(runtime, MakeCar(runtime, level, type), level);
     }
 

@@ -170,6 +170,9 @@ public class NEXTlEVALSCRIPT : Behaviour
         Scenes.UnloadSceneAsync(ResultsScene);
     }
 
+    /// <summary>Bound to the results' RETRY: the level just played starts again, with the same car.</summary>
+    public void retry() => LevelRetry.Retry(Runtime);
+
     /// <summary>Bound in the scene: closes the completed-levels canvas.</summary>
     public void conCanvesFalse()
     {

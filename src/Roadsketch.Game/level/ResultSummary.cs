@@ -14,6 +14,8 @@ public class ResultSummary : Behaviour
     public const string LostTitle = "LEVEL FAILED";
     public const string GameCompleteLine = "GAME COMPLETE! EVERY LEVEL IS WON";
     public const string LostLine = "TRY IT AGAIN FROM THE GARAGE";
+    /// <summary>A lost level's line when RETRY can play it again at once.</summary>
+    public const string RetryLine = "RETRY PLAYS IT AGAIN AT ONCE, WITH THE SAME CAR";
     public const string PickInGarageLine = "PICK YOUR NEXT LEVEL IN THE GARAGE";
     /// <summary>The lives row of a lost level, which pays nothing for them.</summary>
     public const string LivesNotPaid = "NOT PAID ON A LOSS";
@@ -41,6 +43,12 @@ public class ResultSummary : Behaviour
     public Color WarningColor = new(255, 107, 94);
     /// <summary>The garage button: centred when it is the only way on.</summary>
     public UiRect? garageButton;
+    /// <summary>The retry and next-level buttons: the row of buttons closes up around the ones offered.</summary>
+    public UiRect? retryButton;
+    public UiRect? nextButton;
+
+    /// <summary>Centre-to-centre distance of the buttons in the bottom row, in pixels.</summary>
+    private const float ButtonSpacing = 280f;
 
     protected override void Start()
     {
@@ -66,14 +74,27 @@ public class ResultSummary : Behaviour
         }
 
         bool leadsOn = results?.LeadsOn(record) ?? false;
-        if (ending is not null) ending.Value = leadsOn ? "" : EndingLine(record, won);
+        bool retry = LevelRetry.Available(Runtime);
+        if (ending is not null) ending.Value = leadsOn ? "" : !won && retry ? RetryLine : EndingLine(record, won);
         // A result that did not reach the disk is shown as this run's, with a warning that it was not kept.
         if (ending is not null && !LevelResult.Saved(Runtime))
         {
             ending.Value = SaveFiles.SaveProblem ?? SaveFiles.NotSavedMessage;
             ending.Color = WarningColor;
         }
-        if (!leadsOn && garageButton is not null) garageButton.Position = new(0f, garageButton.Position.Y);
+        PlaceButtons(leadsOn, retry);
+    }
+
+    // Garage, retry, next: the ones offered, side by side about the middle.
+    private void PlaceButtons(bool next, bool retry)
+    {
+        retryButton?.GameObject.SetActive(retry);
+        var row = new List<UiRect>(3);
+        if (garageButton is not null) row.Add(garageButton);
+        if (retry && retryButton is not null) row.Add(retryButton);
+        if (next && nextButton is not null) row.Add(nextButton);
+        for (int i = 0; i < row.Count; i++)
+            row[i].Position = new((i - (row.Count - 1) / 2f) * ButtonSpacing, row[i].Position.Y);
     }
 
     internal static string LostLivesLine(float? livesAtEnd) => livesAtEnd is { } n && float.IsFinite(n)

@@ -15,10 +15,6 @@ public enum RunEnd
     /// <summary>The car stood still too long with its tank empty.</summary>
     OutOfFuel,
 
-    /// <summary>The car stood still for the whole stand-still time with fuel left.</summary>
+    /// <summary>The car stood still for the stand-still time with fuel left.</summary>
     StoodStill,
-
-    /// <summary>The car, with fuel left, came to a stop once the stand-still time had run out, however short
-    /// the stop.</summary>
-    CameToStop,
 }

@@ -4,7 +4,9 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// The level's run clock, in the level's panels: it counts the physics steps from the end of the start countdown
-/// and records the car's poses as it goes; when the level records its win it offers the run (time, coins, lives
+/// and records the car's poses as it goes, but not while the back menu is up (a stop is not driving time; the pause
+/// stops the physics itself). A retry or a reload to the start pad loads the level afresh, and with it a fresh clock,
+/// so the time kept is the attempt's that won; when the level records its win it offers the run (time, coins, lives
 /// left, stars) as the level's best, and keeps its poses for the ghost when it is. While the ghost switch is on and
 /// the level has a best run, that run's ghost drives beside the car, step for step. The level is known by
 /// <see cref="LevelId"/> (for the game's own levels it comes from the build index) and its stars by
@@ -30,6 +32,9 @@ public class RunRecorder : Behaviour
     /// <summary>The countdown is over: the run's clock is going.</summary>
     public bool Running => !_finished && _countdown is { Started: true, Count: <= 0 };
 
+    /// <summary>The clock counts this step: it is going and no back menu is up.</summary>
+    private bool Counting => Running && !LevelScene.BackMenuShown(Runtime);
+
     /// <summary>The ghost of the best run, when one drives in this level.</summary>
     internal GhostCar? Ghost => _ghost;
 
@@ -42,6 +47,7 @@ public class RunRecorder : Behaviour
         _countdown = FindFirst<startenable>();
         BestRuns.SetLast(Runtime, null);
         _car = FindFirst<engine>();
+        if (_car is not null) LevelRetry.NotePlaying(Runtime, GameObject.Scene.BuildIndex, _car.Iam);
         if (Id is { } id && BestRuns.GhostOn && BestRuns.GhostOf(id) is { } best && _car is not null)
         {
             _best = best;
@@ -52,7 +58,7 @@ public class RunRecorder : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!Running) return;
+        if (!Counting) return;
         // The pose at the start of this step, before the physics moves the car; the ghost takes the best run's
         // pose of the same step.
         if (_car is { IsDestroyed: false } car && car.carBodyRigid is not null) _recording.Add(_steps, GhostCar.PoseOf(car));

@@ -34,7 +34,8 @@ public class TipCard : Behaviour
     protected override void Start()
     {
         if (panel is null) return;
-        panel.Enabled = title.Length > 0;
+        // A retry goes straight to the start: the player has read the card.
+        panel.Enabled = title.Length > 0 && !LevelRetry.IsRetry(Runtime, GameObject.Scene);
         if (!panel.Enabled) return;
         if (heading is not null) heading.Value = title;
         if (body is not null) body.Value = text;

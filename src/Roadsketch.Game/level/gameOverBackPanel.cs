@@ -15,6 +15,11 @@ public class gameOverBackPanel : Behaviour
     internal const string ContinueLabel = "CONTINUE";
     internal const string TryMoreLabel = "TRY MORE..";
 
+    // What each label's press does, in the line under the button.
+    internal const string ReloadNote = "BACK TO THE START PAD: A NEW ATTEMPT, LIVES KEPT";
+    internal const string ContinueNote = "BACK TO THE FLAG: FULL TANK, ROAD AHEAD CLEARED, FUEL CANS BACK";
+    internal const string TryMoreNote = "PLAYS A SHORT CLIP FOR FULL LIVES";
+
     /// <summary>The lives a watched video gives back; the continue that follows spends one of them.</summary>
     internal const float LivesAfterVideo = 4f;
 
@@ -25,6 +30,8 @@ public class gameOverBackPanel : Behaviour
     public GameObject? startpointBack;
     public int u;
     public Canvas? ErroWhathingvideo;
+    /// <summary>The line under the continue button that says what it does.</summary>
+    public Text? buttonNote;
     private string appId = "";
     private string rewadedAddId = "";
     private RewardedVideoAd? gameOverVideoAdds;
@@ -81,6 +88,7 @@ public class gameOverBackPanel : Behaviour
             car.isDistroind = false;
         }
         if (buttonText is not null) buttonText.Value = ContinueLabel;
+        if (buttonNote is not null) buttonNote.Value = ContinueNote;
     }
 
     public void okbutton()
@@ -104,6 +112,8 @@ public class gameOverBackPanel : Behaviour
         if (n == 0) buttonText.Value = ReloadLabel;
         else if (Lives() > 0f) buttonText.Value = ContinueLabel;
         else buttonText.Value = TryMoreLabel;
+        if (buttonNote is not null)
+            buttonNote.Value = n == 0 ? ReloadNote : Lives() > 0f ? ContinueNote : TryMoreNote;
     }
 
     /// <summary>The continue button.</summary>
@@ -148,8 +158,14 @@ public class gameOverBackPanel : Behaviour
         Restarted();
     }
 
+    /// <summary>Bound to the back menu's RETRY: the level starts again, fresh.</summary>
+    public void retry() => LevelRetry.Retry(Runtime);
+
     private void ReloadFromStart()
     {
+        // Back to the start pad is a new attempt: the level is as it was at its start (pickups, bombs, no road,
+        // the clock and the ghost from the start), and only the lives stay as they were.
+        if (LevelRetry.Retry(Runtime, keepLives: true)) return;
         if (startpointBack is not null)
         {
             var p = startpointBack.Transform.Position;

@@ -35,7 +35,7 @@ public class gameOverScript : Behaviour
         if (!CarBody.Crashes(collision.GameObject.Name)) return;
         // A won level's moment is not spoilt by what the car hits under the banner.
         if (LevelComplete.Underway(Runtime)) return;
-        FailureReason.Note(Runtime, RunEnd.Crashed);
+        FailureReason.NoteCrash(Runtime, this);
         var car = FindFirst<engine>();
         float lives = FindFirst<relodActive>()?.helth ?? 0f;
 

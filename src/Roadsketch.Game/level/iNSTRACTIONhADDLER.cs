@@ -17,6 +17,8 @@ public class iNSTRACTIONhADDLER : Behaviour
     protected override void Start()
     {
         if (panel is not null) panel.Enabled = true;
+        // A retry goes straight to the countdown: the player has read the panel.
+        if (LevelRetry.IsRetry(Runtime, GameObject.Scene)) isStated();
     }
 
     /// <summary>Bound to the instruction panel: hides it and starts the countdown.</summary>

@@ -13,6 +13,9 @@ public class panelCreator : Behaviour
     /// <summary>Bound to the resume button.</summary>
     public void resume() => isResume = true;
 
+    /// <summary>Bound to the pause menu's RETRY: the level starts again, fresh.</summary>
+    public void retry() => LevelRetry.Retry(Runtime);
+
     /// <summary>Bound to the quit button: the garage replaces the level.</summary>
     public void quik()
     {

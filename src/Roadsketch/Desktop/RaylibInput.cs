@@ -23,6 +23,7 @@ internal sealed class RaylibInput : IInputSource
     {
         (KeyboardKey.Escape, KeyCode.Escape),
         (KeyboardKey.P, KeyCode.P),
+        (KeyboardKey.R, KeyCode.R),
         (KeyboardKey.Space, KeyCode.Space),
         (KeyboardKey.Enter, KeyCode.Return),
         (KeyboardKey.KpEnter, KeyCode.Return),

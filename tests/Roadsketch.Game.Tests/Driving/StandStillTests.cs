@@ -4,8 +4,8 @@ namespace Roadsketch.Game.Tests.Driving;
 
 /// <summary>
 /// The 6 s stand-still timer, frame by frame. Frame 1 runs with the car moving; from frame 2 on the car's speed is
-/// set by hand each frame. Frame n ends n/60 s after the level was loaded, so a timer armed on frame 2 is due on
-/// frame 362.
+/// set by hand each frame (moving is 2 units a second, so a car leaves a unit's reach of its stop in 30 frames).
+/// Frame n ends n/60 s after the level was loaded, so a stop that begins on frame 2 has lasted 6 s on frame 362.
 /// </summary>
 public class StandStillTests
 {
@@ -16,19 +16,21 @@ public class StandStillTests
     [Theory]
     // Standing still from the start: it stood the whole 6 s.
     [InlineData(3, "2-", 0.1f, Panel.None, 362, RunEnd.StoodStill)]
-    // Driving off does not re-arm it: a stop after the 6 s opens the panel on its first slow frame, however short,
-    // and the panel says the car came to a stop, here after one frame and after 4.35 s.
-    [InlineData(3, "2,400", 0.1f, Panel.None, 400, RunEnd.CameToStop)]
-    [InlineData(3, "2,101-", 0.1f, Panel.None, 362, RunEnd.CameToStop)]
-    // One moving frame after the first slow one: the stop that follows is two frames short of a full stand.
-    [InlineData(3, "2,4-", 0.1f, Panel.None, 362, RunEnd.CameToStop)]
-    // Just above the limit is moving.
+    // Driving off ends the stop: a brush against a plank (one slow frame) long after the first stop ends no run.
+    [InlineData(3, "2,400", 0.1f, Panel.None, -1, RunEnd.None)]
+    // A stop after driving off lasts its own 6 s.
+    [InlineData(3, "2,101-", 0.1f, Panel.None, 461, RunEnd.StoodStill)]
+    // A jolt (one fast frame) or a rock back and forth within a unit of the stop does not end it.
+    [InlineData(3, "2,4-", 0.1f, Panel.None, 362, RunEnd.StoodStill)]
+    [InlineData(3, "2-20,22-", 0.1f, Panel.None, 362, RunEnd.StoodStill)]
+    [InlineData(3, "2,11-", 0.1f, Panel.None, 362, RunEnd.StoodStill)]
+    // Just above the limit is moving: no stop begins.
     [InlineData(3, "2-", 0.1001f, Panel.None, -1, RunEnd.None)]
     // A panel shown until frame 500 keeps the timer from starting; in later levels the instructions do not count.
     [InlineData(3, "2-", 0f, Panel.BackMenu, 861, RunEnd.StoodStill)]
     [InlineData(3, "2-", 0f, Panel.Instructions, 861, RunEnd.StoodStill)]
     [InlineData(6, "2-", 0f, Panel.Instructions, 362, RunEnd.StoodStill)]
-    public void The_back_menu_opens_on_the_first_slow_frame_six_seconds_after_the_first(
+    public void The_back_menu_opens_once_the_car_has_stood_still_for_six_seconds(
         int buildIndex, string slowFrames, float slowSpeed, Panel panel, int expected, RunEnd reason)
     {
         using var level = DrivingScene.Load(buildIndex);
@@ -41,8 +43,6 @@ public class StandStillTests
             _ => null,
         };
         var slow = Ranges(slowFrames);
-        // The speed is the length of the velocity; make sure the hand-set speed is the one the car sees.
-        Assert.Equal(slowSpeed, new Vector2(slowSpeed, 0f).Length());
 
         car.carSpeeder!.Velocity = new Vector2(5f, 0f);
         level.Runtime.Frame();
@@ -52,8 +52,11 @@ public class StandStillTests
         for (int frame = 2; frame <= 1000 && opened < 0; frame++)
         {
             if (shownUntil500 is not null) shownUntil500.Enabled = frame <= 500;
-            DrivingScene.Hold(car, new Vector2(slow(frame) ? slowSpeed : Moving, 0f));
+            float speed = slow(frame) ? slowSpeed : Moving;
+            DrivingScene.Hold(car, new Vector2(speed, 0f));
             level.Runtime.Frame();
+            // The hand-set speed is the one the car goes by (its speedometer reads speed x -30).
+            if (frame == 2) Assert.Equal(speed * -30f, car.carspeed, 3);
             if (frame > 500 || panel != Panel.BackMenu)
                 if (back.Enabled) opened = frame;
         }
@@ -62,7 +65,7 @@ public class StandStillTests
     }
 
     [Fact]
-    public void Only_opening_the_panel_re_arms_the_timer()
+    public void The_panel_ends_a_stop_and_a_car_still_standing_after_it_begins_a_new_one()
     {
         using var level = DrivingScene.Load();
         var car = level.First<engine>();
@@ -87,12 +90,16 @@ public class StandStillTests
         Assert.True(back.Enabled);
     }
 
-    /// <summary>"2,101-" means frame 2 and frames 101 on; "2,400" frames 2 and 400.</summary>
+    /// <summary>"2,101-" means frame 2 and frames 101 on; "2,400" frames 2 and 400; "2-20" frames 2 to 20.</summary>
     private static Func<int, bool> Ranges(string frames)
     {
-        var parts = frames.Split(',').Select(p => p.EndsWith('-')
-            ? (from: int.Parse(p[..^1]), to: int.MaxValue)
-            : (from: int.Parse(p), to: int.Parse(p))).ToArray();
+        var parts = frames.Split(',').Select(p => p.Split('-') switch
+        {
+            [var one] => (from: int.Parse(one), to: int.Parse(one)),
+            [var a, ""] => (from: int.Parse(a), to: int.MaxValue),
+            [var a, var b] => (from: int.Parse(a), to: int.Parse(b)),
+            _ => throw new FormatException(p),
+        }).ToArray();
         return frame => parts.Any(r => frame >= r.from && frame <= r.to);
     }
 }

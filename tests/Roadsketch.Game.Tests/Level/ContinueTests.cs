@@ -123,17 +123,22 @@ public class ContinueTests
     }
 
     [Fact]
-    public void With_no_checkpoint_passed_a_press_reloads_at_the_start_and_spends_nothing_even_with_no_lives()
+    public void With_no_checkpoint_passed_a_press_starts_the_level_afresh_and_keeps_the_lives_even_none()
     {
         using var game = Game(lives: 0f);
         game.Frames(1);
         DriveTo(game, 5f, 3f);
-        game.First<gameOverBackPanel>().contuneButtonRuntime();
-        Assert.Equal(new Vector3(0f, 1f, 0f), Body(game));
+        game.First<selfDistroiyer>().selefDestroind();
+        var before = game.First<gameOverBackPanel>();
+        before.contuneButtonRuntime();
+        game.Frames(2);
+        // A new attempt: the level's objects are new, the car where the level starts it, nothing cleared away
+        // (the debris is back), no checkpoint passed, and the lives as they were.
+        Assert.NotSame(before, game.First<gameOverBackPanel>());
+        Assert.Equal(new Vector3(-5f, 1f, 0f), Body(game));
+        Assert.Single(game.Runtime.FindAll<selfDistroiyer>());
+        Assert.Equal(0, Passed(game));
         Assert.Equal(0f, Lives(game));
-        game.Frames(1);
-        Assert.Empty(game.Runtime.FindAll<BoxCollider2D>());
-        Assert.Empty(game.Runtime.FindAll<selfDistroiyer>());
     }
 
     [Fact]
@@ -230,17 +235,21 @@ public class ContinueTests
     }
 
     [Fact]
-    public void Level_one_reloads_at_its_start_point_above_the_start_pad()
+    public void Level_one_reloads_on_its_start_pad_with_a_car_of_the_same_type()
     {
         using var game = GameLevel.Load(3);
         game.Frames(2);
-        var panel = game.First<gameOverBackPanel>();
-        var start = panel.startpointBack!.Transform.Position;
+        var car = game.First<engine>();
         var pad = game.First<CarStart>().Transform.Position;
-        Assert.Equal(pad.X, start.X, 3);
-        Assert.InRange(start.Y - pad.Y, 0.5f, 1.5f);
+        car.Transform.Position += new Vector3(30f, 2f, 0f);
 
-        panel.contuneButtonRuntime();
-        Assert.Equal(new Vector3(start.X, start.Y, 0f), game.First<savepointHaddler>().Transform.Position);
+        // Pressed between frames: the level loads at the end of the next one, and the car comes in on the one after.
+        game.First<gameOverBackPanel>().contuneButtonRuntime();
+        game.Frames(2);
+        var again = game.First<engine>();
+        Assert.NotSame(car, again);
+        Assert.Equal(car.Iam, again.Iam);
+        Assert.Equal(pad.X, again.Transform.Position.X, 2);
+        Assert.InRange(again.Transform.Position.Y, pad.Y - 0.5f, pad.Y + 0.01f);
     }
 }

@@ -8,6 +8,7 @@ namespace Roadsketch.Game.Tests.Level;
 public class FailureReasonTests
 {
     private static string Reason(GameLevel game) => game.First<FailureReason>().line!.Value;
+    private static string Hint(GameLevel game) => game.First<FailureReason>().hint!.Value;
 
     private static int UntilBackMenu(GameLevel game, int bound)
     {
@@ -25,7 +26,8 @@ public class FailureReasonTests
         using var game = GameLevel.Load(3);
         LevelOnePlay.AutopilotTo(game, 40f);
         LevelOnePlay.CrashInFirstPit(game);
-        Assert.Equal("YOU CRASHED!", Reason(game));
+        Assert.Equal("YOU CRASHED INTO THE FAR SIDE OF THE GAP", Reason(game));
+        Assert.Equal("BRIDGE THE GAP HIGHER", Hint(game));
     }
 
     [Fact]
@@ -36,27 +38,28 @@ public class FailureReasonTests
         rig.Car.fuelTime = engine.TankSize;
         rig.UntilReleased();
         UntilBackMenu(rig.Level, 900);
-        Assert.Equal("OUT OF FUEL! FUEL CANS FILL THE TANK", Reason(rig.Level));
+        Assert.Equal("YOU RAN OUT OF FUEL!", Reason(rig.Level));
+        Assert.Equal("RUN THE ROAD THROUGH THE FUEL CANS", Hint(rig.Level));
     }
 
     [Fact]
-    public void A_car_held_by_a_wall_came_to_a_stop_and_after_a_continue_the_next_stop_tells_its_own_cause()
+    public void A_car_held_by_a_wall_stood_still_and_after_a_reload_the_next_stop_tells_its_own_cause()
     {
-        // The car was first slow on its pad; the 6 s from then run out while the wall holds it, well short of 6 s
-        // after it stopped there.
+        // The car stops against the wall and stands there for 6 s.
         using var rig = LevelRig.Create(extra: """
             object wall "wall" pos=6,-28
               BoxCollider2D Size=1,4
             """);
         rig.UntilReleased();
         UntilBackMenu(rig.Level, 900);
-        Assert.Equal("YOUR CAR CAME TO A STOP", Reason(rig.Level));
+        Assert.Equal("YOU STOOD STILL FOR 6 SECONDS", Reason(rig.Level));
+        Assert.Equal("DRAW A GENTLER SLOPE IN FRONT OF THE CAR", Hint(rig.Level));
 
         rig.Level.Tap("RELOAD");
-        rig.Frames(5);
+        rig.UntilReleased();
         rig.Enter(rig.Probe("cars"), LevelRig.CrashA);
         UntilBackMenu(rig.Level, 120);
-        Assert.Equal("YOU CRASHED!", Reason(rig.Level));
+        Assert.Equal("YOU CRASHED INTO THE SPIKES", Reason(rig.Level));
     }
 
     [Fact]
@@ -75,7 +78,8 @@ public class FailureReasonTests
         game.Frames(2);
         Assert.Equal(0f, game.First<relodActive>().helth);
         Assert.True(camera.Shaking);
-        Assert.True(game.First<BOMB>() is not null);
+        // The bomb that went off stays where it was.
+        Assert.Contains(game.Runtime.FindAll<BOMB>(), b => b.Transform.Position == bomb);
 
         // The bar shows no lives at once; the trail behind it holds, then runs down to it within a second and a half.
         Assert.Equal(0f, bar.Value);
@@ -87,7 +91,7 @@ public class FailureReasonTests
         Assert.False(camera.Shaking);
 
         LevelOnePlay.CrashInFirstPit(game);
-        Assert.Equal("A BOMB TOOK ALL YOUR LIVES\nYOU CRASHED!", Reason(game));
+        Assert.Equal("A BOMB TOOK ALL YOUR LIVES\nYOU CRASHED INTO THE FAR SIDE OF THE GAP", Reason(game));
         Assert.Equal("TRY MORE..", game.First<gameOverBackPanel>().buttonText!.Value);
     }
 }

@@ -81,7 +81,7 @@ public class WorldEdgeTests
 
         // The same edge again, now with no lives left (a bomb took them): the destruction, and the panel again.
         game.First<relodActive>().helth = 0f;
-        mover.savepointMover(new Vector2(20f, bounds.Floor - 5f));
+        game.First<savepointHaddler>().savepointMover(new Vector2(20f, bounds.Floor - 5f));
         FramesToPanel(game);
         Assert.Equal("YOU FELL OFF THE WORLD!", game.First<FailureReason>().line!.Value);
     }
