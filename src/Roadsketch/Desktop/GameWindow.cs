@@ -86,7 +86,7 @@ internal sealed class GameWindow
             Raylib.SetTargetFPS(targetFps);
             audio = AudioOutput.TryOpen(_runtime.Audio, _runtime.Log);
             renderer = new FrameRenderer(_runtime);
-            string? noEvents = X11ButtonEvents.TryInstall();
+            string? noEvents = ButtonLatch.TryInstall();
             if (noEvents is not null) _runtime.Log.Line($"mouse button polled once a frame: {noEvents}");
             // A dropped path longer than the window library's buffer would kill the game: drops are read first.
             string? noDrops = X11Drops.TryInstall();
@@ -119,6 +119,8 @@ internal sealed class GameWindow
                 if (drawn == 0)
                 {
                     ReportFirstFrame();
+                    var at = Raylib.GetWindowPosition();
+                    _runtime.Log.Line($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {at.X:F0},{at.Y:F0}");
                     // The sounds not played yet are made now, behind the game, instead of before its first frame.
                     SoundBank.StartMaking();
                 }
@@ -129,6 +131,9 @@ internal sealed class GameWindow
             {
                 input.BeginDrawnFrame();
                 if (input.FullscreenPressed) ToggleFullscreen();
+                // A size the system chose without telling the window library (Windows) is drawn at from this frame.
+                if (WindowsMessages.FollowClientSize())
+                    _runtime.Log.Line($"window size from the system: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
                 _runtime.ScreenWidth = Raylib.GetScreenWidth();
                 _runtime.ScreenHeight = Raylib.GetScreenHeight();
                 if (_options.Fps is null && _runtime.TargetFrameRate != targetFps)

@@ -12,10 +12,10 @@ namespace Roadsketch.Desktop;
 /// fullscreen and a screenshot.
 ///
 /// Nothing the player does between two frames is lost. Keys come from the window library's queue of presses, so
-/// a key tapped and let go within one frame still counts. The button's presses and releases are latched as they
-/// arrive (<see cref="X11ButtonEvents"/>) and handed out one a frame: a click whose press and release came
-/// between two frames is a frame held at the press, then a release at the release. Where the events cannot be
-/// read (not X11), the button's state is polled once a frame.
+/// a key tapped and let go within one frame still counts (on every system: the library fills the queue from each
+/// key event). The button's presses and releases are latched as they arrive (<see cref="ButtonLatch"/>) and
+/// handed out one a frame: a click whose press and release came between two frames is a frame held at the press,
+/// then a release at the release. Where the events cannot be hooked, the button's state is polled once a frame.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -57,7 +57,7 @@ internal sealed class RaylibInput : IInputSource
     private bool _held;
 
     /// <param name="pausesOnFocusLoss">Asked when the window loses the focus: whether to press the back key.</param>
-    /// <param name="buttonEvents">The button's presses and releases come from <see cref="X11ButtonEvents"/>.</param>
+    /// <param name="buttonEvents">The button's presses and releases come from <see cref="ButtonLatch"/>.</param>
     /// <param name="dropEvents">Dropped files come from <see cref="X11Drops"/>, each drop noted in
     /// <paramref name="log"/>.</param>
     public RaylibInput(Func<bool> pausesOnFocusLoss, bool buttonEvents, bool dropEvents = false, Action<string>? log = null)
@@ -139,7 +139,7 @@ internal sealed class RaylibInput : IInputSource
         else
         {
             // One press or release a frame, each where it happened; a repeat of the state it is in changes nothing.
-            while (X11ButtonEvents.TryTake(out bool down, out var at))
+            while (ButtonLatch.TryTake(out bool down, out var at))
             {
                 if (down == _held) continue;
                 _held = down;

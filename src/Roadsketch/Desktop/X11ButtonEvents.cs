@@ -5,13 +5,10 @@ using System.Runtime.InteropServices;
 namespace Roadsketch.Desktop;
 
 /// <summary>
-/// Every press and release of the left mouse button that reaches the window, in the order the X server sent them.
-/// The window library reads its events in one batch per frame and keeps only the button's state at the end of the
-/// batch, so a click whose press and release came in the same batch (a touchpad tap, a quick click) would be lost.
-/// Xlib turns each event from the wire into its event structure through a per-connection table of converters; the
-/// converters for button press and release on the window's own connection (the GLX context's display) are wrapped
-/// here, so each press and release is noted as it is read, before the window library sees it.
-/// Linux with X11 only; elsewhere <see cref="TryInstall"/> says why not and the window polls the button's state.
+/// The X11 hook of <see cref="ButtonLatch"/>: Xlib turns each event from the wire into its event structure through
+/// a per-connection table of converters; the converters for button press and release on the window's own
+/// connection (the GLX context's display) are wrapped here, so each press and release is noted as it is read,
+/// before the window library sees it.
 /// </summary>
 internal static unsafe class X11ButtonEvents
 {
@@ -19,16 +16,12 @@ internal static unsafe class X11ButtonEvents
     private const int ButtonRelease = 5;
     private const uint LeftButton = 1;
 
-    // A frame takes one edge; more than this many waiting is a stalled game, and the oldest go.
-    private const int Capacity = 256;
-
     // Offsets in XButtonEvent on 64-bit systems: type, serial, send_event, display, window, root, subwindow,
     // time, then x and y (int), x_root, y_root, state, button.
     private const int OffsetX = 64;
     private const int OffsetY = 68;
     private const int OffsetButton = 84;
 
-    private static readonly Queue<(bool Down, Vector2 At)> Edges = new();
     private static readonly object Gate = new();
     private static IntPtr _display;
     private static delegate* unmanaged<IntPtr, IntPtr, IntPtr, int> _pressConverter;
@@ -47,7 +40,6 @@ internal static unsafe class X11ButtonEvents
         lock (Gate)
         {
             if (display == _display) return null;
-            Edges.Clear();
             try
             {
                 _pressConverter = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int>)
@@ -62,21 +54,6 @@ internal static unsafe class X11ButtonEvents
             _display = display;
             return null;
         }
-    }
-
-    /// <summary>The oldest press or release not yet taken, with where it happened in window pixels.</summary>
-    public static bool TryTake(out bool down, out Vector2 at)
-    {
-        lock (Gate)
-        {
-            if (Edges.TryDequeue(out var edge))
-            {
-                (down, at) = edge;
-                return true;
-            }
-        }
-        (down, at) = (false, default);
-        return false;
     }
 
     [UnmanagedCallersOnly]
@@ -96,11 +73,7 @@ internal static unsafe class X11ButtonEvents
         byte* e = (byte*)xevent;
         if (Unsafe.ReadUnaligned<uint>(e + OffsetButton) != LeftButton) return kept;
         var at = new Vector2(Unsafe.ReadUnaligned<int>(e + OffsetX), Unsafe.ReadUnaligned<int>(e + OffsetY));
-        lock (Gate)
-        {
-            if (Edges.Count == Capacity) Edges.Dequeue();
-            Edges.Enqueue((down, at));
-        }
+        ButtonLatch.Record(down, at);
         return kept;
     }
 

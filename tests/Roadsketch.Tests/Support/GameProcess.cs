@@ -16,11 +16,12 @@ public static class GameProcess
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null
     /// value are removed from the child's environment. <paramref name="program"/> runs another assembly instead
-    /// (the tests' own, see <see cref="ChildProgram"/>).</summary>
+    /// (the tests' own, see <see cref="ChildProgram"/>), and <paramref name="host"/> runs it instead of the dotnet host
+    /// (Wine for a published Windows build).</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
-        int timeoutSeconds = 180, string? program = null)
+        int timeoutSeconds = 180, string? program = null, string? host = null)
     {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        host ??= Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,

@@ -29,13 +29,27 @@ public sealed class RealEvents(string display)
     /// <summary>The button let go where the pointer is.</summary>
     public void Release() => Run("mouseup", "1");
 
-    private void Run(params string[] args)
+    /// <summary>The size and screen position of the visible window titled <paramref name="title"/>, as the X server
+    /// has it.</summary>
+    public (int Width, int Height, int Left, int Top) WindowGeometry(string title)
     {
-        var start = new ProcessStartInfo(Xdotool) { UseShellExecute = false, RedirectStandardError = true };
+        string shell = Run("search", "--onlyvisible", "--name", $"^{title}$", "getwindowgeometry", "--shell", "%1");
+        var values = shell.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=', 2))
+            .Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+        return (values["WIDTH"], values["HEIGHT"], values["X"], values["Y"]);
+    }
+
+    private string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo(Xdotool)
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        };
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("XAUTHORITY");
         using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
         if (!p.WaitForExit(30_000))
         {
@@ -43,5 +57,6 @@ public sealed class RealEvents(string display)
             throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
         }
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode} {err}");
+        return output.Result;
     }
 }

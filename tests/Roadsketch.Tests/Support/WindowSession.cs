@@ -25,11 +25,12 @@ public sealed partial class WindowSession : IDisposable
     public WindowSession(string display, string dataDir, params string[] args) : this([GameProcess.GameDll], display, dataDir, args) { }
 
     /// <summary>Another program than the game's in the window: <paramref name="program"/> is its assembly and the
-    /// arguments that come first (the test assembly run as a child program and the game it plays).</summary>
-    public WindowSession(string[] program, string display, string dataDir, string[] args)
+    /// arguments that come first (the test assembly run as a child program and the game it plays), run by
+    /// <paramref name="host"/> (default: the dotnet host; Wine for a published Windows build).</summary>
+    public WindowSession(string[] program, string display, string dataDir, string[] args, string? host = null)
     {
         _log = Path.Combine(dataDir, "roadsketch.log");
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        host ??= Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var start = new ProcessStartInfo(host)
         {
             UseShellExecute = false,
@@ -78,6 +79,16 @@ public sealed partial class WindowSession : IDisposable
         return found!;
     }
 
+    /// <summary>Waits for the window's size and the screen position of its drawing area, as the game logs them at
+    /// its first drawn frame.</summary>
+    public (int Width, int Height, int Left, int Top) WaitForWindow()
+    {
+        Match? found = null;
+        WaitForLine(line => (found = WindowLine().Match(line)).Success, "the window's size");
+        int Number(int group) => int.Parse(found!.Groups[group].Value);
+        return (Number(1), Number(2), Number(3), Number(4));
+    }
+
     /// <summary>Waits for a line of the log after the ones seen so far that holds <paramref name="text"/>.</summary>
     public void WaitForLog(string text) => WaitForLine(line => line.Contains(text, StringComparison.Ordinal), $"a line \"{text}\"");
 
@@ -103,8 +114,12 @@ public sealed partial class WindowSession : IDisposable
             path = m.Groups[2].Value;
             return true;
         }, "a screenshot");
-        return new Shot(frame, PngImage.Read(path!));
+        return new Shot(frame, PngImage.Read(UnixPath(path!.TrimEnd('\r'))));
     }
+
+    // A Windows build under Wine names the files it writes on drive Z:, Wine's view of the whole file system.
+    private static string UnixPath(string path) =>
+        path.StartsWith(@"Z:\", StringComparison.OrdinalIgnoreCase) ? path[2..].Replace('\\', '/') : path;
 
     /// <summary>Waits (bounded) for the game to end by itself; its exit status.</summary>
     public int WaitForExit()
@@ -164,6 +179,9 @@ public sealed partial class WindowSession : IDisposable
 
     [GeneratedRegex(@"control ""([^""]*)"" x=(-?\d+) y=(-?\d+) w=(\d+) h=(\d+)")]
     private static partial Regex ControlEntry();
+
+    [GeneratedRegex(@"\] window (\d+)x(\d+) at (-?\d+),(-?\d+)\r?$")]
+    private static partial Regex WindowLine();
 
     [GeneratedRegex(@"\] frame (\d+) screenshot: (.*)$")]
     private static partial Regex ScreenshotLine();
