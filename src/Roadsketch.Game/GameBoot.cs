@@ -19,6 +19,7 @@ public static class GameBoot
         // Save-file trouble goes to the debug log with everything else.
         SaveFiles.Log = runtime.Log.Line;
         SaveFiles.CheckAtStart();
+        PlayerLevelFiles.RemoveLeftovers();
         ConfigureAds(runtime, Path.Combine(contentRoot, AdSettingsFileName));
         return runtime;
     }

@@ -21,13 +21,16 @@ public sealed class Clipboard
         _write = write;
     }
 
-    /// <summary>The clipboard's text ("" when it holds none), cut at <see cref="MaxLength"/>.</summary>
+    /// <summary>
+    /// The clipboard's text ("" when it holds none), cut one character past <see cref="MaxLength"/>: a reader that
+    /// bounds its text at that length still sees that the clipboard held more, and refuses it rather than read a part.
+    /// </summary>
     public string Text
     {
         get
         {
             string text = _read is null ? _held : _read() ?? "";
-            return text.Length > MaxLength ? text[..MaxLength] : text;
+            return text.Length > MaxLength + 1 ? text[..(MaxLength + 1)] : text;
         }
         set
         {

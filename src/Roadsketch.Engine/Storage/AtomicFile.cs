@@ -3,23 +3,29 @@ namespace Roadsketch.Engine;
 /// <summary>
 /// Replaces a file whole or not at all: the bytes go to a temporary file beside it (NAME.tmp), are flushed to disk,
 /// take the file's place by rename, and the folder is flushed too, so that after a crash or a power cut the file is
-/// either the old one or the new one. A failure leaves the old file as it was, removes the temporary file and throws.
+/// either the old one or the new one. Whatever lies at the temporary file's name is taken away first and the file is
+/// made new, so a pipe or a device there cannot block or take the write; a folder there is an error naming it. A
+/// failure leaves the old file as it was, removes the temporary file and throws.
 /// </summary>
 public static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="overwrite">False: a file already at <paramref name="path"/> stays, and the write throws.</param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool overwrite = true)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{path}' has no folder");
-        string temp = full + ".tmp";
+        string temp = TempOf(full);
+        if (Directory.Exists(temp)) throw new IOException($"a folder '{Path.GetFileName(temp)}' is in the way of the temporary file");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            File.Delete(temp);
+            // A new file only: if something took the name since, the write fails rather than go through it.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, full, overwrite: true);
+            File.Move(temp, full, overwrite);
             FolderFlush.Flush(folder);
         }
         catch
@@ -30,9 +36,12 @@ public static class AtomicFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // The next write truncates a leftover temporary file.
+                // The next write takes a leftover temporary file away first.
             }
             throw;
         }
     }
+
+    /// <summary>The temporary file a write of <paramref name="path"/> goes through.</summary>
+    public static string TempOf(string path) => path + ".tmp";
 }

@@ -10,7 +10,7 @@ namespace Roadsketch.Game;
 /// it, except a bomb hanging high enough over solid ground for the car to pass under. From that surface comes the line to draw: never climbing or falling faster than a drivable slope, so it
 /// bridges gaps and valleys, ramps steps and rides over hazards; its crests and sags are rounded off, so that a
 /// fast car is not thrown by a sharp change of slope. Everything is worked out once per level on a grid of 0.25 units,
-/// as far as the car has come, and kept.
+/// as far as the car has come, and kept, nothing there included (once the world has been seen at all).
 /// </summary>
 internal sealed class RoadSight
 {
@@ -56,6 +56,7 @@ internal sealed class RoadSight
     private readonly float _maxSlope;
     private Runtime? _runtime;
     private string? _roadPiece;
+    private bool _built;
 
     /// <param name="maxSlope">Steepest rise or fall of the line per unit of run.</param>
     public RoadSight(float maxSlope)
@@ -68,6 +69,7 @@ internal sealed class RoadSight
     public void Reset(Runtime runtime)
     {
         _runtime = runtime;
+        _built = false;
         Array.Fill(_surface, float.NaN);
         Array.Fill(_raw, float.NaN);
         Array.Fill(_crest, float.NaN);
@@ -100,7 +102,7 @@ internal sealed class RoadSight
         float sum = 0f;
         for (int k = -RoundingCells; k <= RoundingCells; k++) sum += Crest(i + k);
         float line = MathF.Max(Crest(i), sum / (2 * RoundingCells + 1));
-        if (line > Nothing / 2) _line[i] = line;
+        if (line > Nothing / 2 || _built) _line[i] = line;
         return line;
     }
 
@@ -124,7 +126,7 @@ internal sealed class RoadSight
             float below = crest ? Raw(i + k) - d * d / (2f * CrestRadius) : Surface(i + k) - MathF.Abs(d) * _maxSlope;
             best = MathF.Max(best, below);
         }
-        if (best > Nothing / 2) cache[i] = best;
+        if (best > Nothing / 2 || _built) cache[i] = best;
         return best;
     }
 
@@ -133,8 +135,11 @@ internal sealed class RoadSight
         float known = _surface[i];
         if (!float.IsNaN(known)) return known;
         float seen = Look(FirstX + i * Spacing);
-        // A bottomless gap is looked at again next time: the world may not have been built when it was asked.
-        if (seen > Nothing) _surface[i] = seen;
+        if (seen > Nothing) _built = true;
+        // Until anything at all has been seen, a bottomless gap is looked at again next time: the world may not have
+        // been built when it was asked. Once it has, nothing there is kept as well: a line over a long gap or past the
+        // ground's end is worked out once, not hundreds of thousands of rays a frame.
+        if (seen > Nothing || _built) _surface[i] = seen;
         return seen;
     }
 

@@ -214,10 +214,11 @@ public partial class EditorScreen
     public void save()
     {
         if (_editor is null) return;
-        string stem = _editor.Stem ?? PlayerLevelFiles.UniqueStem(_editor.Level.Name);
         try
         {
-            PlayerLevelFiles.Save(_editor.Level, stem);
+            // A new level takes a name of its own: it never goes over another level's file.
+            string stem = _editor.Stem ?? PlayerLevelFiles.SaveNew(_editor.Level);
+            if (_editor.Stem is not null) PlayerLevelFiles.Save(_editor.Level, stem);
             _editor.MarkSaved(stem);
             Say($"SAVED AS {PlayerLevelFiles.FolderName}/{stem}{PlayerLevelFiles.Extension}" +
                 (_editor.Level.Proven ? " WITH ITS PROOF" : ""));

@@ -69,6 +69,8 @@ public partial class EditorScreen : Behaviour
         else Runtime.Ui.Focus.LeaveArrows();
         if (_naming) Naming();
         else Keys();
+        // Escape may have left the editor for MY LEVELS: nothing is left to show.
+        if (_editor is null) return;
         ViewControl();
         Pointer();
         _view!.Show(_editor.Level, _editor.Version);

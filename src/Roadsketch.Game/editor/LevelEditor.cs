@@ -4,8 +4,11 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// The editing of one player's level, apart from any screen: ground strokes, the eraser, placing, moving and
-/// removing parts, and undo and redo of each of those steps (a step keeps a copy of the level as it was, so undo
-/// gives back exactly what was there). The editor scene drives it with the mouse; tests drive it directly.
+/// removing parts, and undo and redo of each of those steps (a step keeps the level as it was, so undo gives back
+/// exactly what was there). A step copies no ground: a piece of ground is never changed in place, only replaced, so a
+/// step shares every piece that it did not replace with the level and the other steps, and its parts with the step
+/// before when they are the same; 200 strokes over a level of 4 MiB keep only what the strokes laid. The editor scene
+/// drives it with the mouse; tests drive it directly.
 /// </summary>
 public sealed class LevelEditor
 {
@@ -18,8 +21,12 @@ public sealed class LevelEditor
     /// <summary>A stroke's end joins ground it overlaps when that ground comes within this much of it.</summary>
     public const float JoinReach = 2.5f;
 
-    private readonly LinkedList<PlayerLevel> _undo = new();
-    private readonly Stack<PlayerLevel> _redo = new();
+    private readonly LinkedList<Step> _undo = new();
+    private readonly Stack<Step> _redo = new();
+    private LevelPart[] _lastParts = [];
+
+    // The level as it was at a step: the ground's pieces shared, never copied.
+    private sealed record Step(string Name, string Look, string Author, LevelProof? Proof, Vector2[][] Ground, LevelPart[] Parts);
 
     public LevelEditor(PlayerLevel level, string? stem = null)
     {
@@ -28,7 +35,8 @@ public sealed class LevelEditor
         SavedContent = stem is null ? null : level.ContentHash() + level.Name + level.Look;
     }
 
-    public PlayerLevel Level { get; private set; }
+    /// <summary>The level being edited: the same object for the editor's life, changed by every step, undo and redo.</summary>
+    public PlayerLevel Level { get; }
 
     /// <summary>The level's file stem once it has been saved (or when it was opened from its file).</summary>
     public string? Stem { get; set; }
@@ -66,10 +74,11 @@ public sealed class LevelEditor
         return new LevelEditor(level);
     }
 
-    /// <summary>One step: the level as it is goes on the undo list, then <paramref name="edit"/> changes it.</summary>
+    /// <summary>One step: the level as it is goes on the undo list, then <paramref name="edit"/> changes it. A change
+    /// replaces a ground piece with a new array; it never writes into one.</summary>
     public void Change(Action<PlayerLevel> edit)
     {
-        _undo.AddLast(Level.Copy());
+        _undo.AddLast(Snapshot());
         if (_undo.Count > MaxUndo) _undo.RemoveFirst();
         _redo.Clear();
         edit(Level);
@@ -80,19 +89,37 @@ public sealed class LevelEditor
     {
         if (_undo.Last is not { } last) return false;
         _undo.RemoveLast();
-        _redo.Push(Level);
-        Level = last.Value;
-        Version++;
+        _redo.Push(Snapshot());
+        Restore(last.Value);
         return true;
     }
 
     public bool Redo()
     {
         if (!_redo.TryPop(out var next)) return false;
-        _undo.AddLast(Level);
-        Level = next;
-        Version++;
+        _undo.AddLast(Snapshot());
+        Restore(next);
         return true;
+    }
+
+    private Step Snapshot()
+    {
+        var parts = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Level.Parts);
+        if (!parts.SequenceEqual(_lastParts)) _lastParts = parts.ToArray();
+        return new Step(Level.Name, Level.Look, Level.Author, Level.Proof, Level.Ground.ToArray(), _lastParts);
+    }
+
+    private void Restore(Step step)
+    {
+        Level.Name = step.Name;
+        Level.Look = step.Look;
+        Level.Author = step.Author;
+        Level.Proof = step.Proof;
+        Level.Ground.Clear();
+        Level.Ground.AddRange(step.Ground);
+        Level.Parts.Clear();
+        Level.Parts.AddRange(step.Parts);
+        Version++;
     }
 
     /// <summary>
@@ -253,26 +280,33 @@ public sealed class LevelEditor
         return result;
     }
 
-    // Cuts the stretch a..b out of every piece and lays the new points there, joined to what it overlapped.
+    // Cuts the stretch a..b out of every piece and lays the new points there, joined to what it overlapped. A piece
+    // wholly outside the stretch is kept as it is (the same array: the undo steps share it).
     private static void Replace(PlayerLevel level, float a, float b, List<Vector2>? points)
     {
-        var kept = new List<List<Vector2>>();
+        var kept = new List<Vector2[]>();
         List<Vector2>? joinLeft = null, joinRight = null;
         foreach (var piece in level.Ground)
         {
+            if (piece.Length == 0) continue;
+            if (piece[^1].X < a || piece[0].X > b)
+            {
+                kept.Add(piece);
+                continue;
+            }
             var left = piece.Where(p => p.X < a).ToList();
             var right = piece.Where(p => p.X > b).ToList();
-            bool crossedA = piece.Length > 0 && piece[^1].X >= a && piece[0].X < a;
-            bool crossedB = piece.Length > 0 && piece[0].X <= b && piece[^1].X > b;
+            bool crossedA = piece[^1].X >= a && piece[0].X < a;
+            bool crossedB = piece[0].X <= b && piece[^1].X > b;
             if (left.Count > 0)
             {
                 if (points is not null && crossedA && a - left[^1].X <= JoinReach && joinLeft is null) joinLeft = left;
-                else if (left.Count >= 2) kept.Add(left);
+                else if (left.Count >= 2) kept.Add(left.ToArray());
             }
             if (right.Count > 0)
             {
                 if (points is not null && crossedB && right[0].X - b <= JoinReach && joinRight is null) joinRight = right;
-                else if (right.Count >= 2) kept.Add(right);
+                else if (right.Count >= 2) kept.Add(right.ToArray());
             }
         }
         if (points is not null)
@@ -281,9 +315,9 @@ public sealed class LevelEditor
             if (joinLeft is not null) laid.AddRange(joinLeft);
             laid.AddRange(points);
             if (joinRight is not null) laid.AddRange(joinRight);
-            kept.Add(laid);
+            kept.Add(laid.ToArray());
         }
         level.Ground.Clear();
-        foreach (var piece in kept.OrderBy(p => p[0].X)) level.Ground.Add(piece.ToArray());
+        level.Ground.AddRange(kept.OrderBy(p => p[0].X));
     }
 }

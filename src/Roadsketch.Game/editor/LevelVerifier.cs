@@ -34,7 +34,7 @@ public static class LevelVerifier
     public static VerifyOutcome Run(string contentRoot, string file, string text, int car,
         CancellationToken cancel = default, Action<float>? progress = null)
     {
-        var source = new SceneFileSource(contentRoot, typeof(Runtime).Assembly, typeof(GameBoot).Assembly);
+        var source = PlayerLevelFiles.OwnSource(contentRoot);
         var runtime = new Runtime(source);
         SoundBank.RegisterAll(runtime);
         runtime.Log.Sink = _ => { };
@@ -46,8 +46,12 @@ public static class LevelVerifier
             s.Proving = true;
         });
         runtime.EndFrame();
-        runtime.InputSource = new Autopilot(runtime);
         var model = PlayerLevelReader.Read(text);
+        // The editor's rule for a level that can be played at all (checked once the loader has taken the file): the
+        // proof says the same.
+        if (model.Unplayable() is { } why)
+            return new VerifyOutcome(false, 0, car, why.ToLowerInvariant(), model.Parts.FirstOrDefault(p => p.Kind == LevelPartKind.Start).Position.X);
+        runtime.InputSource = new Autopilot(runtime);
         float startX = model.Parts.FirstOrDefault(p => p.Kind == LevelPartKind.Start).Position.X;
         float finishX = (runtime.FindFirst<levelEnd>()?.Transform.Position.X - levelEnd.WinningReach) ?? startX + 1f;
         float lowest = model.Ground.Count == 0 ? 0f : model.Ground.Min(piece => piece.Min(p => p.Y));

@@ -7,7 +7,8 @@ namespace Roadsketch.Game;
 /// MY LEVELS: the player's levels in the levels folder, six rows a page, each with its name, look, badge (PROVEN while
 /// unchanged since its proof) and best run; NEW, EDIT, PLAY and DELETE (with a confirmation) for the chosen row;
 /// PASTE imports a share code from the clipboard, COPY opens one of the eleven levels as a new level to start from, and
-/// a level file dropped on the window is taken in. Files the loader refuses are listed with their one line.
+/// a level file dropped on the window is taken in. Files the loader refuses are listed with their one line. The folder
+/// is read off the frame's thread, a line saying how far it has come; the rows show what was read last meanwhile.
 /// </summary>
 public class MyLevelsPage : Behaviour
 {
@@ -29,13 +30,27 @@ public class MyLevelsPage : Behaviour
     public Text[]? rowBadgeLabels;
     public EditorScreen? editor;
 
+    /// <summary>How long each line of a drop of several files stays on the status line, in seconds.</summary>
+    public const float DropLineSeconds = 2.5f;
+
     private List<PlayerLevelFiles.Entry> _entries = new();
     private int _first;
     private int _chosen = -1;
     private int _copyLevel = 1;
+    private Task<List<PlayerLevelFiles.Entry>>? _listing;
+    private CancellationTokenSource? _stopListing;
+    private bool _listAgain;
+    private volatile int _listedFiles, _filesToList;
+    private string? _lineAfterListing;
+    private readonly List<string> _dropLines = new();
+    private int _dropLine;
+    private float _dropLineShown;
 
     internal IReadOnlyList<PlayerLevelFiles.Entry> Entries => _entries;
     internal int Chosen => _chosen;
+
+    /// <summary>Whether the folder is being read.</summary>
+    internal bool Listing => _listing is not null;
 
     protected override void Start()
     {
@@ -54,7 +69,9 @@ public class MyLevelsPage : Behaviour
 
     protected override void Update()
     {
+        PollListing();
         if (page is not { Enabled: true }) return;
+        ShowDropLines();
         // Files dropped on any screen since are taken in here.
         if (Input.HasDroppedFiles) TakeDropped(Input.TakeDroppedFiles());
         if (Input.GetKeyDown(KeyCode.Escape))
@@ -64,15 +81,70 @@ public class MyLevelsPage : Behaviour
         }
     }
 
-    /// <summary>Shows the page with the folder read again.</summary>
+    /// <summary>Shows the page and reads the folder again, off the frame; <paramref name="line"/> shows once it is read.</summary>
     public void Show(string? line = null)
     {
         if (page is not null) page.Enabled = true;
         if (confirm is not null) confirm.Enabled = false;
-        // Only here is the folder read (every file read and checked): choosing a row or a page only redraws the rows.
-        _entries = PlayerLevelFiles.List(PlayerLevelPlay.Files(Runtime));
+        _lineAfterListing = line;
         Refresh();
-        Say(line ?? (_entries.Count == 0 ? "NO LEVELS YET: PRESS NEW, OR COPY ONE OF THE ELEVEN" : ""));
+        // Only here is the folder read (every file checked, or known by its size and time): choosing a row or a
+        // page only redraws the rows.
+        if (_listing is not null)
+        {
+            _listAgain = true;
+            return;
+        }
+        StartListing();
+        PollListing();
+    }
+
+    private void StartListing()
+    {
+        var files = PlayerLevelPlay.Files(Runtime);
+        string root = files.ContentRoot, folder = PlayerLevelFiles.Folder;
+        _stopListing = new CancellationTokenSource();
+        var stop = _stopListing.Token;
+        _listedFiles = 0;
+        _filesToList = 0;
+        _listing = Task.Run(() => PlayerLevelFiles.List(PlayerLevelFiles.OwnSource(root), folder, (done, all) =>
+        {
+            _listedFiles = done;
+            _filesToList = all;
+        }, stop), stop);
+    }
+
+    // The listing's progress on the status line, and its rows once it is over.
+    private void PollListing()
+    {
+        if (_listing is not { } listing) return;
+        if (!listing.IsCompleted)
+        {
+            if (_filesToList > 0 && status is not null) status.Value = $"READING YOUR LEVELS: {_listedFiles} OF {_filesToList}";
+            return;
+        }
+        _listing = null;
+        if (listing.IsCompletedSuccessfully) _entries = listing.Result;
+        if (_listAgain)
+        {
+            _listAgain = false;
+            StartListing();
+            return;
+        }
+        Refresh();
+        if (_dropLines.Count > 1) return;
+        Say(_lineAfterListing ?? (_entries.Count == 0 ? "NO LEVELS YET: PRESS NEW, OR COPY ONE OF THE ELEVEN" : ""));
+    }
+
+    // A drop of several files says each file's line in turn, over and over until the next thing is said.
+    private void ShowDropLines()
+    {
+        if (_dropLines.Count < 2 || _listing is not null) return;
+        _dropLineShown += Time.UnscaledDeltaTime;
+        if (_dropLineShown < DropLineSeconds) return;
+        _dropLineShown = 0f;
+        _dropLine = (_dropLine + 1) % _dropLines.Count;
+        if (status is not null) status.Value = $"{_dropLine + 1} OF {_dropLines.Count}: {_dropLines[_dropLine]}";
     }
 
     private void Refresh()
@@ -87,7 +159,11 @@ public class MyLevelsPage : Behaviour
             if (rowInfos is { } infos && i < infos.Length) infos[i].Value = entry is null ? "" : Info(entry);
             Looks(i, entry);
             if (rowImages is { } images && i < images.Length)
+            {
                 images[i].Color = entry is null ? new Color(29, 35, 46, 120) : at == _chosen ? new Color(47, 111, 214) : new Color(29, 35, 46, 230);
+                // An empty row is no control: nothing to choose there.
+                if (images[i].GameObject.GetComponent<Button>() is { } button) button.Interactable = entry is not null;
+            }
         }
         if (pageLabel is not null)
             pageLabel.Value = _entries.Count <= Rows ? "" : $"{_first / Rows + 1} / {(_entries.Count - 1) / Rows + 1}";
@@ -101,16 +177,16 @@ public class MyLevelsPage : Behaviour
             ? string.Create(CultureInfo.InvariantCulture,
                 $"   BEST {run.Steps / 60f:0.0} S {new string('\u2605', run.Stars)}{new string('\u2606', Math.Max(0, 3 - run.Stars))}")
             : "   NOT WON YET";
-        return $"{level.LookOrDefault.Title}{best}";
+        return $"{level.Look.Title}{best}";
     }
 
     /// <summary>The badge's text for a level: PROVEN while it is unchanged since its proof.</summary>
-    internal static string Badge(PlayerLevel? level) => level is null ? "REFUSED" : level.Proven ? "PROVEN" : "NOT PROVEN";
+    internal static string Badge(PlayerLevelFiles.LevelRow? level) => level is null ? "REFUSED" : level.Proven ? "PROVEN" : "NOT PROVEN";
 
     // A row's look (its sky over its ground) and badge; an empty row shows neither.
     private void Looks(int row, PlayerLevelFiles.Entry? entry)
     {
-        var look = entry?.Level?.LookOrDefault;
+        var look = entry?.Level?.Look;
         if (rowSkies is { } skies && row < skies.Length)
         {
             skies[row].Color = look is null ? Color.Transparent : Hex(look.SkyTop);
@@ -137,6 +213,7 @@ public class MyLevelsPage : Behaviour
 
     private void Say(string line)
     {
+        _dropLines.Clear();
         if (status is not null) status.Value = line;
     }
 
@@ -175,12 +252,19 @@ public class MyLevelsPage : Behaviour
 
     public void edit()
     {
-        if (ChosenEntry() is not { Level: { } level } entry)
+        if (ChosenEntry() is not { Level: not null } entry)
         {
             Say("CHOOSE A LEVEL FIRST");
             return;
         }
-        OpenEditor(new LevelEditor(level, entry.Stem));
+        try
+        {
+            OpenEditor(new LevelEditor(PlayerLevelFiles.Load(PlayerLevelPlay.Files(Runtime), entry.Path), entry.Stem));
+        }
+        catch (SceneLoadException e)
+        {
+            Say(e.Message);
+        }
     }
 
     public void play()
@@ -221,8 +305,6 @@ public class MyLevelsPage : Behaviour
         if (confirm is not null) confirm.Enabled = false;
         if (ChosenEntry() is not { } entry) return;
         PlayerLevelFiles.Delete(entry.Stem);
-        // A new level saved under the same name starts without the old one's best run.
-        if (!File.Exists(entry.Path)) BestRuns.Forget(PlayerLevelSession.BestRunId(entry.Stem));
         _chosen = -1;
         Show($"DELETED {entry.Level?.Name ?? entry.Stem}");
     }
@@ -274,25 +356,39 @@ public class MyLevelsPage : Behaviour
 
     public void back() => Scenes.LoadScene(GarageScene);
 
-    /// <summary>Files dropped on the window: each checked as a level to be played and taken into the folder.</summary>
+    protected override void OnDestroy() => _stopListing?.Cancel();
+
+    /// <summary>Files dropped on the window: each checked as a level to be played and taken into the folder, each
+    /// with its line.</summary>
     internal void TakeDropped(IReadOnlyList<string> paths)
     {
-        string? line = null;
+        var lines = new List<string>();
         foreach (var path in paths)
         {
             try
             {
+                // A link is not read: what it points to is not the player's level file, and nothing of it is shown.
+                if (PlayerLevelFiles.IsLink(path))
+                    throw new SceneLoadException($"{Path.GetFileName(path)}: refused: a link to another file; drop the level file itself");
                 var text = PlayerLevelFiles.ReadFile(path);
-                string stem = PlayerLevelFiles.Import(PlayerLevelPlay.Files(Runtime), PlayerLevelFiles.Label(path), text);
-                line = $"ADDED {PlayerLevelFiles.FolderName}/{stem}{PlayerLevelFiles.Extension}";
+                string stem = PlayerLevelFiles.Import(PlayerLevelPlay.Files(Runtime), Path.GetFileName(path), text);
+                lines.Add($"ADDED {PlayerLevelFiles.FolderName}/{stem}{PlayerLevelFiles.Extension}");
             }
             catch (SceneLoadException e)
             {
-                line = e.Message;
+                lines.Add(e.Message);
             }
         }
-        Show(line);
+        foreach (var line in lines) Runtime.Log.Line($"drop: {line}");
+        Show(lines.Count == 1 ? lines[0] : null);
+        if (lines.Count < 2) return;
+        _dropLines.AddRange(lines);
+        _dropLine = -1;
+        _dropLineShown = DropLineSeconds;
     }
+
+    /// <summary>The lines of the last drop of several files, for tests.</summary>
+    internal IReadOnlyList<string> DropLines => _dropLines;
 
     private void OpenEditor(LevelEditor editing)
     {

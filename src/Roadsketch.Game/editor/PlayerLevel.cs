@@ -30,14 +30,6 @@ public sealed class PlayerLevel
     /// <summary>A proof that still holds: the level is unchanged since it was proven.</summary>
     public bool Proven => Proof is { } p && p.Content == ContentHash();
 
-    public PlayerLevel Copy()
-    {
-        var copy = new PlayerLevel { Name = Name, Look = Look, Author = Author, Proof = Proof };
-        foreach (var piece in Ground) copy.Ground.Add((Vector2[])piece.Clone());
-        copy.Parts.AddRange(Parts);
-        return copy;
-    }
-
     /// <summary>The hash of what is played (look, ground, parts): the name, author and proof do not count.</summary>
     public string ContentHash() => PlayerLevelWriter.HashOf(PlayerLevelWriter.Body(this));
 

@@ -21,6 +21,9 @@ public static partial class PlayerLevelReader
         var lines = text.ReplaceLineEndings("\n").Split('\n');
         string? objectName = null;
         Vector2 objectPos = default;
+        // A player's file says which bombs hang, and its parts come back in its order (the order the content hash
+        // of a proof was taken in); a bomb of the eleven levels is told by its height once the ground is known.
+        bool players = lines.Length > 0 && lines[0].TrimEnd() == PlayerLevelWriter.Signature;
         var bombs = new List<Vector2>();
         var hanging = new List<Vector2>();
         for (int i = 0; i < lines.Length; i++)
@@ -41,7 +44,7 @@ public static partial class PlayerLevelReader
             if (line.StartsWith("include ", StringComparison.Ordinal))
             {
                 objectName = null;
-                Include(level, line, bombs, hanging);
+                Include(level, line, players ? null : bombs, players ? null : hanging);
                 continue;
             }
             if (!line.StartsWith("  ", StringComparison.Ordinal) || objectName is null) continue;
@@ -88,12 +91,11 @@ public static partial class PlayerLevelReader
         else if (line.StartsWith("# author: ", StringComparison.Ordinal)) level.Author = PlayerLevelNames.OneLine(line[10..]);
         else if (line.StartsWith("# look: ", StringComparison.Ordinal) && LevelLooks.Find(line[8..].Trim()) is { } look)
             level.Look = look.Id;
-        else if (line.StartsWith("# proof: ", StringComparison.Ordinal) && ProofLine().Match(line) is { Success: true } m &&
-                 int.TryParse(m.Groups[1].Value, C, out int car) && int.TryParse(m.Groups[2].Value, C, out int frames))
-            level.Proof = new LevelProof(car, frames, m.Groups[3].Value);
+        else if (LevelProof.FromHeader(line) is { } proof) level.Proof = proof;
     }
 
-    private static void Include(PlayerLevel level, string line, List<Vector2> bombs, List<Vector2> hanging)
+    // Bombs go to the lists given, for later; without lists, into the level at once.
+    private static void Include(PlayerLevel level, string line, List<Vector2>? bombs, List<Vector2>? hanging)
     {
         var m = IncludeLine().Match(line);
         if (!m.Success || Pos(line) is not { } pos) return;
@@ -108,7 +110,11 @@ public static partial class PlayerLevelReader
             case "checkpoint.prefab": Add(level, new LevelPart(LevelPartKind.Checkpoint, pos)); break;
             case "coin.prefab": Add(level, new LevelPart(LevelPartKind.Coin, pos)); break;
             case "fuel.prefab": Add(level, new LevelPart(LevelPartKind.Fuel, pos)); break;
-            case "bomb.prefab": (id.StartsWith("hbomb", StringComparison.Ordinal) ? hanging : bombs).Add(pos); break;
+            case "bomb.prefab":
+                bool hangs = id.StartsWith("hbomb", StringComparison.Ordinal);
+                if (bombs is null || hanging is null) Add(level, new LevelPart(hangs ? LevelPartKind.HangingBomb : LevelPartKind.Bomb, pos));
+                else (hangs ? hanging : bombs).Add(pos);
+                break;
             case "crash.prefab":
                 var scale = Vector("scale=", line) ?? Vector2.One;
                 Add(level, new LevelPart(LevelPartKind.Spikes, pos, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y))));
@@ -167,6 +173,4 @@ public static partial class PlayerLevelReader
     [GeneratedRegex("^include ([A-Za-z0-9_./-]+) as ([A-Za-z0-9_.-]+)")]
     private static partial Regex IncludeLine();
 
-    [GeneratedRegex("car=([0-9]+) frames=([0-9]+) .*content=([0-9a-f]{16})")]
-    private static partial Regex ProofLine();
 }

@@ -22,9 +22,7 @@ public static class PlayerLevelWriter
         text.Append("# name: ").Append(PlayerLevelNames.OneLine(level.Name)).Append('\n');
         text.Append("# look: ").Append(level.LookOrDefault.Id).Append('\n');
         text.Append("# author: ").Append(PlayerLevelNames.OneLine(level.Author)).Append('\n');
-        text.Append(level.Proof is { } p
-            ? $"# proof: car={p.Car} frames={p.Frames} seconds={Num(p.Seconds)} content={p.Content}\n"
-            : "# proof: none\n");
+        text.Append(LevelProof.HeaderOf(level.Proof)).Append('\n');
         text.Append('\n');
         text.Append(Body(level));
         return text.ToString();

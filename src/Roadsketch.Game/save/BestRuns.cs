@@ -35,11 +35,13 @@ public static class BestRuns
         return true;
     }
 
-    /// <summary>Forgets a level's best run (a player's level that was deleted), writing the file when one was kept.</summary>
+    /// <summary>Forgets a level's best run (a player's level that was deleted), writing the file when one was kept,
+    /// and its ghost's file.</summary>
     public static void Forget(string levelId)
     {
         var book = Read();
         if (book.Best.Remove(levelId)) File.Write(book);
+        if (MedalBookLayout.IsLevelId(levelId)) SaveFile<GhostRun>.TryDelete(DataDirectory.PathOf(GhostFileName(levelId)));
     }
 
     /// <summary>Whether the ghost of the best run drives beside the player; on until the player switches it off.</summary>

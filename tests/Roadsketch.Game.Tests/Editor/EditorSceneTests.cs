@@ -50,6 +50,22 @@ public class EditorSceneTests
         game.Frames(1);
     }
 
+    /// <summary>Frames until MY LEVELS has read the folder (off the frame's thread); its page.</summary>
+    internal static MyLevelsPage Listed(GameLevel game)
+    {
+        var levels = game.First<MyLevelsPage>();
+        for (int i = 0; i < 3000 && levels.Listing; i++)
+        {
+            game.Frames(1);
+            if (levels.Listing) Thread.Sleep(2);
+        }
+        Assert.False(levels.Listing, "the folder is read");
+        return levels;
+    }
+
+    private static string TextOf(GameLevel game, string name) =>
+        game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == name).Value;
+
     private static List<string> Shown(EditorScreen screen) =>
         screen.View!.LevelRoot!.Transform.Children.Select(c => c.GameObject.Name).ToList();
 
@@ -216,7 +232,7 @@ public class EditorSceneTests
         Assert.Same(editing, screen.Editing);
         Assert.Equal(before, PlayerLevelWriter.Write(screen.Editing!.Level));
         Assert.Equal(new Vector2(21f, 3f), screen.Editing.ViewCentre);
-        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
+        var status = TextOf(game, "editorStatus");
         Assert.StartsWith("WON IN ", status);
         Assert.EndsWith(" WITH JEEP", status);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
@@ -229,18 +245,18 @@ public class EditorSceneTests
         game.Tap("VERIFY");
         Assert.True(screen.ProofRunning);
         AwaitProof(game, screen);
-        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
+        var status = TextOf(game, "editorStatus");
         Assert.StartsWith("WON IN ", status);
         Assert.True(screen.Editing!.Level.Proven);
 
         game.Tap("SAVE");
         Assert.True(File.Exists(PlayerLevelFiles.PathOf("my-level")));
         game.Tap("BACK");
-        var levels = game.First<MyLevelsPage>();
+        var levels = Listed(game);
         var entry = Assert.Single(levels.Entries);
         Assert.True(entry.Level!.Proven);
-        Assert.Equal("PROVEN", game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "row0BadgeLabel").Value);
-        Assert.Equal("", game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "row1BadgeLabel").Value);
+        Assert.Equal("PROVEN", TextOf(game, "row0BadgeLabel"));
+        Assert.Equal("", TextOf(game, "row1BadgeLabel"));
     }
 
     private static void AwaitProof(GameLevel game, EditorScreen screen)
@@ -270,7 +286,7 @@ public class EditorSceneTests
         game.Tap("VERIFY");
         AwaitProof(game, screen);
 
-        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
+        var status = TextOf(game, "editorStatus");
         Assert.StartsWith("NOT WON: A GAP TOO WIDE AT X = ", status);
         var at = Assert.NotNull(screen.FailedAt);
         Assert.InRange(at.X, 15f, 80f);
@@ -293,7 +309,7 @@ public class EditorSceneTests
         game.Tap("VERIFY");
         AwaitProof(game, screen);
 
-        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value;
+        var status = TextOf(game, "editorStatus");
         Assert.Matches("^NOT WON: (THE CAR TURNED OVER|A CLIMB TOO STEEP) AT X = -?[0-9]+ - THE GROUND CLIMBS TOO STEEPLY THERE: SOFTEN IT$", status);
     }
 
@@ -322,7 +338,7 @@ public class EditorSceneTests
         game.Tap("CANCEL");
         AwaitProof(game, screen);
 
-        Assert.Equal("PROOF STOPPED", game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "editorStatus").Value);
+        Assert.Equal("PROOF STOPPED", TextOf(game, "editorStatus"));
         Assert.False(screen.Editing.Level.Proven);
     }
 
@@ -343,6 +359,7 @@ public class EditorSceneTests
         {
             keys.DropNextFrame = [path];
             game.Frames(1);
+            Listed(game);
             return status.Value;
         }
 
@@ -356,11 +373,12 @@ public class EditorSceneTests
         game.Tap("BACK");
         game.Tap("BACK");
         game.Frames(1);
+        Listed(game);
         Assert.Equal("ADDED levels/dropped.scene", status.Value);
         File.Delete(PlayerLevelFiles.PathOf("dropped"));
 
         Assert.Equal("ADDED levels/dropped.scene", Drop(good));
-        Assert.Equal($"{bad}:2: object 'x': component 'Rigidbody2D' is not one this file may use", Drop(bad));
+        Assert.Equal("bad.scene:2: object 'x': component 'Rigidbody2D' is not one this file may use", Drop(bad));
         if (OperatingSystem.IsLinux())
         {
             string fifo = Path.Combine(game.DataDir, "pipe.scene");
@@ -398,7 +416,7 @@ public class EditorSceneTests
 
         Assert.Equal("HILL AND DALE", editing.Level.Name);
         Assert.Equal(tool, screen.Tool);
-        var name = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "barNAMELabel").Value;
+        var name = TextOf(game, "barNAMELabel");
         Assert.Equal("HILL AND DALE", name);
     }
 
@@ -417,7 +435,7 @@ public class EditorSceneTests
         game.Frames(2);
         game.Runtime.Clipboard.Text = code;
         game.Tap("PASTE");
-        var levels = game.First<MyLevelsPage>();
+        var levels = Listed(game);
         Assert.Equal("my-level", Assert.Single(levels.Entries).Stem);
         game.Tap("row0");
         game.Tap("PLAY");
@@ -429,8 +447,8 @@ public class EditorSceneTests
         game.Frames(2);
 
         Assert.Equal(PlayerLevelRules.EditorScene, game.Runtime.Scenes.ActiveBuildIndex);
-        var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "levelsStatus").Value;
-        Assert.StartsWith("WON IN ", status);
+        Listed(game);
+        Assert.StartsWith("WON IN ", TextOf(game, "levelsStatus"));
         Assert.NotNull(BestRuns.Of(PlayerLevelSession.BestRunId("my-level")));
         // No money, no unlocked level: the car file and the level record are not written.
         Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.LevelFileName)));
@@ -441,8 +459,119 @@ public class EditorSceneTests
         game.Tap("row0");
         game.Tap("DELETE");
         game.Tap("YES");
-        Assert.Empty(game.First<MyLevelsPage>().Entries);
+        Assert.Empty(Listed(game).Entries);
         Assert.False(File.Exists(PlayerLevelFiles.PathOf("my-level")));
         Assert.Null(BestRuns.Of(PlayerLevelSession.BestRunId("my-level")));
+    }
+
+    [Fact]
+    public void Escape_twice_leaves_a_new_level_for_my_levels_and_the_frames_go_on()
+    {
+        using var game = OpenNew(out var screen);
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(1);
+        Assert.Equal("THE LEVEL HAS UNSAVED CHANGES: SAVE, OR PRESS BACK AGAIN TO LEAVE", TextOf(game, "editorStatus"));
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(10);
+
+        Assert.Null(screen.Editing);
+        Assert.Equal(PlayerLevelRules.EditorScene, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.NotNull(UiControls.Find(game.Runtime, "NEW"));
+    }
+
+    [Fact]
+    public void Save_of_a_new_level_takes_a_name_of_its_own_and_only_rows_with_a_level_are_controls()
+    {
+        using var game = OpenNew(out var screen);
+        Directory.CreateDirectory(PlayerLevelFiles.Folder);
+        File.WriteAllText(PlayerLevelFiles.PathOf("my-level"), "someone else's");
+        game.Tap("SAVE");
+        Assert.Equal("SAVED AS levels/my-level-2.scene", TextOf(game, "editorStatus"));
+        Assert.Equal("someone else's", File.ReadAllText(PlayerLevelFiles.PathOf("my-level")));
+        // Saved again, the level keeps its own file.
+        screen.look();
+        game.Tap("SAVE");
+        Assert.Equal("SAVED AS levels/my-level-2.scene", TextOf(game, "editorStatus"));
+        Assert.Equal(["my-level-2.scene", "my-level.scene"], Directory.GetFiles(PlayerLevelFiles.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        game.Tap("BACK");
+        Listed(game);
+        var rows = UiControls.Collect(game.Runtime).Select(c => c.ObjectName).Where(n => n.StartsWith("row", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["row0", "row1"], rows);
+    }
+
+    [Fact]
+    public void A_saved_proof_is_known_on_my_levels_after_a_save_a_restart_and_a_paste_and_its_time_gives_the_stars()
+    {
+        string code, file;
+        using (var maker = OpenNew(out var screen))
+        {
+            // A bomb placed before a coin: the file lists them in that order, and so must what is read from it.
+            maker.Tap("BOMB");
+            Drag(maker, new Vector2(30f, 2f));
+            maker.Tap("COIN");
+            Drag(maker, new Vector2(20f, 2f));
+            maker.Tap("VERIFY");
+            AwaitProof(maker, screen);
+            Assert.True(screen.Editing!.Level.Proven, TextOf(maker, "editorStatus"));
+            maker.Tap("SAVE");
+            maker.Tap("SHARE");
+            code = maker.Runtime.Clipboard.Text;
+            file = File.ReadAllText(PlayerLevelFiles.PathOf("my-level"));
+            maker.Tap("BACK");
+            Listed(maker);
+            Assert.Equal("PROVEN", TextOf(maker, "row0BadgeLabel"));
+        }
+
+        // Another start of the game on the same file, and a paste of its code beside it.
+        using var game = GameLevel.Load(PlayerLevelRules.EditorScene, data =>
+        {
+            Directory.CreateDirectory(Path.Combine(data, PlayerLevelFiles.FolderName));
+            File.WriteAllText(Path.Combine(data, PlayerLevelFiles.FolderName, "saved.scene"), file);
+        });
+        game.Frames(2);
+        game.Runtime.Clipboard.Text = code;
+        game.Tap("PASTE");
+        var levels = Listed(game);
+        Assert.Equal(["my-level", "saved"], levels.Entries.Select(e => e.Stem));
+        Assert.Equal(["PROVEN", "PROVEN"], new[] { TextOf(game, "row0BadgeLabel"), TextOf(game, "row1BadgeLabel") });
+
+        var proof = PlayerLevelReader.Read(file).Proof!;
+        game.Tap("row0");
+        game.Tap("PLAY");
+        game.Frames(2);
+        var recorder = game.First<RunRecorder>();
+        Assert.Equal(proof.Frames * 11 / 10, recorder.ThreeStarSteps);
+    }
+
+    [Fact]
+    public void A_drop_of_several_files_says_each_files_line_in_turn_and_a_link_is_not_read()
+    {
+        using var game = GameLevel.Load(PlayerLevelRules.EditorScene);
+        var keys = new Keys(game.Pointer);
+        game.Runtime.InputSource = keys;
+        game.Frames(2);
+        string good = Path.Combine(game.DataDir, "outside.scene");
+        File.WriteAllText(good, PlayerLevelWriter.Write(LevelEditor.New("Dropped").Level));
+        string bad = Path.Combine(game.DataDir, "bad.scene");
+        File.WriteAllText(bad, "object x\n  Rigidbody2D\n");
+        string link = Path.Combine(game.DataDir, "link.scene");
+        File.CreateSymbolicLink(link, good);
+
+        keys.DropNextFrame = [good, bad, link];
+        game.Frames(1);
+        var levels = Listed(game);
+
+        Assert.Equal(["ADDED levels/dropped.scene", "bad.scene:2: object 'x': component 'Rigidbody2D' is not one this file may use",
+            "link.scene: refused: a link to another file; drop the level file itself"], levels.DropLines);
+        Assert.Equal(["dropped"], levels.Entries.Select(e => e.Stem));
+        var seen = new HashSet<string>();
+        for (int i = 0; i < (int)(MyLevelsPage.DropLineSeconds * 60f * 3.5f); i++)
+        {
+            game.Frames(1);
+            seen.Add(TextOf(game, "levelsStatus"));
+        }
+        Assert.Equal(["1 OF 3: ADDED levels/dropped.scene", "2 OF 3: " + levels.DropLines[1], "3 OF 3: " + levels.DropLines[2]],
+            seen.Order(StringComparer.Ordinal));
     }
 }

@@ -119,6 +119,96 @@ public class PlayerLevelFileTests : IDisposable
         Assert.Equal("Good one", entries[1].Level!.Name);
     }
 
+    private static void MakeFifo(string path)
+    {
+        using var mk = Process.Start("mkfifo", path);
+        mk.WaitForExit(10_000);
+    }
+
+    [Fact]
+    public async Task A_pipe_at_the_temporary_name_never_blocks_a_save_and_a_folder_there_is_one_line_with_the_old_file_kept()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(PlayerLevelFiles.Folder);
+        string temp = PlayerLevelFiles.PathOf("piped") + ".tmp";
+        MakeFifo(temp);
+        var level = LevelEditor.New("Piped").Level;
+        // Bounded: a save that opens the pipe waits for a reader for ever.
+        await Task.Run(() => PlayerLevelFiles.Save(level, "piped")).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(PlayerLevelWriter.Write(level), File.ReadAllText(PlayerLevelFiles.PathOf("piped")));
+        Assert.False(Path.Exists(temp));
+
+        Directory.CreateDirectory(temp);
+        File.WriteAllText(Path.Combine(temp, "inside"), "x");
+        level.Name = "Changed";
+        var e = Assert.Throws<SceneLoadException>(() => PlayerLevelFiles.Save(level, "piped"));
+        Assert.StartsWith("levels/piped.scene: not saved: ", e.Message);
+        Assert.Contains("# name: Piped\n", File.ReadAllText(PlayerLevelFiles.PathOf("piped")));
+    }
+
+    [Fact]
+    public void What_a_save_killed_halfway_left_is_gone_at_the_next_start()
+    {
+        Directory.CreateDirectory(PlayerLevelFiles.Folder);
+        PlayerLevelFiles.Save(LevelEditor.New("Kept").Level, "kept");
+        File.WriteAllText(PlayerLevelFiles.PathOf("kept") + ".tmp", "# Roadsketch player level\n# name: half");
+        if (OperatingSystem.IsLinux()) MakeFifo(PlayerLevelFiles.PathOf("other") + ".tmp");
+
+        GameBoot.CreateRuntime(GameLevel.RealContent);
+
+        Assert.Empty(Directory.GetFileSystemEntries(PlayerLevelFiles.Folder, "*.tmp"));
+        Assert.Contains("# name: Kept\n", File.ReadAllText(PlayerLevelFiles.PathOf("kept")));
+    }
+
+    [Fact]
+    public void A_new_level_never_goes_over_a_file_of_the_same_name()
+    {
+        Directory.CreateDirectory(PlayerLevelFiles.Folder);
+        File.WriteAllText(PlayerLevelFiles.PathOf("hill"), "mine");
+        File.WriteAllText(PlayerLevelFiles.PathOf("hill-2"), "mine too");
+
+        Assert.Equal("hill-3", PlayerLevelFiles.SaveNew(LevelEditor.New("Hill").Level));
+        Assert.Equal("mine", File.ReadAllText(PlayerLevelFiles.PathOf("hill")));
+        Assert.Equal("mine too", File.ReadAllText(PlayerLevelFiles.PathOf("hill-2")));
+        Assert.Contains("# name: Hill\n", File.ReadAllText(PlayerLevelFiles.PathOf("hill-3")));
+        // Taken between the look and the write: the write fails rather than go over it.
+        Assert.Throws<IOException>(() => AtomicFile.Write(PlayerLevelFiles.PathOf("hill"), "new"u8, overwrite: false));
+        Assert.Equal("mine", File.ReadAllText(PlayerLevelFiles.PathOf("hill")));
+    }
+
+    [Fact]
+    public void Names_no_level_may_have_do_not_count_against_the_listing_cap()
+    {
+        Directory.CreateDirectory(PlayerLevelFiles.Folder);
+        // '#' sorts before every letter, so these come first in the folder's order.
+        for (int i = 0; i < PlayerLevelFiles.MaxListed + 20; i++)
+            File.WriteAllText(Path.Combine(PlayerLevelFiles.Folder, $"#{i:000}.scene"), "");
+        PlayerLevelFiles.Save(LevelEditor.New("Alpha").Level, "alpha");
+        PlayerLevelFiles.Save(LevelEditor.New("Beta").Level, "beta");
+
+        Assert.Equal(["alpha", "beta"], PlayerLevelFiles.List(_source).Select(e => e.Stem));
+    }
+
+    [Fact]
+    public void A_file_is_read_again_only_when_its_size_or_time_changed()
+    {
+        PlayerLevelFiles.Save(LevelEditor.New("Aaaa").Level, "one");
+        string path = PlayerLevelFiles.PathOf("one");
+        var written = File.GetLastWriteTimeUtc(path);
+        Assert.Equal("Aaaa", Assert.Single(PlayerLevelFiles.List(_source)).Level!.Name);
+
+        // Same size, same time: the row read before stands.
+        File.WriteAllText(path, File.ReadAllText(path).Replace("# name: Aaaa", "# name: Bbbb"));
+        File.SetLastWriteTimeUtc(path, written);
+        Assert.Equal("Aaaa", Assert.Single(PlayerLevelFiles.List(_source)).Level!.Name);
+
+        File.SetLastWriteTimeUtc(path, written.AddSeconds(5));
+        Assert.Equal("Bbbb", Assert.Single(PlayerLevelFiles.List(_source)).Level!.Name);
+        File.WriteAllText(path, File.ReadAllText(path) + "object x\n  Rigidbody2D\n");
+        File.SetLastWriteTimeUtc(path, written.AddSeconds(5));
+        Assert.Contains("Rigidbody2D", Assert.Single(PlayerLevelFiles.List(_source)).Error);
+    }
+
     [Theory]
     [InlineData("../../etc/passwd", "etc-passwd")]
     [InlineData("My Level/2", "my-level-2")]

@@ -49,4 +49,21 @@ public class PlayerLevelFinishTests
         level.Parts[i] = level.Parts[i] with { Position = new Vector2(6f, 1f) };
         Assert.Equal("PUT THE FINISH FURTHER RIGHT OF THE START", level.Unplayable());
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(6f)]
+    [InlineData(-30f)]
+    public void A_proof_refuses_what_the_editor_refuses_a_finish_at_or_near_the_start(float finishX)
+    {
+        var level = LevelEditor.New().Level;
+        int i = level.Parts.FindIndex(p => p.Kind == LevelPartKind.Finish);
+        level.Parts[i] = level.Parts[i] with { Position = new Vector2(finishX, 1f) };
+
+        var outcome = LevelVerifier.Run(GameLevel.RealContent, "levels/near.scene", PlayerLevelWriter.Write(level), 2);
+
+        Assert.False(outcome.Won);
+        Assert.Equal("verified: not won: put the finish further right of the start at x=0.0", outcome.Line);
+        Assert.Equal("PUT THE FINISH FURTHER RIGHT OF THE START", level.Unplayable());
+    }
 }

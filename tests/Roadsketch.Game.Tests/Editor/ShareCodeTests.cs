@@ -55,4 +55,39 @@ public class ShareCodeTests
         Assert.Contains(why, e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
+
+    [Fact]
+    public void A_code_wrapped_over_lines_by_a_mail_or_a_chat_reads_as_one()
+    {
+        string code = ShareCode.Encode(Level);
+        var wrapped = string.Join("\r\n  ", Enumerable.Range(0, (code.Length + 75) / 76).Select(i => code.Substring(i * 76, Math.Min(76, code.Length - i * 76))));
+        Assert.Contains('\n', wrapped);
+        Assert.Equal(Level, ShareCode.Decode(wrapped + "\n"));
+    }
+
+    [Fact]
+    public void A_clipboard_holding_more_than_a_code_may_is_refused_whole_never_read_in_part()
+    {
+        string code = ShareCode.Encode(Level);
+        foreach (var held in new[] { code + new string('A', ShareCode.MaxCodeLength), new string('x', 50 << 20) })
+        {
+            var clipboard = new Clipboard(() => held, _ => { });
+            var e = Assert.Throws<SceneLoadException>(() => ShareCode.Decode(clipboard.Text));
+            Assert.Equal($"share code: refused: longer than {ShareCode.MaxCodeLength} characters", e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_code_saying_too_large_a_size_is_refused_before_its_data_is_copied_or_unpacked()
+    {
+        var data = new string('A', 900_000);
+        string code = $"RS1.{SceneFileSource.MaxFileBytes + 1}.0000000000000000.{data}";
+        Assert.Throws<SceneLoadException>(() => ShareCode.Decode(code));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<SceneLoadException>(() => ShareCode.Decode(code));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Contains("more than a level file may hold", e.Message);
+        // The 900 KB of data would cost 1.8 MB as a copy and 675 KB unpacked from base64; the refusal costs its line.
+        Assert.InRange(allocated, 0, 64 << 10);
+    }
 }
