@@ -38,8 +38,12 @@ public static class PlayerLevelNames
         return stem.Length == 0 ? "level" : stem;
     }
 
+    /// <summary>The longest file stem listed: a name's stem with room for a number that makes it unique, or a file
+    /// put in the folder by hand.</summary>
+    public const int MaxStemLength = MaxLength * 2;
+
     /// <summary>Whether a stem is one <see cref="FileStem"/> could make (a file put in the folder by hand may not be).</summary>
     public static bool IsStem(string stem) =>
-        stem.Length is > 0 and <= MaxLength * 2 && stem[0] != '-' &&
+        stem.Length is > 0 and <= MaxStemLength && stem[0] != '-' &&
         stem.All(ch => ch is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_' or '-');
 }

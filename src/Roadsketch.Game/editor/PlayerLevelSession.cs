@@ -26,7 +26,10 @@ public class PlayerLevelSession : Behaviour
     public int ProofFrames;
 
     /// <summary>The id a player's level keeps its best run under with the game's best runs.</summary>
-    public static string BestRunId(string stem) => "my." + stem;
+    public static string BestRunId(string stem) => BestRunIdPrefix + stem;
+
+    /// <summary>What a player's level's best-run id starts with, before its file stem.</summary>
+    public const string BestRunIdPrefix = "my.";
 
     /// <summary>Started from the editor's PLAY: Escape goes back to the editor.</summary>
     public bool FromEditor;

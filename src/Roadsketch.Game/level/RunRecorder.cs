@@ -81,13 +81,13 @@ public class RunRecorder : Behaviour
         int steps = Math.Min(_steps, MedalBookLayout.MaxSteps);
         var run = new BestRun(steps, Math.Clamp(coins, 0, MedalBookLayout.MaxCoins), lives, BestRuns.StarsFor(steps, three, two));
         var before = BestRuns.Of(id);
-        bool best = BestRuns.Offer(id, run);
+        bool best = BestRuns.Offer(id, run, out bool notSaved);
         if (best)
         {
             _recording.Steps = steps;
             _recording.CarType = _car is { Iam: >= 1f and <= 4f } car ? (int)car.Iam : 0;
             BestRuns.KeepGhost(id, _recording);
         }
-        BestRuns.SetLast(Runtime, new LastRun(id, run, best ? run : before ?? run, best, best ? before : null));
+        BestRuns.SetLast(Runtime, new LastRun(id, run, best ? run : before ?? run, best, best ? before : null, notSaved));
     }
 }

@@ -34,8 +34,10 @@ public class levelEnd : Behaviour
                 aa = true;
                 return;
             }
-            FindFirst<RunRecorder>()?.RecordWin();
+            // The result (money, the next level's unlock) before the best run: a game stopped between the two
+            // writes keeps the prize, never stars without it.
             new NEXTlEVALSCRIPT(Runtime).buckButton(true);
+            FindFirst<RunRecorder>()?.RecordWin();
             // The win's moment (confetti, fanfare, banner) opens the results when it ends; without one, at once.
             aa = true;
             if (GameObject.GetComponent<LevelComplete>() is { } moment && moment.Begin()) return;

@@ -23,16 +23,33 @@ public static class BestRuns
 
     /// <summary>
     /// Offers a won run of a level: it becomes the best when it beats the one kept (or none is kept), and the file
-    /// is written then. Returns whether it is the new best. A bad id keeps nothing.
+    /// is written then. Returns whether it is the new best, kept on disk. A bad id keeps nothing.
     /// </summary>
-    public static bool Offer(string levelId, BestRun run)
+    public static bool Offer(string levelId, BestRun run) => Offer(levelId, run, out _);
+
+    /// <summary>
+    /// <see cref="Offer(string, BestRun)"/>, saying also whether the run would have been the new best but could
+    /// not be kept (<paramref name="notSaved"/>): the file could not be written, or it holds the most levels it
+    /// may (<see cref="MedalBookLayout.MaxLevels"/>) and this level is not one of them, which a line in the log
+    /// says. The best runs kept stay as they were.
+    /// </summary>
+    public static bool Offer(string levelId, BestRun run, out bool notSaved)
     {
+        notSaved = false;
         if (!MedalBookLayout.IsLevelId(levelId)) return false;
         var book = Read();
-        if (book.Best.TryGetValue(levelId, out var best) && !run.Beats(best)) return false;
+        bool known = book.Best.TryGetValue(levelId, out var best);
+        if (known && !run.Beats(best)) return false;
+        if (!known && book.Best.Count >= MedalBookLayout.MaxLevels)
+        {
+            SaveFiles.Log($"{DataDirectory.PathOf(FileName)}: the best run of '{levelId}' is not kept: the file " +
+                          $"already holds the best runs of {MedalBookLayout.MaxLevels} levels, the most it may");
+            notSaved = true;
+            return false;
+        }
         book.Best[levelId] = run;
-        File.Write(book);
-        return true;
+        notSaved = !File.Write(book);
+        return !notSaved;
     }
 
     /// <summary>Forgets a level's best run (a player's level that was deleted), writing the file when one was kept,

@@ -24,8 +24,9 @@ internal sealed class MedalBookLayout : IRecordCodec<MedalBook>
     /// <summary>More levels than the game and a player's own could ever hold.</summary>
     public const int MaxLevels = 1000;
 
-    /// <summary>The longest id: letters, digits, '-', '_' and '.'.</summary>
-    public const int MaxIdLength = 48;
+    /// <summary>The longest id: letters, digits, '-', '_' and '.'; long enough for the id of every player's level
+    /// the levels folder lists ("my." and its file stem).</summary>
+    public static readonly int MaxIdLength = PlayerLevelSession.BestRunIdPrefix.Length + PlayerLevelNames.MaxStemLength;
 
     /// <summary>An hour of driving.</summary>
     public const int MaxSteps = 60 * 60 * BestRun.StepsPerSecond;
@@ -37,6 +38,9 @@ internal sealed class MedalBookLayout : IRecordCodec<MedalBook>
 
     public byte[] Encode(MedalBook record)
     {
+        // What the reader would refuse is never written: the file would be lost whole.
+        if (record.Best.Count > MaxLevels)
+            throw new InvalidDataException($"more than {MaxLevels} levels' best runs");
         var text = new StringBuilder();
         text.Append(Header).Append('\n');
         text.Append(record.GhostOn ? "ghost on" : "ghost off").Append('\n');

@@ -248,7 +248,7 @@ internal sealed class SaveFile<T> where T : class, new()
         using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
         {
             stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            SaveFiles.FlushToDisk(stream);
         }
         SaveFiles.Step("staged", temp);
         return temp;

@@ -90,13 +90,20 @@ public static class SaveFiles
     internal static bool FinishPendingPair() => SavePair.FinishPending();
 
     /// <summary>
-    /// Called at every step of a write with what happened and the path: "staged", "replacing", "replaced",
-    /// "folder flushed", "journal staged", "journal written", "journal removed". Tests watch the order of the
+    /// Called at every step of a write with what happened and the path: "flushed", "staged", "replacing",
+    /// "replaced", "folder flushed", "journal staged", "journal written", "journal removed". Tests watch the order of the
     /// steps and stop a write at one by throwing.
     /// </summary>
     internal static Action<string, string>? StepHook { get; set; }
 
     internal static void Step(string what, string path) => StepHook?.Invoke(what, path);
+
+    /// <summary>Puts a file's bytes on disk before anything names it (a rename over a save, a journal).</summary>
+    internal static void FlushToDisk(FileStream stream)
+    {
+        stream.Flush(flushToDisk: true);
+        Step("flushed", stream.Name);
+    }
 
     /// <summary>Puts the folder's entries (a rename, a removal) on disk, so they hold after a power cut.</summary>
     internal static void FlushFolder(string directory)

@@ -78,13 +78,22 @@ internal static class SavePair
     public static bool FinishPending()
     {
         var journal = DataDirectory.PathOf(JournalFileName);
-        if (!File.Exists(journal) && !Directory.Exists(journal)) return true;
+        var found = new FileInfo(journal);
+        if (!found.Exists && found.LinkTarget is null && !Directory.Exists(journal)) return true;
         var directory = Path.GetDirectoryName(journal)!;
 
         List<(string Name, long Length, string Hash)>? entries;
+        string? notOurs = null;
         try
         {
-            entries = Parse(RegularFile.ReadAllText(journal, MaxJournalBytes));
+            // The game's journal is a plain file of a few lines: a link, a folder, a pipe or a big file is not one.
+            entries = found.LinkTarget is not null ? null : Parse(RegularFile.ReadAllText(journal, MaxJournalBytes));
+            if (found.LinkTarget is not null) notOurs = "a link";
+        }
+        catch (Exception e) when (e is FileRefusedException or FileNotFoundException or DirectoryNotFoundException)
+        {
+            entries = null;
+            notOurs = e.Message.ReplaceLineEndings(" ");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -93,13 +102,15 @@ internal static class SavePair
         }
         if (entries is null)
         {
-            SaveFiles.Log($"{journal}: not a journal the game wrote; kept as {JournalFileName}.bad; its files are dropped");
+            SaveFiles.Log($"{journal}: not a journal the game wrote{(notOurs is null ? "" : $" ({notOurs})")}; " +
+                          $"kept as {JournalFileName}.bad; its files are dropped");
             try
             {
-                File.Move(journal, journal + ".bad", overwrite: true);
+                SetAside(journal);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                SaveFiles.Log($"{journal}: could not be kept aside ({SaveFile<GameCarData>.Describe(e)})");
                 return false;
             }
             return true;
@@ -135,6 +146,18 @@ internal static class SavePair
         }
     }
 
+    // Moves whatever is at the journal's name (a file, a link, a folder) to NAME.bad, replacing an older file there;
+    // a folder already there is left alone and the next free NAME.badN taken.
+    private static void SetAside(string journal)
+    {
+        string bad = journal + ".bad";
+        for (int n = 2; IsFolder(bad); n++) bad = $"{journal}.bad{n}";
+        if (IsFolder(journal)) Directory.Move(journal, bad);
+        else File.Move(journal, bad, overwrite: true);
+    }
+
+    private static bool IsFolder(string path) => Directory.Exists(path) && new FileInfo(path).LinkTarget is null;
+
     /// <summary>A journal that never got its final name: removed (its pair's temporary files go with the leftovers).</summary>
     public static void DropIncomplete()
     {
@@ -158,7 +181,7 @@ internal static class SavePair
         using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
         {
             stream.Write(Encoding.ASCII.GetBytes(text.ToString()));
-            stream.Flush(flushToDisk: true);
+            SaveFiles.FlushToDisk(stream);
         }
         SaveFiles.Step("journal staged", temp);
         var journal = DataDirectory.PathOf(JournalFileName);

@@ -79,6 +79,10 @@ public class BestRunTests
         Assert.Equal(new BestRun(151, 6, 1, 2), BestRuns.Of(Id));
         Again(game);
         Assert.EndsWith("BEST 0:02.5", Run(game, 150, coins: 6, lives: 0));
+        // The very same run is no better.
+        Again(game);
+        Assert.Equal("TIME 0:02.5   BEST 0:02.5", Run(game, 150, coins: 6, lives: 1));
+        Assert.Equal(new BestRun(151, 6, 1, 2), BestRuns.Of(Id));
 
         Again(game);
         Assert.Equal("TIME 0:01.0   NEW BEST   WAS 0:02.5", Run(game, 60));
@@ -89,16 +93,80 @@ public class BestRunTests
 
     [Theory]
     // steps driven before the flag comes (the win is seen one step later) -> stars, with three by 100, two by 200
-    [InlineData(99, 3)]
-    [InlineData(100, 2)]
-    [InlineData(199, 2)]
-    [InlineData(200, 1)]
-    public void Stars_are_earned_at_or_under_each_threshold(int driven, int stars)
+    [InlineData(99, 3, "★★★")]
+    [InlineData(100, 2, "★★☆")]
+    [InlineData(199, 2, "★★☆")]
+    [InlineData(200, 1, "★☆☆")]
+    public void Stars_are_earned_at_or_under_each_threshold(int driven, int stars, string shown)
     {
         using var game = Game();
         Run(game, driven);
         Assert.Equal(stars, BestRuns.Of(Id)!.Value.Stars);
-        Assert.Equal(BestRun.StarsText(stars), game.First<ResultsBestRun>().stars!.Value);
+        Assert.Equal(shown, game.First<ResultsBestRun>().stars!.Value);
+    }
+
+    [Fact]
+    public void A_best_run_that_cannot_be_saved_says_not_saved_instead_of_new_best_and_the_prize_is_still_saved()
+    {
+        using var game = Game();
+        lavelSavingProcedure.saver(new LAVELsAVER { monycont = 1000, isStarted = true });
+        // A folder with the player's things in it where the medals file's temporary file goes.
+        string inTheWay = Path.Combine(game.DataDir, BestRuns.FileName + ".tmp");
+        Directory.CreateDirectory(inTheWay);
+        File.WriteAllText(Path.Combine(inTheWay, "keep"), "mine");
+
+        Assert.Equal("TIME 0:02.5   NOT SAVED!!", Run(game, 150));
+        Assert.Equal(new Color(255, 107, 94), game.First<ResultsBestRun>().line!.Color);
+        Assert.Null(BestRuns.Of(Id));
+        Assert.Equal(1000f + 200f + 300f, SaveFiles.LevelOrFirstRun().monycont);
+        Assert.False(File.Exists(Path.Combine(game.DataDir, BestRuns.GhostFileName(Id))));
+
+        // Once the way is clear, the next win is the first best kept.
+        Directory.Delete(inTheWay, recursive: true);
+        Again(game);
+        Assert.Equal("TIME 0:02.5   NEW BEST", Run(game, 150));
+    }
+
+    [Fact]
+    public void A_win_stopped_at_any_moment_of_its_writes_never_keeps_the_best_run_without_the_prize()
+    {
+        using var game = Game();
+        lavelSavingProcedure.saver(new LAVELsAVER { monycont = 1000, isStarted = true, NumbercompletedLevel = 3 });
+        // What a kill at each step of the win's writes leaves on disk: the folder as it is at that moment.
+        var kills = new List<(string Step, string Folder)>();
+        var previous = SaveFiles.StepHook;
+        SaveFiles.StepHook = (what, path) =>
+        {
+            // (At "flushed" the temporary file is still open; the folder is as it is at "staged".)
+            if (what != "flushed" && path.StartsWith(game.DataDir, StringComparison.Ordinal))
+            {
+                string folder = $"{game.DataDir}-kill{kills.Count}";
+                Directory.CreateDirectory(folder);
+                foreach (var file in Directory.GetFiles(game.DataDir)) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+                kills.Add(($"{what} {Path.GetFileName(path)}", folder));
+            }
+            previous?.Invoke(what, path);
+        };
+        try
+        {
+            Run(game, 150);
+        }
+        finally
+        {
+            SaveFiles.StepHook = previous;
+        }
+
+        Assert.True(kills.Count >= 10, string.Join(", ", kills.Select(k => k.Step)));
+        foreach (var (step, folder) in kills)
+        {
+            using var scope = DataDirectory.BeginScope(folder);
+            SaveFiles.RemoveLeftovers();
+            var level = SaveFiles.LevelOrFirstRun();
+            bool prize = level.monycont == 1500f && level.NumbercompletedLevel == 7 && level.buildIndexNumbr == 8;
+            Assert.True(prize || BestRuns.Of(Id) is null, $"killed at '{step}': a best run kept without the prize");
+            Directory.Delete(folder, recursive: true);
+        }
+        Assert.True(BestRuns.Of(Id) is not null && SaveFiles.LevelOrFirstRun().monycont == 1500f, "the win was kept");
     }
 
     [Fact]

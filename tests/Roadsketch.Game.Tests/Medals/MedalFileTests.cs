@@ -49,7 +49,7 @@ public class MedalFileTests
         { "four stars", Bytes("roadsketch medals 1\nghost on\nbest level1 60 0 0 4\n") },
         { "no stars", Bytes("roadsketch medals 1\nghost on\nbest level1 60 0 0 0\n") },
         { "an id with a path in it", Bytes("roadsketch medals 1\nghost on\nbest ../level1 60 0 0 1\n") },
-        { "an id too long", Bytes($"roadsketch medals 1\nghost on\nbest {new string('a', 49)} 60 0 0 1\n") },
+        { "an id too long", Bytes($"roadsketch medals 1\nghost on\nbest my.{new string('a', 65)} 60 0 0 1\n") },
         { "an id twice", Bytes("roadsketch medals 1\nghost on\nbest level1 60 0 0 1\nbest level1 70 0 0 1\n") },
         { "not UTF-8", [.. Bytes("roadsketch medals 1\nghost on\nbest level"), 0xFF, .. Bytes(" 60 0 0 1\n")] },
         { "a NUL byte", Bytes("roadsketch medals 1\nghost on\0\n") },
@@ -110,6 +110,46 @@ public class MedalFileTests
         using var dir = new TempDataDirectory();
         Assert.False(BestRuns.Offer(id, new BestRun(100, 0, 3, 1)));
         Assert.False(File.Exists(dir.File(BestRuns.FileName)));
+    }
+
+    [Fact]
+    public void The_file_keeps_at_most_1000_levels_and_the_best_run_of_a_further_one_is_refused_with_a_line()
+    {
+        using var dir = new TempDataDirectory();
+        using var log = new SaveLogCapture(dir);
+        var full = new StringBuilder("roadsketch medals 1\nghost on\n");
+        for (int i = 0; i < 1000; i++) full.Append(System.Globalization.CultureInfo.InvariantCulture, $"best my.l{i} 600 0 0 1\n");
+        dir.Put(BestRuns.FileName, Encoding.UTF8.GetBytes(full.ToString()));
+
+        Assert.False(BestRuns.Offer("my.one-more", new BestRun(60, 0, 0, 1), out bool notSaved));
+        Assert.True(notSaved);
+        Assert.Equal(full.ToString(), File.ReadAllText(dir.File(BestRuns.FileName)));
+        Assert.Contains(log.Lines, l => l.Contains("'my.one-more' is not kept") && l.Contains("1000 levels"));
+        Assert.Null(BestRuns.Of("my.one-more"));
+
+        // A level it holds still keeps a better run, and every other best run is still there.
+        Assert.True(BestRuns.Offer("my.l5", new BestRun(30, 0, 0, 1), out notSaved));
+        Assert.False(notSaved);
+        Assert.Equal(new BestRun(30, 0, 0, 1), BestRuns.Of("my.l5"));
+        Assert.Equal(new BestRun(600, 0, 0, 1), BestRuns.Of("my.l999"));
+
+        // The writer never writes what the reader would refuse.
+        var book = new MedalBook();
+        for (int i = 0; i < 1001; i++) book.Best[$"my.l{i}"] = new BestRun(60, 0, 0, 1);
+        Assert.Throws<InvalidDataException>(() => MedalBookLayout.Instance.Encode(book));
+    }
+
+    [Fact]
+    public void Every_players_level_the_folder_lists_keeps_its_best_run()
+    {
+        using var dir = new TempDataDirectory();
+        string longest = new('a', 64);
+        Assert.True(PlayerLevelNames.IsStem(longest));
+        Assert.False(PlayerLevelNames.IsStem(longest + "a"));
+
+        Assert.True(BestRuns.Offer(PlayerLevelSession.BestRunId(longest), new BestRun(90, 1, 2, 2)));
+        Assert.Equal(new BestRun(90, 1, 2, 2), BestRuns.Of("my." + longest));
+        Assert.Contains($"best my.{longest} 90 1 2 2\n", File.ReadAllText(dir.File(BestRuns.FileName)));
     }
 
     [Fact]

@@ -166,7 +166,7 @@ public class BrokenFileTests
         CarProperiesSaving.savingCarEngine(new GameCarData());
 
         // The new bytes were on disk beside the old file when the rename failed.
-        Assert.Equal(["staged carDataPP.gsv.tmp", "replacing carDataPP.gsv"], steps.Seen);
+        Assert.Equal(["flushed carDataPP.gsv.tmp", "staged carDataPP.gsv.tmp", "replacing carDataPP.gsv"], steps.Seen);
         RecordAssert.SameFields(Samples.Cars(), CarDataReder.savedCarData());
         Assert.Equal([SaveFiles.CarsFileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
         Assert.False(SaveFiles.Cars.LastWriteSucceeded);
@@ -181,21 +181,22 @@ public class BrokenFileTests
     }
 
     [Fact]
-    public void Every_rename_into_place_is_followed_by_a_flush_of_the_folder_before_the_write_returns()
+    public void Every_file_is_flushed_before_its_rename_and_every_rename_followed_by_a_flush_of_the_folder()
     {
         using var dir = new TempDataDirectory();
         using var steps = new SaveSteps(dir);
         var folder = Path.GetFileName(dir.Path);
 
         lavelSavingProcedure.saver(Samples.Level());
-        Assert.Equal(["staged level.gsv.tmp", "replacing level.gsv", "replaced level.gsv", $"folder flushed {folder}"],
-            steps.Seen);
+        Assert.Equal(["flushed level.gsv.tmp", "staged level.gsv.tmp", "replacing level.gsv", "replaced level.gsv",
+            $"folder flushed {folder}"], steps.Seen);
 
         steps.Clear();
         Assert.True(SaveFiles.WriteLevelAndCars(Samples.Level(), Samples.Cars()));
         Assert.Equal([
-            "staged level.gsv.tmp", "staged carDataPP.gsv.tmp",
-            "journal staged saves.journal.tmp", "journal written saves.journal", $"folder flushed {folder}",
+            "flushed level.gsv.tmp", "staged level.gsv.tmp", "flushed carDataPP.gsv.tmp", "staged carDataPP.gsv.tmp",
+            "flushed saves.journal.tmp", "journal staged saves.journal.tmp", "journal written saves.journal",
+            $"folder flushed {folder}",
             "replacing level.gsv", "replaced level.gsv", "replacing carDataPP.gsv", "replaced carDataPP.gsv",
             $"folder flushed {folder}", "journal removed saves.journal", $"folder flushed {folder}",
         ], steps.Seen);

@@ -156,6 +156,76 @@ public class PairTests
         Assert.False(File.Exists(dir.File(SaveFiles.LevelFileName + ".tmp")), what);
     }
 
+    public static TheoryData<string> JournalObstacles() => OperatingSystem.IsLinux()
+        ? ["over 4 KiB", "pipe", "folder", "link to a journal", "dangling link"]
+        : ["over 4 KiB", "folder"];
+
+    [Theory]
+    [MemberData(nameof(JournalObstacles))]
+    public void Something_at_the_journals_name_that_the_game_did_not_write_is_set_aside_and_the_shop_goes_on(string what)
+    {
+        using var dir = new TempDataDirectory();
+        using var log = new SaveLogCapture(dir);
+        Assert.True(SaveFiles.WriteLevelAndCars(Samples.Level(), Samples.Cars()));
+        string journal = dir.File(SavePair.JournalFileName);
+        // A journal as the game writes them, elsewhere, for the link to point at.
+        string elsewhere = dir.Path + "-elsewhere";
+        File.WriteAllText(elsewhere, "roadsketch save pair 1\nlevel.gsv 10 " + new string('0', 64) +
+                                     "\ncarDataPP.gsv 10 " + new string('0', 64) + "\nend\n");
+        try
+        {
+            switch (what)
+            {
+                case "over 4 KiB": File.WriteAllText(journal, "roadsketch save pair 1\n" + new string('x', 5000)); break;
+                case "pipe": using (var p = System.Diagnostics.Process.Start("mkfifo", [journal])) p.WaitForExit(); break;
+                case "folder": Directory.CreateDirectory(journal); File.WriteAllText(Path.Combine(journal, "keep"), "mine"); break;
+                case "link to a journal": File.CreateSymbolicLink(journal, elsewhere); break;
+                default: File.CreateSymbolicLink(journal, dir.Path + "-nowhere"); break;
+            }
+
+            SaveFiles.RemoveLeftovers();
+            var level = new LAVELsAVER { monycont = 5 };
+            Assert.True(SaveFiles.WriteLevelAndCars(level, SaveFiles.FirstRunCars()), what);
+
+            RecordAssert.SameFields(level, levelDataReder.dataLevel());
+            Assert.False(File.Exists(journal) || Directory.Exists(journal) || new FileInfo(journal).LinkTarget is not null);
+            Assert.True(Path.Exists(journal + ".bad") || new FileInfo(journal + ".bad").LinkTarget is not null);
+            Assert.Contains(log.Lines, l => l.Contains("not a journal the game wrote") && l.Contains(".bad"));
+            // What the link pointed at is the player's, untouched.
+            Assert.True(File.Exists(elsewhere));
+        }
+        finally
+        {
+            File.Delete(elsewhere);
+        }
+    }
+
+    [Theory]
+    // which of the journal's length and hash of the level file's temporary file are its own -> put in place
+    [InlineData("length and hash", true)]
+    [InlineData("length only", false)]
+    [InlineData("hash only", false)]
+    public void A_journal_puts_in_place_only_a_temporary_file_of_the_length_and_hash_it_names(string right, bool taken)
+    {
+        using var dir = new TempDataDirectory();
+        using var log = new SaveLogCapture(dir);
+        Assert.True(SaveFiles.WriteLevelAndCars(Samples.Level(), Samples.Cars()));
+        var bytes = LevelLayout.Instance.Encode(new LAVELsAVER { monycont = 5 });
+        File.WriteAllBytes(dir.File(SaveFiles.LevelFileName + ".tmp"), bytes);
+        string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+        int length = right.StartsWith("length") ? bytes.Length : bytes.Length + 1;
+        if (right == "length only") hash = new string('0', 64);
+        // The cars file was put in place before the interruption: its temporary file is gone.
+        File.WriteAllText(dir.File(SavePair.JournalFileName), $"roadsketch save pair 1\nlevel.gsv {length} {hash}\n" +
+                                                               $"carDataPP.gsv 10 {new string('0', 64)}\nend\n");
+
+        SaveFiles.RemoveLeftovers();
+
+        RecordAssert.SameFields(taken ? new LAVELsAVER { monycont = 5 } : Samples.Level(), levelDataReder.dataLevel());
+        Assert.Equal([SaveFiles.CarsFileName, SaveFiles.LevelFileName],
+            Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order());
+    }
+
     /// <summary>Copies the data directory aside at the step named, as a kill at that moment would leave it.</summary>
     private sealed class SnapshotAt : IDisposable
     {

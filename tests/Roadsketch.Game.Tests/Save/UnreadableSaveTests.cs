@@ -95,6 +95,26 @@ public class UnreadableSaveTests
         Assert.Equal(Samples.Level().monycont + 100, levelDataReder.dataLevel()!.monycont);
     }
 
+    [Fact]
+    public void A_record_made_while_the_file_could_not_be_read_is_never_written_over_it_once_it_can()
+    {
+        using var dir = new TempDataDirectory();
+        using var warn = new WarnCapture(new List<string>());
+        Block(dir.File(SaveFiles.LevelFileName), "folder");
+        // First-run values, as a caller that must have a record gets them.
+        var fromFirstRun = SaveFiles.LevelOrFirstRun();
+
+        // The player's file is back before the write comes, with no read in between.
+        Directory.Delete(dir.File(SaveFiles.LevelFileName), recursive: true);
+        var players = LevelLayout.Instance.Encode(Samples.Level());
+        File.WriteAllBytes(dir.File(SaveFiles.LevelFileName), players);
+        fromFirstRun.monycont += 100;
+        lavelSavingProcedure.saver(fromFirstRun);
+
+        Assert.Equal(players, File.ReadAllBytes(dir.File(SaveFiles.LevelFileName)));
+        Assert.False(SaveFiles.LevelSaved);
+    }
+
     internal static void Block(string path, string obstacle)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
