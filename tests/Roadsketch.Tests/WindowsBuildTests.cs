@@ -12,9 +12,17 @@ public class WindowsBuildTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [WindowsBuildFact]
-    public void The_program_is_windowed_and_still_prints_its_summary_line_and_its_errors()
+    public void The_program_is_windowed_with_every_icon_size_and_still_prints_its_summary_line_and_its_errors()
     {
+        byte[] exe = File.ReadAllBytes(WindowsBuild.Exe);
         Assert.Equal(2, WindowsBuild.Subsystem(WindowsBuild.Exe));
+        // Each image of the icon file (16 to 256 px) is among the program's resources as it is in the file.
+        byte[] ico = File.ReadAllBytes(WindowsBuild.RepositoryFile("packaging/roadsketch.ico"));
+        for (int i = 0; i < BitConverter.ToUInt16(ico, 4); i++)
+        {
+            int length = BitConverter.ToInt32(ico, 6 + 16 * i + 8), at = BitConverter.ToInt32(ico, 6 + 16 * i + 12);
+            Assert.True(exe.AsSpan().IndexOf(ico.AsSpan(at, length)) >= 0, $"the program lacks the icon's image {i + 1}");
+        }
 
         var run = WindowsBuild.Run("--headless", "--scene", "3", "--frames", "120", "--data-dir", _dir.Path);
         Assert.True(run.ExitCode == 0, run.ToString());

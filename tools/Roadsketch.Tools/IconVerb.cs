@@ -6,13 +6,21 @@ namespace Roadsketch.Tools;
 /// <summary>
 /// The `icon` verb: draws the game's icon, a blue car on a hand-drawn plank road over a green hill, under a sky with
 /// a sun, on a rounded square. Writes packaging/roadsketch.png (256 x 256, RGBA; the window's icon) and, beside it,
-/// roadsketch.ico (the same picture for the Windows program's file icon). Each pixel is the mean of 4 x 4 samples, so
-/// the edges are smooth; the same program always writes the same files.
+/// roadsketch.ico (16 to 256 px, the Windows program's file icon) and roadsketch.icns (16 to 1024 px, the macOS
+/// app's). The picture is drawn anew at each size, each pixel the mean of at least 4 x 4 samples, so the edges are
+/// smooth at every size; the same program always writes the same files.
 /// </summary>
 internal static class IconVerb
 {
+    /// <summary>The picture's own size: its shapes are laid out on a 256 x 256 square and scaled to each size.</summary>
     public const int Size = 256;
     private const int Samples = 4;
+
+    /// <summary>The sizes a Windows icon holds (Explorer's views, the taskbar, the title bar, at 100 to 200 %).</summary>
+    public static readonly int[] IcoSizes = [16, 20, 24, 32, 40, 48, 64, 128, 256];
+
+    /// <summary>The sizes a macOS icon holds (16 to 512 points, each also at twice the pixels).</summary>
+    public static readonly int[] IcnsSizes = [16, 32, 64, 128, 256, 512, 1024];
 
     private static readonly Rgb SkyTop = Rgb.Hex("#5fb2ee"), SkyLow = Rgb.Hex("#bfe3fb");
     private static readonly Rgb Sun = Rgb.Hex("#ffe27a"), HillFar = Rgb.Hex("#8cc63f"), Hill = Rgb.Hex("#3f8a4a");
@@ -26,15 +34,17 @@ internal static class IconVerb
     private static readonly (double X, double Y)[] Wheels =
         [(CarX - 30, RoadY(CarX - 30) - 15), (CarX + 30, RoadY(CarX + 30) - 15)];
 
-    /// <summary>Writes roadsketch.png and roadsketch.ico into <paramref name="packaging"/>.</summary>
+    /// <summary>Writes roadsketch.png, roadsketch.ico and roadsketch.icns into <paramref name="packaging"/>.</summary>
     public static void Run(string packaging, TextWriter log)
     {
         Directory.CreateDirectory(packaging);
-        byte[] picture = Png(Render());
-        string png = Path.Combine(packaging, "roadsketch.png"), ico = Path.Combine(packaging, "roadsketch.ico");
-        File.WriteAllBytes(png, picture);
-        File.WriteAllBytes(ico, Ico(picture));
-        log.WriteLine($"wrote {png} and {ico}");
+        var pictures = IcoSizes.Concat(IcnsSizes).Distinct().ToDictionary(size => size, size => Render(size));
+        string png = Path.Combine(packaging, "roadsketch.png");
+        string ico = Path.Combine(packaging, "roadsketch.ico"), icns = Path.Combine(packaging, "roadsketch.icns");
+        File.WriteAllBytes(png, Png(pictures[Size], Size));
+        File.WriteAllBytes(ico, IconFiles.Ico([.. IcoSizes.Select(size => (size, pictures[size], Png(pictures[size], size)))]));
+        File.WriteAllBytes(icns, IconFiles.Icns([.. IcnsSizes.Select(size => (size, Png(pictures[size], size)))]));
+        log.WriteLine($"wrote {png}, {ico} and {icns}");
     }
 
     // The stroke the player drew: a gentle rise from left to right, a little wobbly as a hand makes it.
@@ -90,23 +100,26 @@ internal static class IconVerb
 
     private static int Mix(int a, int b, double t) => (int)Math.Round(a + (b - a) * t, MidpointRounding.ToEven);
 
-    /// <summary>The picture as PNG scan lines: each row a filter byte (0) and then RGBA pixels.</summary>
-    internal static byte[] Render()
+    /// <summary>The picture at <paramref name="size"/> x <paramref name="size"/> pixels as PNG scan lines: each row a
+    /// filter byte (0) and then RGBA pixels. A pixel of a smaller picture covers more of the layout, and takes as many
+    /// more samples.</summary>
+    internal static byte[] Render(int size = Size)
     {
-        var raw = new byte[Size * (1 + Size * 4)];
-        const double step = 1.0 / Samples;
-        const int n = Samples * Samples;
+        var raw = new byte[size * (1 + size * 4)];
+        int samples = Math.Max(Samples, Samples * Size / size);
+        double scale = (double)Size / size, step = 1.0 / samples;
+        int n = samples * samples;
         int o = 0;
-        for (int py = 0; py < Size; py++)
+        for (int py = 0; py < size; py++)
         {
             raw[o++] = 0;
-            for (int px = 0; px < Size; px++)
+            for (int px = 0; px < size; px++)
             {
                 int r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < Samples; sy++)
-                    for (int sx = 0; sx < Samples; sx++)
+                for (int sy = 0; sy < samples; sy++)
+                    for (int sx = 0; sx < samples; sx++)
                     {
-                        if (ColourAt(px + (sx + 0.5) * step, py + (sy + 0.5) * step) is not { } c) continue;
+                        if (ColourAt((px + (sx + 0.5) * step) * scale, (py + (sy + 0.5) * step) * scale) is not { } c) continue;
                         r += c.R;
                         g += c.G;
                         b += c.B;
@@ -125,13 +138,13 @@ internal static class IconVerb
         return raw;
     }
 
-    private static byte[] Png(byte[] raw)
+    private static byte[] Png(byte[] raw, int size)
     {
         var file = new MemoryStream();
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a]);
         var header = new byte[13];
-        BinaryPrimitives.WriteUInt32BigEndian(header, Size);
-        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), Size);
+        BinaryPrimitives.WriteUInt32BigEndian(header, (uint)size);
+        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), (uint)size);
         header[8] = 8; // bits per channel
         header[9] = 6; // RGBA
         Chunk(file, "IHDR", header);
@@ -163,22 +176,6 @@ internal static class IconVerb
             for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320 ^ (crc >> 1) : crc >> 1;
         }
         return ~crc;
-    }
-
-    // One 256 x 256 image stored as PNG, which an icon file may hold as it is (0 in the size bytes means 256).
-    private static byte[] Ico(byte[] png)
-    {
-        var ico = new byte[6 + 16 + png.Length];
-        var s = ico.AsSpan();
-        BinaryPrimitives.WriteUInt16LittleEndian(s[2..], 1); // an icon
-        BinaryPrimitives.WriteUInt16LittleEndian(s[4..], 1); // one image
-        // entry: width 0, height 0, no palette, reserved, one plane, 32 bits a pixel, the size and where it starts
-        BinaryPrimitives.WriteUInt16LittleEndian(s[10..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(s[12..], 32);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[14..], (uint)png.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(s[18..], 6 + 16);
-        png.CopyTo(s[22..]);
-        return ico;
     }
 }
 

@@ -10,7 +10,7 @@ public static class Verbs
         usage: dotnet run --project tools/Roadsketch.Tools -- VERB [--out DIR]
           levels [N...]   write the scenes of levels 2 to 11 (or only levels N) and the looks of players' levels
           editor-scene    write the level editor's scene, content/scenes/16-editor.scene
-          icon            draw packaging/roadsketch.png and packaging/roadsketch.ico
+          icon            draw packaging/roadsketch.png, roadsketch.ico and roadsketch.icns
           table           print the README's table of the levels
           --out DIR       write under DIR instead of the repository (DIR/content/scenes/..., DIR/packaging/...)
         """;

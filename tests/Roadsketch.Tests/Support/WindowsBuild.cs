@@ -24,6 +24,14 @@ public static class WindowsBuild
     public static GameProcess.Result Run(params string[] args) =>
         GameProcess.Run(args, WineEnvironment, program: Exe, host: Wine);
 
+    /// <summary>A file of the repository the tests were built from (the folder above them with Roadsketch.slnx).</summary>
+    public static string RepositoryFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Roadsketch.slnx"))) return Path.Combine(dir.FullName, relative);
+        throw new InvalidOperationException("the tests run from inside the repository");
+    }
+
     /// <summary>The Windows subsystem in the executable's PE header: 2 a windowed program, 3 a console one.</summary>
     public static int Subsystem(string exe)
     {
