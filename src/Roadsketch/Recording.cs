@@ -29,13 +29,39 @@ internal static class Recording
             if (!line.StartsWith('#')) return null;
             var text = line.TrimStart('#').Trim();
             if (!text.StartsWith(HeaderStart, StringComparison.Ordinal)) continue;
-            string recorded = text[HeaderStart.Length..].Trim();
+            // From the file, for the terminal: escape sequences in it would drive the terminal, not be read.
+            string recorded = Printable(text[HeaderStart.Length..].Trim());
             string now = Options(options);
             return recorded == now
                 ? null
                 : $"the replay '{scriptPath}' was recorded with {recorded}; this run has {now}, so it may not replay the same";
         }
         return null;
+    }
+
+    /// <summary>The most characters of a recording's header a message quotes.</summary>
+    public const int MaxQuoted = 200;
+
+    /// <summary><paramref name="text"/> as a message may print it: control and format characters (escape
+    /// sequences, direction overrides) and broken surrogates as '?', at most <see cref="MaxQuoted"/> characters.</summary>
+    public static string Printable(string text)
+    {
+        var s = new System.Text.StringBuilder();
+        for (int i = 0; i < text.Length && s.Length < MaxQuoted; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                s.Append(c).Append(text[++i]);
+                continue;
+            }
+            var kind = char.GetUnicodeCategory(c);
+            bool shown = kind is not (System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.Surrogate or System.Globalization.UnicodeCategory.LineSeparator
+                or System.Globalization.UnicodeCategory.ParagraphSeparator);
+            s.Append(shown ? c : '?');
+        }
+        return s.ToString();
     }
 
     /// <summary>

@@ -141,6 +141,9 @@ public class LauncherTests : IDisposable
     [InlineData("# recorded by roadsketch: scene 3, demo 1\n", "3",
         "roadsketch: the replay '*' was recorded with scene 3, demo 1; this run has scene 3, so it may not replay the same")]
     [InlineData("# a stroke written by hand\n1 10 10\n", "3", null)]
+    // The header's escape sequences (clear the screen, a direction override) are not sent to the terminal.
+    [InlineData("# recorded by roadsketch: scene 1\u001b[2J\u202e\u0007\n1 10 10\n", "3",
+        "roadsketch: the replay '*' was recorded with scene 1?[2J??; this run has scene 3, so it may not replay the same")]
     public void A_replay_recorded_with_other_options_says_so_and_plays_on(string script, string scene, string? warning)
     {
         string path = _dir.File("replay.txt", script);

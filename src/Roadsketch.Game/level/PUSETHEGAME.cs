@@ -28,8 +28,9 @@ public class PUSETHEGAME : Behaviour
         // 1.
         if (BackKeyQuits) Time.TimeScale = 0f;
 
-        // 2. The back key pauses (and P, the gamepad's Start).
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))
+        // 2. The back key pauses (and P, the gamepad's Start); not during a win's moment, which opens the results
+        // by itself and would open them under the pause menu.
+        if ((Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P)) && !LevelComplete.Underway(Runtime))
         {
             correntProses = true;
             if (!LevelScene.BackMenuShown(Runtime))
@@ -57,6 +58,7 @@ public class PUSETHEGAME : Behaviour
     /// <summary>Bound to the pause button.</summary>
     public void puesed()
     {
+        if (LevelComplete.Underway(Runtime)) return;
         correntProses = true;
         if (!LevelScene.BackMenuShown(Runtime))
         {

@@ -55,4 +55,38 @@ public class WinMomentTests
         Assert.InRange(held, 140, 146);
         Assert.Equal(5, runtime.Scenes.ActiveBuildIndex);
     }
+
+    [Theory]
+    [InlineData("back key")]
+    [InlineData("pause button")]
+    [InlineData("fall off the world")]
+    public void During_the_win_moment_no_pause_and_no_fall_stops_it_and_the_results_open_on_their_own(string what)
+    {
+        using var game = WorldEdgeTests.Released(2); // build index 6
+        var car = game.First<engine>();
+        var marker = game.First<levelEnd>().Transform.Position;
+        game.First<savepointHaddler>().savepointMover(new Vector2(marker.X, marker.Y + 1f));
+        for (int i = 0; i < 10 && !LevelComplete.Underway(game.Runtime); i++) game.Frames(1);
+        Assert.True(LevelComplete.Underway(game.Runtime), $"no win with the car at {car.engineposi}, the flag at {marker}");
+        var pause = game.First<PUSETHEGAME>();
+
+        switch (what)
+        {
+            case "back key": game.Pointer.KeysNextFrame.Add(KeyCode.Escape); break;
+            case "pause button": pause.puesed(); break;
+            default: game.First<savepointHaddler>().savepointMover(new Vector2(marker.X, game.First<LevelBounds>().Bounds!.Value.Floor - 5f)); break;
+        }
+        int frames = 0;
+        while (game.Runtime.Scenes.ActiveBuildIndex == 6 && frames < 400)
+        {
+            game.Frames(1);
+            frames++;
+            if (game.Runtime.Scenes.ActiveBuildIndex != 6) break;
+            Assert.False(pause.MenuShown, $"the pause menu is up {frames} frames into the moment");
+            Assert.False(LevelScene.BackMenuShown(game.Runtime), $"the back menu is up {frames} frames into the moment");
+        }
+        Assert.Equal(5, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.InRange(frames, 130, 150);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
 }

@@ -17,7 +17,7 @@ public class WorldEdgeTests
 
     /// <summary>A level from the saves of a player who reached it, played by the autopilot until the countdown has
     /// let the car go; then the test's pointer, lifted, takes over.</summary>
-    private static GameLevel Released(int level)
+    internal static GameLevel Released(int level)
     {
         var game = GameLevel.Load(LevelProgress.BuildIndexOf(level), dir =>
         {
@@ -83,6 +83,38 @@ public class WorldEdgeTests
         game.First<relodActive>().helth = 0f;
         game.First<savepointHaddler>().savepointMover(new Vector2(20f, bounds.Floor - 5f));
         FramesToPanel(game);
+        Assert.Equal("YOU FELL OFF THE WORLD!", game.First<FailureReason>().line!.Value);
+    }
+
+    [Fact]
+    public void A_fall_with_no_lives_then_the_clip_a_continue_and_a_second_fall_opens_the_panel_again()
+    {
+        // Past the first checkpoint (x 80), so that the panel offers a continue.
+        using var game = GameLevel.Load(3);
+        LevelOnePlay.AutopilotTo(game, 84f);
+        var bounds = game.First<LevelBounds>().Bounds!.Value;
+        game.First<relodActive>().helth = 0f;
+        game.First<savepointHaddler>().savepointMover(new Vector2(90f, bounds.Floor - 5f));
+        FramesToPanel(game);
+        var panel = game.First<gameOverBackPanel>();
+        Assert.Equal("TRY MORE..", panel.buttonText!.Value);
+
+        // The clip watched to the end gives the lives back; the continue puts the car back inside.
+        game.Frames(200);
+        game.Tap("TRY MORE..");
+        game.Frames(320);
+        Assert.True(game.Runtime.Ads.WaitForEvents(TimeSpan.FromSeconds(5)));
+        game.Frames(2);
+        game.Tap("CLOSE");
+        game.Tap("CONTINUE");
+        game.Frames(30);
+        Assert.False(LevelScene.BackMenuShown(game.Runtime));
+        Assert.False(game.First<engine>().isGameover);
+
+        game.First<savepointHaddler>().savepointMover(new Vector2(90f, bounds.Floor - 5f));
+        game.Frames(2);
+        Assert.True(game.First<engine>().isGameover, "the second fall was not a crash");
+        Assert.InRange(FramesToPanel(game), 55, 65);
         Assert.Equal("YOU FELL OFF THE WORLD!", game.First<FailureReason>().line!.Value);
     }
 }
