@@ -33,6 +33,9 @@ public static class CommandLine
           --demo N           watch the game play level N (1 to 11) by itself, with the car a player has
                              there, on saves of its own (the player's are not touched)
           --record FILE      write the pointer and keys of the run to FILE as a pointer script
+          --trace FILE       headless: write the summary line (with the world hash) after every frame to
+                             FILE, to find the first frame at which two machines' runs differ
+          --trace-every N    with --trace: write every Nth frame's line only
           --fps N            draw the window at most N (10 to 1000) times a second; the game keeps its pace
           --level FILE       play the player's level FILE (a scene file made with the editor)
           --verify FILE      let the autopilot play the level FILE headless and print one line:
@@ -48,7 +51,8 @@ public static class CommandLine
     {
         int? scene = null, frames = null, demo = null;
         string? dataDir = null, pointer = null, screenshot = null, record = null, level = null, verify = null;
-        int? car = null, fps = null;
+        string? trace = null;
+        int? car = null, fps = null, traceEvery = null;
         bool headless = false, autopilot = false, timing = false, help = false, controls = false, version = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -78,6 +82,8 @@ public static class CommandLine
                 case "--demo": demo = NumberIn(name, Value(), 1, Game.LevelProgress.Levels, "a level"); break;
                 case "--fps": fps = NumberIn(name, Value(), MinFps, MaxFps, "a frame rate"); break;
                 case "--record": record = Value(); break;
+                case "--trace": trace = Value(); break;
+                case "--trace-every": traceEvery = WholeNumber(name, Value(), 1); break;
                 case "--level": level = Value(); break;
                 case "--verify": verify = Value(); break;
                 case "--car": car = WholeNumber(name, Value(), 1); break;
@@ -109,6 +115,8 @@ public static class CommandLine
         if (headless && screenshot is not null)
             throw new CommandLineException("--screenshot needs the window; drop --headless");
         if (screenshot is not null && frames is null) throw new CommandLineException("--screenshot needs --frames N");
+        if (trace is not null && !headless) throw new CommandLineException("--trace needs --headless");
+        if (traceEvery is not null && trace is null) throw new CommandLineException("--trace-every goes with --trace");
         if (autopilot && pointer is not null)
             throw new CommandLineException("--autopilot and --pointer both move the pointer; give one of them");
         if (car is > 4) throw new CommandLineException($"--car needs a car type from 1 to 4, not '{car}'");
@@ -142,6 +150,8 @@ public static class CommandLine
             Autopilot = autopilot,
             Demo = demo,
             Record = record,
+            Trace = trace,
+            TraceEvery = traceEvery ?? 1,
             Timing = timing,
             Controls = controls,
             Level = level,
@@ -154,7 +164,7 @@ public static class CommandLine
     private static bool IsKnown(string name) =>
         name is "--scene" or "--frames" or "--data-dir" or "--pointer" or "--screenshot" or "--headless"
             or "--autopilot" or "--timing" or "--controls" or "--demo" or "--record" or "--help" or "--level" or "--verify" or "--car"
-            or "--fps" or "--version";
+            or "--fps" or "--version" or "--trace" or "--trace-every";
 
     // A number outside its range (or too long for any) is refused with the range it must be in.
     private static int NumberIn(string name, string text, int minimum, int maximum, string what)

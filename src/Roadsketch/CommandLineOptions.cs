@@ -31,6 +31,12 @@ public sealed class CommandLineOptions
     /// <summary>--record: where the run's pointer and keys are written as a pointer script.</summary>
     public string? Record { get; init; }
 
+    /// <summary>--trace: where a headless run writes its summary line every <see cref="TraceEvery"/> frames.</summary>
+    public string? Trace { get; init; }
+
+    /// <summary>--trace-every: how many frames apart the trace's lines are (default 1, every frame).</summary>
+    public int TraceEvery { get; init; } = 1;
+
     /// <summary>--timing: print how long the window took to draw its first frame.</summary>
     public bool Timing { get; init; }
 

@@ -47,6 +47,8 @@ internal static class Launcher
         // A recording that could not be written at the end would lose the whole run: find out now.
         if (options.Record is { } recordPath && Recording.WhyNotWritable(recordPath) is { } notWritable)
             return UsageError(stderr, $"cannot write the recording '{recordPath}': {OneLine(notWritable)}");
+        if (options.Trace is { } tracePath && Recording.WhyNotWritable(tracePath) is { } traceNotWritable)
+            return UsageError(stderr, $"cannot write the trace '{tracePath}': {OneLine(traceNotWritable)}");
 
         string? pointerText = null;
         if (options.PointerScript is { } pointerPath)
@@ -67,7 +69,10 @@ internal static class Launcher
             {
                 return UsageError(stderr, OneLine(e.Message));
             }
-            if (Recording.Mismatch(pointerText, pointerPath, options) is { } mismatch)
+            // Said before the run, and the run goes on: the player sees what the replay does under these rules.
+            if (Recording.OtherVersion(pointerText, pointerPath) is { } otherVersion)
+                stderr.WriteLine($"roadsketch: {otherVersion}");
+            else if (Recording.Mismatch(pointerText, pointerPath, options) is { } mismatch)
                 stderr.WriteLine($"roadsketch: {mismatch}");
         }
 
@@ -182,7 +187,8 @@ internal static class Launcher
             if (options.Headless)
             {
                 runtime.InputSource = Input(null);
-                string summary = HeadlessRunner.Run(runtime, options.Frames!.Value);
+                using var trace = options.Trace is { } tracePath ? new StreamWriter(tracePath) { NewLine = "\n" } : null;
+                string summary = HeadlessRunner.Run(runtime, options.Frames!.Value, trace, options.TraceEvery);
                 runtime.Log.Line(summary);
                 stdout.WriteLine(summary);
                 if (options.Controls) ControlsReport.Write(runtime, stdout);

@@ -1,22 +1,33 @@
 using Roadsketch.Engine;
+using Roadsketch.Game;
 
 namespace Roadsketch;
 
 /// <summary>
-/// What --record writes besides the input (a header naming the run's options) and the checks around it: the file
-/// must be writable before the run starts, and a replay recorded with other options than the run's is named.
+/// What --record writes besides the input (a header naming the run's options and the simulation version) and the
+/// checks around it: the file must be writable before the run starts, and a replay recorded with another simulation
+/// version or other options than the run's is named.
 /// </summary>
 internal static class Recording
 {
-    private const string HeaderStart = "recorded by roadsketch: ";
+    private const string HeaderStart = RecordedSimulation.RecordedBy;
 
     /// <summary>The run's options that decide what a recording replays into: "scene 3", "scene 3, demo 1".</summary>
     public static string Options(CommandLineOptions options) =>
         $"scene {options.Scene}" + (options.Demo is { } d ? $", demo {d}" : "") +
         (options.Level is { } level ? $", level {Path.GetFileName(level)}" : "");
 
-    /// <summary>The header line of a recording (the recorder writes it as a comment).</summary>
-    public static string Header(CommandLineOptions options) => HeaderStart + Options(options);
+    /// <summary>The header lines of a recording (the recorder writes them as comments).</summary>
+    public static string Header(CommandLineOptions options) =>
+        HeaderStart + Options(options) + "\n" + RecordedSimulation.Line(SimulationVersion.Current);
+
+    /// <summary>Null when the script is not a recording or was made with this game's simulation version; else one
+    /// line saying which version it was made with.</summary>
+    public static string? OtherVersion(string scriptText, string scriptPath) =>
+        RecordedSimulation.Read(scriptText) is { } version && version != SimulationVersion.Current
+            ? $"the replay '{scriptPath}' was recorded with simulation version {version}; this game runs version " +
+              $"{SimulationVersion.Current}, so it will not replay the same"
+            : null;
 
     /// <summary>Null when a script recorded with other options than these says nothing (or has no header); else
     /// one line saying what it was recorded with.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsketch.Engine;
+using Roadsketch.Game;
 using Roadsketch.Tests.Support;
 
 namespace Roadsketch.Tests;
@@ -135,10 +136,10 @@ public class LauncherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("# recorded by roadsketch: scene 3\n1 10 10\n", "3", null)]
-    [InlineData("# recorded by roadsketch: scene 1\n1 10 10\n", "3",
+    [InlineData("# recorded by roadsketch: scene 3\n# simulation @\n1 10 10\n", "3", null)]
+    [InlineData("# recorded by roadsketch: scene 1\n# simulation @\n1 10 10\n", "3",
         "roadsketch: the replay '*' was recorded with scene 1; this run has scene 3, so it may not replay the same")]
-    [InlineData("# recorded by roadsketch: scene 3, demo 1\n", "3",
+    [InlineData("# recorded by roadsketch: scene 3, demo 1\n# simulation @\n", "3",
         "roadsketch: the replay '*' was recorded with scene 3, demo 1; this run has scene 3, so it may not replay the same")]
     [InlineData("# a stroke written by hand\n1 10 10\n", "3", null)]
     // The header's escape sequences (clear the screen, a direction override) are not sent to the terminal.
@@ -146,9 +147,64 @@ public class LauncherTests : IDisposable
         "roadsketch: the replay '*' was recorded with scene 1?[2J??; this run has scene 3, so it may not replay the same")]
     public void A_replay_recorded_with_other_options_says_so_and_plays_on(string script, string scene, string? warning)
     {
-        string path = _dir.File("replay.txt", script);
+        string path = _dir.File("replay.txt", script.Replace("@", SimulationVersion.Current.ToString()));
         Assert.Equal(0, Run(["--headless", "--frames", "2", "--scene", scene, "--pointer", path]));
         Assert.Equal(warning is null ? "" : warning.Replace("'*'", $"'{path}'") + Environment.NewLine, _err.ToString());
+    }
+
+    /// <summary>A recording made under other simulation rules says so in one line before it plays (and plays on);
+    /// one from before recordings named their version was made with version 1. The other version is said rather
+    /// than other options: it is the reason the replay will not go the same.</summary>
+    [Theory]
+    [InlineData("# recorded by roadsketch: scene 1\n# simulation 7\n1 10 10\n", 7)]
+    [InlineData("# simulation 9\n# recorded by roadsketch: scene 3\n5 up\n", 9)]
+    public void A_recording_of_another_simulation_version_says_so_in_one_line_before_it_plays(string script, int version)
+    {
+        string path = _dir.File("replay.txt", script);
+        Assert.Equal(0, Run(["--headless", "--frames", "2", "--scene", "3", "--pointer", path]));
+        Assert.Equal(
+            $"roadsketch: the replay '{path}' was recorded with simulation version {version}; this game runs version " +
+            $"{SimulationVersion.Current}, so it will not replay the same" + Environment.NewLine, _err.ToString());
+        Assert.StartsWith("frames=2 scene=3 ", _out.ToString());
+    }
+
+    [Fact]
+    public void A_recording_names_the_simulation_version_it_was_made_with_and_replays_without_a_word()
+    {
+        string path = Path.Combine(_dir.Path, "run.txt");
+        Assert.Equal(0, Run(["--headless", "--frames", "3", "--scene", "3", "--record", path]));
+        var header = File.ReadAllLines(path).TakeWhile(l => l.StartsWith('#')).ToArray();
+        Assert.Equal(["# recorded by roadsketch: scene 3", $"# simulation {SimulationVersion.Current}"], header);
+        _err.GetStringBuilder().Clear();
+        Assert.Equal(0, Run(["--headless", "--frames", "3", "--scene", "3", "--pointer", path]));
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
+    public void A_trace_holds_the_summary_line_of_every_nth_frame_ending_with_the_runs_own()
+    {
+        string path = Path.Combine(_dir.Path, "runs", "trace.txt");
+        Assert.Equal(0, Run(["--headless", "--frames", "7", "--scene", "3", "--trace", path, "--trace-every", "3"]));
+        string text = File.ReadAllText(path);
+        Assert.DoesNotContain('\r', text);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["frames=3 scene=3 ", "frames=6 scene=3 "], lines.Select(l => l[..17]));
+        _out.GetStringBuilder().Clear();
+        Assert.Equal(0, Run(["--headless", "--frames", "6", "--scene", "3"]));
+        Assert.Equal(lines[1] + Environment.NewLine, _out.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "2", "--trace", "t.txt" }, "roadsketch: --trace needs --headless")]
+    [InlineData(new[] { "--headless", "--frames", "2", "--trace-every", "2" }, "roadsketch: --trace-every goes with --trace")]
+    [InlineData(new[] { "--headless", "--frames", "2", "--trace", "t.txt", "--trace-every", "0" },
+        "roadsketch: --trace-every needs a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--headless", "--frames", "2", "--trace", "/dev/null" },
+        "roadsketch: cannot write the trace '/dev/null': it is a device, not a file")]
+    public void A_trace_that_cannot_be_taken_is_a_usage_error(string[] args, string line)
+    {
+        Assert.Equal(2, Run(args));
+        Assert.Equal(line, _err.ToString().Split(Environment.NewLine)[0]);
     }
 
     [Fact]

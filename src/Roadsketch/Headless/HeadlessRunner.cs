@@ -12,8 +12,10 @@ internal static class HeadlessRunner
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>Runs up to <paramref name="frames"/> frames (fewer if the game quits) and returns the summary line.</summary>
-    public static string Run(Runtime runtime, int frames)
+    /// <summary>Runs up to <paramref name="frames"/> frames (fewer if the game quits) and returns the summary line.
+    /// With a <paramref name="trace"/>, the summary line after every <paramref name="traceEvery"/>th frame is written
+    /// to it as well, so that two machines' runs can be compared to the first frame that differs.</summary>
+    public static string Run(Runtime runtime, int frames, TextWriter? trace = null, int traceEvery = 1)
     {
         // Nobody listens to a headless run: sources keep time, but no samples are mixed.
         runtime.Audio.CaptureWhenDetached = false;
@@ -25,6 +27,7 @@ internal static class HeadlessRunner
             runtime.RunFrame(FrameSeconds);
             runtime.EndFrame();
             ran++;
+            if (trace is not null && ran % traceEvery == 0) trace.WriteLine(Summary(runtime, ran));
         }
         return Summary(runtime, ran);
     }
