@@ -31,18 +31,31 @@ public static class Verbs
             if (args[i] == "--out" && i + 1 < args.Length && outDir is null) outDir = args[++i];
             else rest.Add(args[i]);
         }
-        string? root = outDir ?? Repository.FindRoot(Directory.GetCurrentDirectory());
-        if (root is null)
+        // The game's content is read from the repository the tools were built in (or run from); what is made goes
+        // to the repository, or under --out.
+        string? repository = Repository.FindRoot(Directory.GetCurrentDirectory()) ?? Repository.FindRoot(AppContext.BaseDirectory);
+        if (repository is null)
         {
-            stderr.WriteLine("not inside the repository (no Roadsketch.slnx above here): run from it or give --out DIR");
+            stderr.WriteLine("not inside the repository (no Roadsketch.slnx above here): run the tools from it");
             return 1;
         }
+        string root = outDir ?? repository;
         try
         {
             switch (verb)
             {
                 case "icon" when rest.Count == 0:
                     IconVerb.Run(Path.Combine(root, "packaging"), stdout);
+                    return 0;
+                case "editor-scene" when rest.Count == 0:
+                    EditorSceneVerb.Run(Path.Combine(root, "content", "scenes"), stdout);
+                    return 0;
+                case "levels":
+                    if (LevelsVerb.Parse(rest, stderr) is not { } levels) return 2;
+                    LevelsVerb.Run(levels, Path.Combine(repository, "content", "prefabs"), Path.Combine(root, "content"), stdout);
+                    return 0;
+                case "table" when rest.Count == 0:
+                    TableVerb.Run(stdout);
                     return 0;
                 default:
                     stderr.Write(Usage);
