@@ -73,7 +73,7 @@ public partial class EditorScreen : Behaviour
         if (_editor is null) return;
         ViewControl();
         Pointer();
-        _view!.Show(_editor.Level, _editor.Version);
+        _view!.Show(_editor.Level, _editor.Version, CarType);
         _view.Mark(FailedAt);
         if (view is not null) _view.Grid(view.ViewBounds(), view.UnitsPerPixel);
         Sky();
@@ -118,13 +118,14 @@ public partial class EditorScreen : Behaviour
         if (Input.ScrollDelta != 0f && view is not null && size != editor.ViewSize)
             centre += (World(Input.PointerPosition) - centre) * (1f - size / editor.ViewSize);
         editor.ViewSize = size;
-        float step = editor.ViewSize * 0.5f;
         if (!_naming)
         {
-            if (Input.GetKeyDown(KeyCode.Left)) centre.X -= step;
-            if (Input.GetKeyDown(KeyCode.Right)) centre.X += step;
-            if (Input.GetKeyDown(KeyCode.Up)) centre.Y += step;
-            if (Input.GetKeyDown(KeyCode.Down)) centre.Y -= step;
+            // Half a screen each way: the view size is half the screen's height.
+            var half = HalfScreen(editor.ViewSize);
+            if (Input.GetKeyDown(KeyCode.Left)) centre.X -= half.X;
+            if (Input.GetKeyDown(KeyCode.Right)) centre.X += half.X;
+            if (Input.GetKeyDown(KeyCode.Up)) centre.Y += half.Y;
+            if (Input.GetKeyDown(KeyCode.Down)) centre.Y -= half.Y;
         }
         if (view is not null)
         {
@@ -141,6 +142,13 @@ public partial class EditorScreen : Behaviour
             view.Transform.Position = new Vector3(centre, -10f);
         }
         editor.ViewCentre = centre;
+    }
+
+    // Half the screen's width and height in world units, at a view size of <paramref name="viewSize"/>.
+    private Vector2 HalfScreen(float viewSize)
+    {
+        float aspect = Runtime.ScreenHeight > 0 ? (float)Runtime.ScreenWidth / Runtime.ScreenHeight : 16f / 9f;
+        return new Vector2(viewSize * aspect, viewSize);
     }
 
     private Vector2 World(Vector2 screen)

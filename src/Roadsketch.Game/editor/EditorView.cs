@@ -61,12 +61,14 @@ public sealed class EditorView
         return sprite;
     }
 
-    /// <summary>Shows <paramref name="level"/>, making its objects again if it is not the level shown last.</summary>
-    public void Show(PlayerLevel level, int version)
+    /// <summary>Shows <paramref name="level"/>, making its objects again if it is not the level shown last (or the
+    /// car on its start pad is another).</summary>
+    public void Show(PlayerLevel level, int version, int carType = (int)CarMoveIn.StartingCarType)
     {
-        if (ReferenceEquals(level, _shown) && version == _version) return;
+        if (ReferenceEquals(level, _shown) && version == _version && carType == _carType) return;
         _shown = level;
         _version = version;
+        _carType = carType;
         if (_level is not null) _runtime.Destroy(_level);
         _level = _runtime.CreateObject("editor level", _scene);
         var look = level.LookOrDefault;
@@ -84,10 +86,11 @@ public sealed class EditorView
         }
         var start = level.Parts.FirstOrDefault(p => p.Kind == LevelPartKind.Start);
         foreach (var part in level.Parts) Part(part, look);
-        if (level.Parts.Any(p => p.Kind == LevelPartKind.Start)) Car(start.Position);
+        if (level.Parts.Any(p => p.Kind == LevelPartKind.Start)) Car(start.Position, CarOutline.Of(carType));
     }
 
     private int _version = -1;
+    private int _carType;
 
     private static Color Hex(string text) => Color.TryParse(text, out var c) ? c : Color.White;
 
@@ -157,15 +160,18 @@ public sealed class EditorView
         }
     }
 
-    // The car's outline on the start pad: how big a car is against the ground drawn.
-    private void Car(Vector2 at)
+    // The car's outline on the start pad, of the car PLAY and VERIFY drive: how big it is against the ground drawn.
+    private void Car(Vector2 at, CarOutline car)
     {
-        var car = Make("car size", at + new Vector2(0f, 0.2f));
-        Add(car, SpriteShape.RoundedRectangle, "#2f6fd680", 30, new Vector2(2.4f, 0.6f), new Vector2(0f, 0.75f), 0.15f);
-        Add(car, SpriteShape.RoundedRectangle, "#2f6fd680", 30, new Vector2(1.2f, 0.5f), new Vector2(-0.2f, 1.25f), 0.15f);
-        Add(car, SpriteShape.Circle, "#1b1b1f90", 31, radius: 0.45f, offset: new Vector2(-0.9f, 0.45f));
-        Add(car, SpriteShape.Circle, "#1b1b1f90", 31, radius: 0.45f, offset: new Vector2(0.9f, 0.45f));
+        var go = Make("car size", at + new Vector2(0f, car.Lift(PadTop)));
+        Add(go, SpriteShape.RoundedRectangle, "#2f6fd680", 30, car.BodySize, car.Body, 0.15f);
+        Add(go, SpriteShape.RoundedRectangle, "#2f6fd680", 30, car.CabinSize, car.Cabin, 0.15f);
+        Add(go, SpriteShape.Circle, "#1b1b1f90", 31, radius: car.WheelRadius, offset: new Vector2(-car.WheelX, car.WheelY));
+        Add(go, SpriteShape.Circle, "#1b1b1f90", 31, radius: car.WheelRadius, offset: new Vector2(car.WheelX, car.WheelY));
     }
+
+    // The top of the start pad drawn above, over its position.
+    private const float PadTop = 0.14f;
 
     /// <summary>Lays the grid's lines over the view (x0, y0, x1, y1) of a camera showing <paramref name="unitsPerPixel"/>.</summary>
     public void Grid(Vector4 view, float unitsPerPixel)

@@ -574,4 +574,63 @@ public class EditorSceneTests
         Assert.Equal(["1 OF 3: ADDED levels/dropped.scene", "2 OF 3: " + levels.DropLines[1], "3 OF 3: " + levels.DropLines[2]],
             seen.Order(StringComparer.Ordinal));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_outline_on_the_start_pad_is_the_car_that_plays_its_wheels_and_body_where_the_car_has_them(int type)
+    {
+        using var game = OpenNew(out var screen);
+        var outline = CarOutline.Of(type);
+        var car = CarMoveIn.MakeCar(game.Runtime, game.Runtime.Scenes.ActiveScene, type);
+        var root = car.Transform.Position;
+        var wheels = new List<CircleCollider2D>();
+        car.GetComponentsInChildren(wheels);
+        Assert.Equal(2, wheels.Count);
+        foreach (var wheel in wheels)
+        {
+            Assert.Equal(outline.WheelRadius, wheel.Radius, 3);
+            Assert.Equal(outline.WheelX, MathF.Abs(wheel.Transform.Position.X - root.X), 3);
+            Assert.Equal(outline.WheelY, wheel.Transform.Position.Y - root.Y, 3);
+        }
+        var body = new List<PolygonCollider2D>();
+        car.GetComponentsInChildren(body);
+        var hull = body.OrderByDescending(b => b.Points.Max(p => p.X) - b.Points.Min(p => p.X)).First();
+        float left = hull.Points.Min(p => p.X) + hull.Transform.Position.X - root.X;
+        float right = hull.Points.Max(p => p.X) + hull.Transform.Position.X - root.X;
+        Assert.Equal(outline.BodySize.X, right - left, 3);
+        Assert.Equal(outline.Body.X, (left + right) / 2f, 3);
+        game.Runtime.Destroy(car);
+
+        // The car chosen with CAR is the one drawn: its wheels' size on the pad.
+        var cars = SaveFiles.FirstRunCars();
+        cars.car2buy = cars.car3buy = cars.car4buy = true;
+        CarProperiesSaving.savingCarEngine(cars);
+        while (screen.CarType != type) screen.car();
+        game.Frames(1);
+        var shown = screen.View!.LevelRoot!.Transform.Children.Single(c => c.GameObject.Name == "car size").GameObject;
+        var sprites = new List<SpriteRenderer>();
+        shown.GetComponents(sprites);
+        var circles = sprites.Where(r => r.Shape == SpriteShape.Circle).ToList();
+        Assert.Equal(2, circles.Count);
+        Assert.All(circles, c => Assert.Equal(outline.WheelRadius, c.Radius, 3));
+    }
+
+    [Fact]
+    public void The_arrows_scroll_the_view_half_a_screen()
+    {
+        using var game = OpenNew(out var screen);
+        var editing = screen.Editing!;
+        var view = game.First<EditorScreen>().view!;
+        var bounds = view.ViewBounds();
+        var centre = editing.ViewCentre;
+        game.Pointer.KeysNextFrame.Add(KeyCode.Right);
+        game.Frames(1);
+        Assert.Equal((bounds.Z - bounds.X) / 2f, editing.ViewCentre.X - centre.X, 2);
+        game.Pointer.KeysNextFrame.Add(KeyCode.Up);
+        game.Frames(1);
+        Assert.Equal((bounds.W - bounds.Y) / 2f, editing.ViewCentre.Y - centre.Y, 2);
+    }
 }
