@@ -13,6 +13,8 @@ public static class BenchMain
         if (args.Contains("--alloc-probe")) return AllocProbe.Run(args);
         if (args.Contains("--drive")) return DriveComparison.Run(args);
         if (args.Contains("--picture-check")) return PictureCheck.Run(args);
+        if (args.Contains("--my-levels")) return MyLevelsProbe.Run(args);
+        if (args.Contains("--undo")) return UndoProbe.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
         return 0;
     }
