@@ -41,7 +41,15 @@ public static class CommandLine
           --verify FILE      let the autopilot play the level FILE headless and print one line:
                              "verified: won in F frames with car N" (exit 0) or
                              "verified: not won: REASON at x=X" (exit 3)
-          --car N            the car type (1 to 4) --verify plays with (default: the last car driven)
+          --car N            the car type (1 to 4) --verify or --check-run plays with (--verify's default:
+                             the last car driven)
+          --check-run FILE   replay the run tape FILE (a won run's input, as the game sends it to a level
+                             server) headless with --car N and --upgrades E,F,B (engine, fuel and balance
+                             steps bought), on the game's own level it names or on --level FILE, and print
+                             one line: "checked: won in S steps with car N" (exit 0) or
+                             "checked: not won: REASON" (exit 3); needs --data-dir DIR, where it writes the
+                             saves of such a car and the run's ghost (DIR is for the check alone)
+          --upgrades E,F,B   the car's upgrade steps for --check-run
           --timing           print the time from start to the first drawn frame
           --help             print this help and exit
           --version          print the game's name and version and exit
@@ -50,8 +58,9 @@ public static class CommandLine
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         int? scene = null, frames = null, demo = null;
-        string? dataDir = null, pointer = null, screenshot = null, record = null, level = null, verify = null;
+        string? dataDir = null, pointer = null, screenshot = null, record = null, level = null, verify = null, checkRun = null;
         string? trace = null;
+        int[]? upgrades = null;
         int? car = null, fps = null, traceEvery = null;
         bool headless = false, autopilot = false, timing = false, help = false, controls = false, version = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -87,6 +96,8 @@ public static class CommandLine
                 case "--level": level = Value(); break;
                 case "--verify": verify = Value(); break;
                 case "--car": car = WholeNumber(name, Value(), 1); break;
+                case "--check-run": checkRun = Value(); break;
+                case "--upgrades": upgrades = Steps(name, Value()); break;
                 case "--headless": headless = Flag(); break;
                 case "--autopilot": autopilot = Flag(); break;
                 case "--timing": timing = Flag(); break;
@@ -120,10 +131,19 @@ public static class CommandLine
         if (autopilot && pointer is not null)
             throw new CommandLineException("--autopilot and --pointer both move the pointer; give one of them");
         if (car is > 4) throw new CommandLineException($"--car needs a car type from 1 to 4, not '{car}'");
-        if (car is not null && verify is null) throw new CommandLineException("--car goes with --verify");
+        if (checkRun is not null)
+        {
+            if (car is null || upgrades is null || dataDir is null)
+                throw new CommandLineException("--check-run needs --car N, --upgrades E,F,B and --data-dir DIR");
+            if (verify is not null || scene is not null || demo is not null || pointer is not null || autopilot || headless ||
+                record is not null || frames is not null)
+                throw new CommandLineException("--check-run replays the tape by itself; give it alone (with --car, --upgrades, --level, --data-dir)");
+        }
+        else if (upgrades is not null) throw new CommandLineException("--upgrades goes with --check-run");
+        if (car is not null && verify is null && checkRun is null) throw new CommandLineException("--car goes with --verify or --check-run");
         if (verify is not null && (level is not null || scene is not null || demo is not null || pointer is not null || autopilot))
             throw new CommandLineException("--verify plays the level by itself; give it alone (with --car, --data-dir)");
-        if (level is not null)
+        if (level is not null && checkRun is null)
         {
             if (scene is not null || demo is not null) throw new CommandLineException("--level chooses the scene itself; drop --scene and --demo");
             scene = Game.PlayerLevelRules.PlayScene;
@@ -158,13 +178,15 @@ public static class CommandLine
             Verify = verify,
             Car = car,
             Fps = fps,
+            CheckRun = checkRun,
+            Upgrades = upgrades,
         };
     }
 
     private static bool IsKnown(string name) =>
         name is "--scene" or "--frames" or "--data-dir" or "--pointer" or "--screenshot" or "--headless"
             or "--autopilot" or "--timing" or "--controls" or "--demo" or "--record" or "--help" or "--level" or "--verify" or "--car"
-            or "--fps" or "--version" or "--trace" or "--trace-every";
+            or "--fps" or "--version" or "--trace" or "--trace-every" or "--check-run" or "--upgrades";
 
     // A number outside its range (or too long for any) is refused with the range it must be in.
     private static int NumberIn(string name, string text, int minimum, int maximum, string what)
@@ -173,6 +195,18 @@ public static class CommandLine
             value > maximum)
             throw new CommandLineException($"{name} needs {what} from {minimum} to {maximum}, not '{text}'");
         return value;
+    }
+
+    // "E,F,B": three whole numbers of steps, each within what any car can have.
+    private static int[] Steps(string name, string text)
+    {
+        var parts = text.Split(',');
+        var steps = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out steps[i]) || steps[i] > 1000)
+                throw new CommandLineException($"{name} needs three step counts E,F,B, not '{text}'");
+        if (steps.Length != 3) throw new CommandLineException($"{name} needs three step counts E,F,B, not '{text}'");
+        return steps;
     }
 
     private static int WholeNumber(string name, string text, int minimum)

@@ -52,6 +52,12 @@ public sealed class CommandLineOptions
     /// <summary>--car: the car type --verify plays with.</summary>
     public int? Car { get; init; }
 
+    /// <summary>--check-run: a won run's tape to replay headless and judge.</summary>
+    public string? CheckRun { get; init; }
+
+    /// <summary>--upgrades: the engine, fuel and balance steps of the car --check-run drives.</summary>
+    public int[]? Upgrades { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>--version: print the game's name and version and exit.</summary>

@@ -92,6 +92,7 @@ internal static class Launcher
             }
             using var log = new LogFile(logPath);
             if (options.Verify is { } verify) return Verify(verify, options.Car, stdout, stderr);
+            if (options.CheckRun is not null) return RunCheck.Run(options, ContentRoot(), stdout, stderr);
             return RunGame(options, pointerText, log, stdout, stderr, createRuntime ?? GameBoot.CreateRuntime);
         }
         finally

@@ -15,18 +15,25 @@ public sealed class InputRecorder : IInputSource
     private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
 
     private readonly IInputSource? _inner;
+    private readonly int _framesBefore;
     private readonly StringBuilder _script = new();
     private bool _held;
     private Vector2 _position;
 
-    public InputRecorder(IInputSource? inner, string header)
+    /// <param name="framesBefore">Frames already run when the recording starts: the script counts from the next one as
+    /// frame 1, as a run started with it would.</param>
+    public InputRecorder(IInputSource? inner, string? header, int framesBefore = 0)
     {
         _inner = inner;
-        foreach (var line in header.Split('\n')) _script.Append("# ").Append(line.TrimEnd()).Append('\n');
+        _framesBefore = framesBefore;
+        foreach (var line in header?.Split('\n') ?? []) _script.Append("# ").Append(line.TrimEnd()).Append('\n');
     }
 
     /// <summary>The script so far.</summary>
     public string Script => _script.ToString();
+
+    /// <summary>The source whose input is passed through and written down.</summary>
+    public IInputSource? Inner => _inner;
 
     public void Poll(InputState input, int frame)
     {
@@ -43,7 +50,7 @@ public sealed class InputRecorder : IInputSource
     }
 
     private void Line(int frame, string text) =>
-        _script.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(text).Append('\n');
+        _script.Append((frame - _framesBefore).ToString(CultureInfo.InvariantCulture)).Append(' ').Append(text).Append('\n');
 
     private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 }

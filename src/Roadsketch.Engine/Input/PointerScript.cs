@@ -51,6 +51,9 @@ public sealed class PointerScript : IInputSource
         _runtime = runtime;
     }
 
+    /// <summary>The frame of the script's last line (0 for an empty script).</summary>
+    public int LastFrame => Math.Max(_events.Length > 0 ? _events[^1].Frame : 0, _keyEvents.Length > 0 ? _keyEvents[^1].Frame : 0);
+
     public static PointerScript Parse(string text, string fileName, IInputSource? keys = null, Runtime? runtime = null)
     {
         var events = new List<Event>();

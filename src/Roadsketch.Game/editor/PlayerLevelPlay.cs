@@ -22,6 +22,7 @@ public static class PlayerLevelPlay
                 var go = rt.CreateObject("player level", scene);
                 var s = go.AddComponent<PlayerLevelSession>();
                 s.ProofFrames = proof;
+                s.ContentHash = level.ContentHash();
                 session(s);
             }));
     }

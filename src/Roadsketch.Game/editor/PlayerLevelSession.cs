@@ -25,6 +25,9 @@ public class PlayerLevelSession : Behaviour
     /// levels' are against the autopilot's runs.</summary>
     public int ProofFrames;
 
+    /// <summary>The level's content hash (see <see cref="PlayerLevel.ContentHash"/>): what a level server knows it by.</summary>
+    public string? ContentHash { get; set; }
+
     /// <summary>The id a player's level keeps its best run under with the game's best runs.</summary>
     public static string BestRunId(string stem) => BestRunIdPrefix + stem;
 

@@ -134,24 +134,12 @@ public partial class carSelectedPaths
         _ => stats.Frequency,
     };
 
-    /// <summary>A stat one step on: 100 HP more, 0.01 less fuel rate, or 1 more suspension frequency.</summary>
-    private static float Stepped(Upgrade upgrade, float value) => upgrade switch
-    {
-        Upgrade.Engine => value + 100f,
-        Upgrade.Fuel => value - 0.01f,
-        _ => value + 1f,
-    };
+    private static float Stepped(Upgrade upgrade, float value) => CarUpgrades.Stepped((int)upgrade, value);
 
-    // A step is allowed until the saved value has passed the limit, so the last step goes one past it.
     private static bool WithinLimit(Upgrade upgrade, float type, (float Speed, float FuelRate, float Frequency) stats) =>
         WithinLimit(upgrade, type, StatOf(upgrade, stats));
 
-    private static bool WithinLimit(Upgrade upgrade, float type, float value) => upgrade switch
-    {
-        Upgrade.Engine => value <= (type == 1f ? 1500f : 1200f),
-        Upgrade.Fuel => value >= 0f,
-        _ => value <= 8f,
-    };
+    private static bool WithinLimit(Upgrade upgrade, float type, float value) => CarUpgrades.WithinLimit((int)upgrade, type, value);
 
     private static string FullMessage(Upgrade upgrade) => upgrade switch
     {

@@ -48,13 +48,21 @@ public class RunRecorder : Behaviour
         BestRuns.SetLast(Runtime, null);
         _car = FindFirst<engine>();
         if (_car is not null) LevelRetry.NotePlaying(Runtime, GameObject.Scene.BuildIndex, _car.Iam);
-        if (Id is { } id && BestRuns.GhostOn && BestRuns.GhostOf(id) is { } best && _car is not null)
+        RunTape.Start(Runtime);
+        // A ghost chosen to race (a top run downloaded from a level server) drives instead of the own best's.
+        var race = OnlineGhosts.TakeRace(RaceId);
+        if (Id is { } id && (race ?? (BestRuns.GhostOn ? BestRuns.GhostOf(id) : null)) is { } best && _car is not null)
         {
             _best = best;
             _ghost = GhostCar.Build(Runtime, GameObject.Scene, _car, best.CarType);
             _ghost?.Place(best.At(0));
         }
     }
+
+    protected override void OnDestroy() => RunTape.Stop(Runtime);
+
+    // The game's own levels are raced by their id, a player's level by its content hash.
+    private string RaceId => FindFirst<PlayerLevelSession>()?.ContentHash ?? Id ?? "";
 
     protected override void FixedUpdate()
     {
@@ -89,5 +97,8 @@ public class RunRecorder : Behaviour
             BestRuns.KeepGhost(id, _recording);
         }
         BestRuns.SetLast(Runtime, new LastRun(id, run, best ? run : before ?? run, best, best ? before : null, notSaved));
+        int carType = _car is { Iam: >= 1f and <= 4f } driven ? (int)driven.Iam : 0;
+        if (RunTape.Text(Runtime, RaceId, carType, steps) is { } tape) RunSubmission.Offer(Runtime, RaceId, carType, steps, tape);
+        RunTape.Stop(Runtime);
     }
 }

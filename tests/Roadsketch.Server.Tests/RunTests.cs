@@ -1,0 +1,69 @@
+using System.Net.Http.Json;
+using Roadsketch.Game;
+
+namespace Roadsketch.Server.Tests;
+
+public sealed class RunTests
+{
+    public static TheoryData<string> Backends => Postgres.Backends();
+
+    private static string Level1 => OwnLevels.ContentHash(GameBoot.DefaultContentRoot, 1);
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public async Task A_won_run_is_verified_ranked_and_its_ghost_downloaded(string backend)
+    {
+        var won = WonRuns.OwnLevel(1);
+        await using var server = await TestServer.Start(backend);
+        string key = await server.NewPlayer("Fast One");
+        var verdict = await server.Verdict(await server.Submit(key, Level1, won.Claim));
+        Assert.True(verdict.Status == RunVerdict.Verified, verdict.Reason);
+        Assert.Equal((1, won.Claim.Steps), (verdict.Rank, verdict.Steps));
+
+        // A second player's slower best ranks second; the first player's own line says 1.
+        string other = await server.NewPlayer("Slow One");
+        var records = (await server.Http.GetFromJsonAsync<RecordTable>($"/api/levels/{Level1}/records", LevelServer.Json))!;
+        Assert.Equal([("Fast One", won.Claim.Steps, 1)], records.Records.Select(r => (r.Name, r.Steps, r.Rank)));
+        using (var mine = await server.Send(HttpMethod.Get, $"/api/levels/{Level1}/records", key))
+            Assert.Equal(1, (await mine.Content.ReadFromJsonAsync<RecordTable>(LevelServer.Json))!.Mine!.Rank);
+        using (var none = await server.Send(HttpMethod.Get, $"/api/levels/{Level1}/records", other))
+            Assert.Null((await none.Content.ReadFromJsonAsync<RecordTable>(LevelServer.Json))!.Mine);
+
+        var ghost = await server.Http.GetByteArrayAsync($"/api/runs/{verdict.Id}/ghost");
+        Assert.True(OnlineGhosts.IsGhost(ghost));
+        Assert.Equal("RSGHOST2", System.Text.Encoding.ASCII.GetString(ghost, 0, 8));
+        Assert.Equal(won.Claim.Steps, BitConverter.ToInt32(ghost, 8));
+    }
+
+    [Fact]
+    public async Task Forged_runs_are_refused_each_with_its_reason()
+    {
+        var won = WonRuns.OwnLevel(1);
+        var claim = won.Claim;
+        await using var server = await TestServer.Start("sqlite");
+        string key = await server.NewPlayer();
+        string level2 = OwnLevels.ContentHash(GameBoot.DefaultContentRoot, 2);
+        var lines = claim.Recording.Split('\n');
+        int middle = Array.FindIndex(lines, 40, l => l.Length > 0 && char.IsDigit(l[0]) && !l.EndsWith("up", StringComparison.Ordinal));
+        var edited = lines.ToArray();
+        var parts = edited[middle].Split(' ');
+        edited[middle] = $"{parts[0]} {parts[1]} {float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture) + 120f}";
+        var forgeries = new (string Level, RunClaim Claim, string Reason)[]
+        {
+            (Level1, claim with { Steps = claim.Steps - 30 }, $"the replay reached the flag in {claim.Steps} steps, not in {claim.Steps - 30}"),
+            (level2, claim, "the recording is of another level"),
+            (Level1, claim with { Recording = string.Join('\n', edited) }, "the replay"),
+            (Level1, claim with { Car = 3 }, "the recording was driven with car 2, not car 3"),
+            (Level1, claim with { Car = 3, Recording = claim.Recording.Replace(" car=2 ", " car=3 ") }, "the replay"),
+            (Level1, claim with { Version = SimulationVersion.Current + 1 }, $"simulation version {SimulationVersion.Current + 1}"),
+        };
+        var runs = new List<long>();
+        foreach (var (level, forged, _) in forgeries) runs.Add(await server.Submit(key, level, forged));
+        for (int i = 0; i < forgeries.Length; i++)
+        {
+            var verdict = await server.Verdict(runs[i]);
+            Assert.True(verdict.Status == RunVerdict.Refused, $"forgery {i} was {verdict.Status}");
+            Assert.Contains(forgeries[i].Reason, verdict.Reason);
+        }
+    }
+}
