@@ -40,7 +40,8 @@ public static class RunTape
     internal static string? Text(Runtime runtime, string level, int car, int steps)
     {
         if (!Tapes.TryGetValue(runtime, out var tape)) return null;
-        return Header(level, car, steps, SimulationVersion.Current, runtime.ScreenWidth, runtime.ScreenHeight) + "\n" + tape.Script;
+        return Header(level, car, steps, SimulationVersion.Current, runtime.ScreenWidth, runtime.ScreenHeight) + "\n# " +
+               RecordedSimulation.Line(SimulationVersion.Current) + "\n" + tape.Script;
     }
 
     public static string Header(string level, int car, int steps, int simulation, int width, int height) =>
