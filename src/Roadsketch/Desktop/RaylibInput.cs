@@ -43,16 +43,12 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.KpSubtract, KeyCode.Minus),
     };
 
-    private string _typed = "";
-    private bool _control;
-    private string[] _dropped = [];
+    private readonly PendingInput _pending = new();
 
     private readonly Func<bool> _pausesOnFocusLoss;
     private readonly bool _buttonEvents;
     private readonly bool _dropEvents;
     private readonly Action<string> _log;
-    private readonly List<KeyCode> _keys = new();
-    private float _scroll;
     private bool _focused = true;
     private bool _held;
 
@@ -78,17 +74,16 @@ internal sealed class RaylibInput : IInputSource
     /// game's frames of it.</summary>
     public void BeginDrawnFrame()
     {
-        // Keys, the wheel, typed text and dropped files wait for the next of the game's frames: above 60 drawn frames a
-        // second some drawn frames run none, and what came in them is not lost.
-        if (_keys.Count > 64) _keys.RemoveRange(0, _keys.Count - 64);
+        // Keys, the wheel, typed text and dropped files wait for the next of the game's frames (PendingInput).
         FullscreenPressed = false;
         ScreenshotPressed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         int backspaces = 0;
         // Ctrl tapped together with Z or Y (a quick chord) may have gone up again before the frame looks, in the same
         // batch of the window's events as its press or in the next one: either way it counts as held.
-        _control |= Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
-                   Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+            Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl))
+            _pending.HoldControl();
         // The queue ends with 0; it holds at most a few dozen keys, but a bound costs nothing.
         for (int i = 0; i < 64; i++)
         {
@@ -96,7 +91,7 @@ internal sealed class RaylibInput : IInputSource
             if (key == KeyboardKey.Null) break;
             // Alt tapped together with Enter arrives in the same queue, just before it.
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
-            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) _control = true;
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) _pending.HoldControl();
             if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenPressed = true;
@@ -106,31 +101,29 @@ internal sealed class RaylibInput : IInputSource
             // Each press of Backspace rubs out a typed character, however many came in one frame.
             if (key == KeyboardKey.Backspace) backspaces++;
             foreach (var (from, to) in Keys)
-                if (key == from) _keys.Add(to);
+                if (key == from) _pending.Press(to);
         }
-        _scroll += Raylib.GetMouseWheelMove();
-        for (int i = 0; i < 64; i++)
+        _pending.Scroll(Raylib.GetMouseWheelMove());
+        for (int i = 0; i < PendingInput.Most; i++)
         {
             int ch = Raylib.GetCharPressed();
             if (ch <= 0) break;
-            if (ch < 0x10000 && _typed.Length < 64) _typed += (char)ch;
+            if (ch < 0x10000) _pending.Type(((char)ch).ToString());
         }
         // A held Backspace repeats as the system's key repeat says.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspaces++;
-        _typed += new string('\b', Math.Min(backspaces, 64));
+        _pending.Type(new string('\b', Math.Min(backspaces, PendingInput.Most)));
         if (_dropEvents)
         {
             while (X11Drops.TryTake(out var drop))
             {
                 _log(drop.Refused is { } why ? $"drop refused: {why}"
                     : $"dropped: {drop.Paths.Count} file{(drop.Paths.Count == 1 ? "" : "s")}");
-                Drop(drop.Paths);
+                _pending.Drop(drop.Paths);
             }
         }
-        else if (Raylib.IsFileDropped()) Drop(Raylib.GetDroppedFiles());
+        else if (Raylib.IsFileDropped()) _pending.Drop(Raylib.GetDroppedFiles());
     }
-
-    private void Drop(IEnumerable<string> paths) => _dropped = [.. _dropped.Concat(paths).TakeLast(InputState.MaxDropped)];
 
     public void Poll(InputState input, int frame)
     {
@@ -148,21 +141,13 @@ internal sealed class RaylibInput : IInputSource
             }
         }
         input.SetPointer(position, _held);
-        // Keys and the wheel go to the first of the game's frames after they came.
-        input.SetScroll(_scroll);
-        _scroll = 0f;
-        foreach (var key in _keys) input.PressKey(key);
-        _keys.Clear();
         // Held keys move and hold the keys' finger in a level.
         foreach (var (from, to) in Keys)
             if (Raylib.IsKeyDown(from)) input.HoldKey(to);
         input.SetSecondary(Raylib.IsMouseButtonDown(MouseButton.Right),
-            _control || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
-        _control = false;
-        input.Type(_typed);
-        _typed = "";
-        if (_dropped.Length > 0) input.DropFiles(_dropped);
-        _dropped = [];
+            _pending.ControlHeld || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        // Keys, the wheel, typed text and drops go to the first of the game's frames after they came.
+        _pending.DeliverTo(input);
 
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused && _pausesOnFocusLoss()) input.PressKey(KeyCode.Escape);

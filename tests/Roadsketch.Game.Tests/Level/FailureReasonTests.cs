@@ -31,6 +31,23 @@ public class FailureReasonTests
     }
 
     [Fact]
+    public void The_first_cause_is_the_one_told_a_fall_off_the_world_after_a_crash_is_still_the_crash()
+    {
+        using var game = GameLevel.Load(3);
+        LevelOnePlay.AutopilotTo(game, 40f);
+        var mover = game.First<savepointHaddler>();
+        mover.savepointMover(LevelOnePlay.FirstPit);
+        int f = 0;
+        for (; f < 600 && game.First<FailureReason>().Reason == RunEnd.None; f++) game.Frames(1);
+        Assert.True(game.First<FailureReason>().Reason == RunEnd.Crashed, $"{game.First<FailureReason>().Reason} after {f} frames");
+        Assert.False(LevelScene.BackMenuShown(game.Runtime));
+        // Before the panel comes, the car goes on down below the world's floor.
+        mover.savepointMover(new Vector2(LevelOnePlay.FirstPit.X, game.First<LevelBounds>().Bounds!.Value.Floor - 5f));
+        UntilBackMenu(game, 120);
+        Assert.Equal("YOU CRASHED INTO THE FAR SIDE OF THE GAP", Reason(game));
+    }
+
+    [Fact]
     public void An_empty_tank_that_stops_the_car_says_so()
     {
         using var rig = LevelRig.Create();

@@ -16,7 +16,7 @@ public class LevelHintsTests
         for (int i = 0; i < 120 && gameSaverforcontinue.PassedIn(game.Runtime) == 0; i++) game.Frames(1);
         game.Frames(1);
         Assert.True(hints.panel.Enabled);
-        Assert.Equal(LevelHints.CheckpointText, hints.line!.Value);
+        Assert.Equal("CHECKPOINT! AFTER A CRASH YOU GO ON FROM HERE", hints.line!.Value);
 
         // Four seconds later it is gone.
         game.Frames(4 * 60 + 2);
@@ -39,7 +39,7 @@ public class LevelHintsTests
         for (int i = 0; i < 900 && !LevelScene.BackMenuShown(rig.Runtime); i++)
         {
             rig.Frames(1);
-            seen |= hints.panel!.Enabled && hints.line!.Value == LevelHints.StandStillText;
+            seen |= hints.panel!.Enabled && hints.line!.Value == "KEEP ROLLING: A CAR THAT STOPS ENDS THE RUN";
         }
         Assert.True(LevelScene.BackMenuShown(rig.Runtime));
         Assert.Equal(teaches, seen);

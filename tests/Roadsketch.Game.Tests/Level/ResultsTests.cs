@@ -107,6 +107,39 @@ public class ResultsTests
     }
 
     [Fact]
+    public void A_result_saved_after_one_that_could_not_be_is_the_one_shown_and_nothing_says_not_saved()
+    {
+        using var game = GameLevel.FromScene(Level(coins: 7, lives: 2, markerX: 500f), buildIndex: 7, withGameScenes: true);
+        Save(r => { r.monycont = 1000; r.isStarted = true; r.NumbercompletedLevel = 9; });
+        game.Frames(1);
+        var previous = SaveFiles.StepHook;
+        SaveFiles.StepHook = (what, path) =>
+        {
+            if (what == "staged" && path.StartsWith(game.DataDir, StringComparison.Ordinal)) throw new IOException("disk full");
+        };
+        try
+        {
+            new NEXTlEVALSCRIPT(game.Runtime).buckButton(true);
+        }
+        finally
+        {
+            SaveFiles.StepHook = previous;
+        }
+        Assert.False(LevelResult.Saved(game.Runtime));
+        Assert.Equal(2100f, LevelResult.Of(game.Runtime).monycont);
+
+        // The disk works again: the next result (the level given up) is saved, and it is the one the results show.
+        new NEXTlEVALSCRIPT(game.Runtime).buckButton(false);
+        Assert.True(LevelResult.Saved(game.Runtime));
+        Assert.Equal(1700f, LevelResult.Of(game.Runtime).monycont);
+        Assert.Equal(1700f, Saved().monycont);
+        game.Runtime.Scenes.LoadScene(5);
+        game.Frames(2);
+        Assert.DoesNotContain("NOT SAVED", game.First<ResultSummary>().ending!.Value);
+        Assert.Equal(["0", "0", "700", "7"], Texts(game));
+    }
+
+    [Fact]
     public void A_lost_level_pays_only_the_coins_leaves_the_next_button_off_and_says_its_lives_were_not_paid()
     {
         // Given up from the crash panel with all three lives.
