@@ -6,7 +6,8 @@ namespace Roadsketch.Game;
 /// <summary>
 /// The car. Drives the two wheel joints with motors, applies its type's stats from the car record every level
 /// frame, burns fuel per frame, plays the engine sound, opens the back-menu panel when the car has stood still for
-/// 6 s (a stop begins on a slow frame and lasts while the car stays within a unit of where it began), plays the
+/// 6 s (a stop begins on a slow frame and lasts while the car stays within a unit of where it began and is not
+/// moving for half a second on end), plays the
 /// damage effects and carries out the reset after a continue. It publishes the car's position, speed,
 /// revolutions and fuel for the dashboard, the camera and the level. Outside level scenes the car stays frozen
 /// and hidden (in the garage it stays on show).
@@ -28,6 +29,10 @@ public class engine : Behaviour
     /// <summary>A stop lasts while the car stays this close (units) to where it began: a car that rocks, bounces
     /// off a plank or jitters in place still stands; one that drives off has ended its stop.</summary>
     private const float StandStillReach = 1f;
+
+    /// <summary>Seconds of game time above the stand-still speed in a row that end a stop too: a car crawling up
+    /// a slope is not standing still, however short its way.</summary>
+    private const float StandStillMovingSeconds = 0.5f;
 
     public WheelJoint2D? wheel1;
     public WheelJoint2D? wheel2;
@@ -74,8 +79,9 @@ public class engine : Behaviour
     public bool abxx;
     public bool isAddappiyer;
     private float time;
-    // Where the car's present stop began.
+    // Where the car's present stop began, and since when it has been moving without a slow frame.
     private Vector2 _stopAt;
+    private float? _movingSince;
     private bool pFixer;
     public float tackomiterErroFixer;
 
@@ -193,7 +199,10 @@ public class engine : Behaviour
         {
             float now = Time.TimeSinceLevelLoad;
             var at = new Vector2(engineposi.X, engineposi.Y);
-            if (!timeCounter && Vector2.Distance(at, _stopAt) > StandStillReach) timeCounter = true;
+            if (speed <= StandStillSpeed) _movingSince = null;
+            else _movingSince ??= now;
+            if (!timeCounter && (Vector2.Distance(at, _stopAt) > StandStillReach || now - _movingSince >= StandStillMovingSeconds))
+                timeCounter = true;
             if (timeCounter && speed <= StandStillSpeed)
             {
                 time = now;
@@ -337,7 +346,7 @@ public class engine : Behaviour
 
     private void ShowBackMenu(bool shown)
     {
-        if (FindFirst<gameOverScript>() is { backMenupanel: { } panel }) panel.Enabled = shown;
+        if (LevelScene.BackMenu(Runtime) is { } panel) panel.Enabled = shown;
     }
 
     internal bool StandStillArmed => timeCounter;

@@ -105,7 +105,7 @@ public class LevelBounds : Behaviour
     {
         yield return new WaitForSeconds(PanelAfter);
         if (FindFirst<engine>() is { } car) car.isDistroind = false;
-        if (FindFirst<gameOverScript>() is { backMenupanel: { } panel }) panel.Enabled = true;
+        if (LevelScene.BackMenu(Runtime) is { } panel) panel.Enabled = true;
         if (FindFirst<PUSETHEGAME>() is { can: { } pauseMenu }) pauseMenu.Enabled = false;
     }
 }

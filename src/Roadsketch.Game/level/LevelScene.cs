@@ -11,9 +11,14 @@ public static class LevelScene
     public static bool IsLevel(int buildIndex) =>
         buildIndex == FirstLevel || (buildIndex >= 6 && buildIndex != PlayerLevelRules.EditorScene);
 
-    /// <summary>The back-menu panel of the first live crash collider is up; no such panel counts as hidden.</summary>
-    public static bool BackMenuShown(Runtime runtime) =>
-        runtime.FindFirst<gameOverScript>() is { backMenupanel: { } c } && c.Enabled;
+    /// <summary>The back-menu panel is up; no such panel counts as hidden.</summary>
+    public static bool BackMenuShown(Runtime runtime) => BackMenu(runtime) is { Enabled: true };
+
+    /// <summary>The level's back-menu panel: the first live crash collider's, or, in a level without crash colliders
+    /// (a player's level can have none), the canvas the panel's buttons sit on.</summary>
+    public static Canvas? BackMenu(Runtime runtime) =>
+        runtime.FindFirst<gameOverScript>() is { backMenupanel: { } c } ? c
+        : runtime.FindFirst<gameOverBackPanel>()?.GameObject.GetComponent<Canvas>();
 
     /// <summary>A panel that waits for the player is up: the back menu, the instructions or a tip card, the video
     /// error screen, an advert covering the screen, or the banner of a win.</summary>

@@ -66,7 +66,7 @@ public class PUSETHEGAME : Behaviour
             HideLowFuel();
         }
         HideLowFuel();
-        if (FindFirst<gameOverScript>() is { backMenupanel: { } back }) back.Enabled = false;
+        if (LevelScene.BackMenu(Runtime) is { } back) back.Enabled = false;
         if (FindFirst<startenable>() is { startCountDown: { } overlay }) overlay.Enabled = false;
         HideReloadPanel();
         Time.TimeScale = 0f;

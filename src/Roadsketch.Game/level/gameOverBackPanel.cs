@@ -17,7 +17,7 @@ public class gameOverBackPanel : Behaviour
 
     // What each label's press does, in the line under the button.
     internal const string ReloadNote = "BACK TO THE START PAD: A NEW ATTEMPT, LIVES KEPT";
-    internal const string ContinueNote = "BACK TO THE FLAG: FULL TANK, ROAD AHEAD CLEARED, FUEL CANS BACK";
+    internal const string ContinueNote = "BACK TO THE FLAG: A LIFE FOR A FULL TANK, FUEL CANS AHEAD BACK";
     internal const string TryMoreNote = "PLAYS A SHORT CLIP FOR FULL LIVES";
 
     /// <summary>The lives a watched video gives back; the continue that follows spends one of them.</summary>
@@ -43,7 +43,6 @@ public class gameOverBackPanel : Behaviour
     private GameObject? _pad;
     private readonly List<gameSaverforcontinue> _checkpoints = new();
     private readonly List<gameOverScript> _colliders = new();
-    private readonly List<selfDistroiyer> _clearOnContinue = new();
 
     protected override void Awake()
     {
@@ -155,7 +154,7 @@ public class gameOverBackPanel : Behaviour
             _pad.SetActive(true);
         }
         FindFirst<savepointHaddler>()?.savepointMover(backposiition);
-        Restarted();
+        Restarted(backposiition.X);
     }
 
     /// <summary>Bound to the back menu's RETRY: the level starts again, fresh.</summary>
@@ -175,7 +174,7 @@ public class gameOverBackPanel : Behaviour
         ResetCar();
         FindFirst<savepointHaddler>()?.savepointMover(backposiition);
         HideBackMenu();
-        Restarted();
+        Restarted(float.MaxValue);
     }
 
     /// <summary>The main-menu button: the level is given up and recorded as lost; the results open.</summary>
@@ -208,10 +207,11 @@ public class gameOverBackPanel : Behaviour
 
     private void HideBackMenu()
     {
-        if (FindFirst<gameOverScript>() is { backMenupanel: { } panel }) panel.Enabled = false;
+        if (LevelScene.BackMenu(Runtime) is { } panel) panel.Enabled = false;
     }
 
-    private void Restarted()
+    // The car is back on the road at x: the level ahead of it is as it was (fuel cans, bombs).
+    private void Restarted(float x)
     {
         // An Escape (or the window's focus loss) over the back menu marked a pause under way with no pause menu to
         // resume it from; the car is back on the road now, so drawing must work again.
@@ -220,9 +220,6 @@ public class gameOverBackPanel : Behaviour
         Runtime.FindAll(_colliders);
         foreach (var collider in _colliders) collider.isGameRestated = true;
         _colliders.Clear();
-        _clearOnContinue.Clear();
-        Runtime.FindAll(_clearOnContinue);
-        foreach (var mark in _clearOnContinue) mark.selefDestroind();
-        _clearOnContinue.Clear();
+        ContinueAhead.Restore(Runtime, x);
     }
 }

@@ -2,7 +2,8 @@ using Roadsketch.Engine;
 
 namespace Roadsketch.Game;
 
-/// <summary>A fuel can: a car part entering it fills the tank and the can goes.</summary>
+/// <summary>A fuel can: a car part entering it fills the tank and the can goes (switched off: a continue from a
+/// checkpoint behind it brings it back).</summary>
 public class refuel : Behaviour
 {
     protected override void OnTriggerEnter2D(Collider2D other)
@@ -13,6 +14,6 @@ public class refuel : Behaviour
             car.fuelTime = 0f;
             car.isFuelfill = true;
         }
-        Destroy(GameObject);
+        GameObject.SetActive(false);
     }
 }

@@ -100,6 +100,8 @@ public class PlayerLevelProofTests
         var outcome = Prove(1, level);
 
         Assert.Equal($"verified: not won: {why} at x=", outcome.Line[..outcome.Line.IndexOf("x=", StringComparison.Ordinal)] + "x=");
-        Assert.InRange(outcome.Frames, LevelVerifier.StuckFrames, LevelVerifier.StuckFrames * 3);
+        // The game's own 6 s of standing still (a car rocking in place stands still too) ends it, or the proof's
+        // longer wait for a car that gets no further.
+        Assert.InRange(outcome.Frames, 360, LevelVerifier.StuckFrames * 3);
     }
 }

@@ -69,7 +69,7 @@ internal sealed class LevelRig : IDisposable
 
     /// <summary>The pickup (coin, can or bomb) at a spot, or null once it is gone; probes there do not count.</summary>
     public GameObject? Pickup(Vector2 at) =>
-        Runtime.Scenes.ActiveScene.RootObjects.FirstOrDefault(o => !o.IsDestroyed && o.GetComponent<Rigidbody2D>() is null &&
+        Runtime.Scenes.ActiveScene.RootObjects.FirstOrDefault(o => !o.IsDestroyed && o.ActiveSelf && o.GetComponent<Rigidbody2D>() is null &&
             Vector2.Distance(new Vector2(o.Transform.Position.X, o.Transform.Position.Y), at) < 0.01f);
 
     /// <summary>A bare body named <paramref name="name"/>, weightless, waiting out of reach.</summary>

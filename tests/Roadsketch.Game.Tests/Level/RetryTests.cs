@@ -209,3 +209,28 @@ public class BackMenuStrokeTests
         Assert.Equal(laid, road.Laid.Count());
     }
 }
+
+public class ContinueAheadTests
+{
+    [Fact]
+    public void A_continue_from_a_checkpoint_brings_back_the_fuel_cans_and_keeps_the_bombs_ahead()
+    {
+        using var game = GameLevel.Load(3);
+        game.Frames(1);
+        game.Tap("GO!");
+        var cans = game.Runtime.FindAll<refuel>().Select(c => c.GameObject).ToList();
+        var bombs = game.Runtime.FindAll<BOMB>().Select(b => b.Transform.Position.X).ToList();
+        LevelOnePlay.AutopilotTo(game, 150f, frameBound: 5000);
+        int passed = gameSaverforcontinue.PassedIn(game.Runtime);
+        var checkpoint = game.Runtime.FindAll<gameSaverforcontinue>().Single(c => c.myname == passed).myposition;
+        Assert.Contains(cans, c => !c.ActiveSelf && c.Transform.Position.X > checkpoint.X);
+
+        LevelOnePlay.CrashInFirstPit(game);
+        game.Tap("CONTINUE");
+        game.Frames(2);
+        Assert.Equal(2f, game.First<relodActive>().helth);
+        Assert.All(cans.Where(c => c.Transform.Position.X > checkpoint.X), c => Assert.True(c.ActiveSelf, $"the can at {c.Transform.Position} is not back"));
+        Assert.Equal(bombs.Where(x => x >= checkpoint.X + ContinueAhead.ClearReach).OrderBy(x => x),
+            game.Runtime.FindAll<BOMB>().Select(b => b.Transform.Position.X).OrderBy(x => x));
+    }
+}

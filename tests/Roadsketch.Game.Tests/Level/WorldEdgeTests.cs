@@ -117,4 +117,22 @@ public class WorldEdgeTests
         Assert.InRange(FramesToPanel(game), 55, 65);
         Assert.Equal("YOU FELL OFF THE WORLD!", game.First<FailureReason>().line!.Value);
     }
+
+    [Fact]
+    public void A_gap_in_a_level_made_from_scratch_in_the_editor_ends_the_run_at_the_floor_below_its_ground()
+    {
+        // A new level's flat ground with a stretch rubbed out: no crash collider anywhere, nothing below the gap.
+        var editor = LevelEditor.New();
+        Assert.True(editor.Erase(new[] { new Vector2(10f, 0f), new Vector2(16f, 0f) }));
+        using var game = GameLevel.Load(1);
+        PlayerLevelPlay.Load(game.Runtime, "gap", PlayerLevelWriter.Write(editor.Level), _ => { });
+        game.Frames(2);
+        var bounds = game.First<LevelBounds>().Bounds!.Value;
+        Assert.Equal(-8f, bounds.Floor);
+        Assert.Empty(game.Runtime.FindAll<gameOverScript>());
+        int frames = FramesToPanel(game);
+        Assert.InRange(game.First<engine>().engineposi.Y, -40f, -8f);
+        Assert.InRange(frames, 100, 600);
+        Assert.Equal("YOU FELL OFF THE WORLD!", game.First<FailureReason>().line!.Value);
+    }
 }
