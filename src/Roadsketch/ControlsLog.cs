@@ -6,13 +6,16 @@ namespace Roadsketch;
 /// With --controls in the window: a line in the debug log whenever the usable controls change, "frame F controls:"
 /// followed by the lines --controls prints, joined by " | ". A tester (or a script driving the window with real
 /// events) reads it to know which screen is up and where its controls are. A control changes when it comes, goes,
-/// is relabelled or moves its centre by a pixel or more; a button that pulses about its centre does not.
+/// is relabelled or moves its centre by more than two pixels; a button that pulses about its centre does not.
 /// </summary>
 internal sealed class ControlsLog
 {
     private readonly List<UiControl> _now = new();
     private readonly List<(string Label, string Name, float X, float Y)> _last = new();
     private bool _logged;
+
+    // How far a control's centre may sway (pixels) before it counts as moved.
+    private const float Moved = 2f;
 
     /// <summary>Logs the controls when they changed since the last line; returns whether it did.</summary>
     public bool Update(Runtime runtime)
@@ -22,7 +25,7 @@ internal sealed class ControlsLog
         if (_logged && Same()) return false;
         _logged = true;
         _last.Clear();
-        foreach (var c in _now) _last.Add((c.Label, c.ObjectName, MathF.Round(c.Center.X), MathF.Round(c.Center.Y)));
+        foreach (var c in _now) _last.Add((c.Label, c.ObjectName, c.Center.X, c.Center.Y));
         runtime.Log.Line($"frame {runtime.Time.FrameCount} controls: {string.Join(" | ", _now)}");
         return true;
     }
@@ -34,7 +37,7 @@ internal sealed class ControlsLog
         {
             var (label, name, x, y) = _last[i];
             var c = _now[i];
-            if (c.Label != label || c.ObjectName != name || MathF.Round(c.Center.X) != x || MathF.Round(c.Center.Y) != y) return false;
+            if (c.Label != label || c.ObjectName != name || MathF.Abs(c.Center.X - x) > Moved || MathF.Abs(c.Center.Y - y) > Moved) return false;
         }
         return true;
     }

@@ -23,7 +23,7 @@ public partial class carSelectedPaths
     public void CloseLevels()
     {
         Show(levels, false);
-        Show(thisCanves, true);
+        ShowPages(garage: true, workshop: false);
         if (listener is not null) listener.Enabled = true;
     }
 

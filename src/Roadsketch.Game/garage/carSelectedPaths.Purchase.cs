@@ -60,7 +60,7 @@ public partial class carSelectedPaths
 
         if (CarTypes.Owned(cars, SelectedType))
         {
-            Show(thisCanves, false);
+            ShowPages(garage: false, workshop: false);
             Show(levels, true);
             ReadOpenLevelsAhead();
         }

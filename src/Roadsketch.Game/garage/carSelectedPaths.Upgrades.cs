@@ -21,11 +21,10 @@ public partial class carSelectedPaths
         var cars = SaveFiles.CarsOrFirstRun();
         if (CarTypes.Owned(cars, SelectedType))
         {
-            Show(update, true);
+            ShowPages(garage: false, workshop: true);
             gh = SaveFiles.LevelOrFirstRun();
             SetMoney(nowScoreValueForBuyPanel, gh);
             ShowSteps();
-            Show(thisCanves, false);
         }
         else
         {
@@ -35,8 +34,7 @@ public partial class carSelectedPaths
 
     public void upBack()
     {
-        Show(update, false);
-        Show(thisCanves, true);
+        ShowPages(garage: true, workshop: false);
         gh = SaveFiles.LevelOrFirstRun();
         SetMoney(score, gh);
     }

@@ -45,6 +45,8 @@ public partial class carSelectedPaths : Behaviour
     public Image? carlock1;
     public Image? carlock2;
     public Image? carlock3;
+    /// <summary>The layer the lock cards are on: shown while the garage page or the workshop is.</summary>
+    public Canvas? lockCards;
     public Canvas? carbuyErroCanves;
     public Image? b2;
     public Image? b3;
@@ -204,6 +206,14 @@ public partial class carSelectedPaths : Behaviour
     internal static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows or hides a canvas (switches it), a picture or a text line (with what it holds).</summary>
+    // The garage page or the workshop over the cars on show, and with either of them the cars' lock cards.
+    private void ShowPages(bool garage, bool workshop)
+    {
+        Show(thisCanves, garage);
+        Show(update, workshop);
+        Show(lockCards, garage || workshop);
+    }
+
     private static void Show(Component? part, bool shown)
     {
         switch (part)

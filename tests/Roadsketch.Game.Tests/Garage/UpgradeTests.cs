@@ -24,6 +24,24 @@ public class UpgradeTests
         return visit;
     }
 
+    [Fact]
+    public void The_workshop_keeps_the_lock_cards_over_the_cars_still_to_buy_and_the_level_page_does_not()
+    {
+        var cars = SaveFiles.FirstRunCars();
+        cars.car3buy = true;
+        using var visit = OnUpgradePage("JEEP", 0f, cars);
+        // Coupé and truck still to buy, the buggy bought.
+        (bool, bool, bool, bool) Locks() =>
+            (visit.Shown("lockCards"), visit.Shown("carlock1"), visit.Shown("carlock2"), visit.Shown("carlock3"));
+        Assert.Equal((true, true, false, true), Locks());
+        visit.Tap("BACK");
+        Assert.True(visit.Shown("thisCanves"));
+        Assert.Equal((true, true, false, true), Locks());
+        visit.Tap("PLAY");
+        Assert.True(visit.Shown("levels"));
+        Assert.False(visit.Shown("lockCards"));
+    }
+
     // car, type, upgrade button, cost, steps bought, value reached, message at the limit, money shown at the end
     [Theory]
     [InlineData("COUPE", 1f, "ENGINE", 5000f, 11, 1600f, "ENGINE HAS BEEN FULLY UPDATED!!", "945000$")]
