@@ -24,6 +24,13 @@ public class WindowsBuildTests : IDisposable
             Assert.True(exe.AsSpan().IndexOf(ico.AsSpan(at, length)) >= 0, $"the program lacks the icon's image {i + 1}");
         }
 
+        // The folder carries the notices of what it bundles, the .NET runtime's among them, and is zipped beside.
+        string notices = File.ReadAllText(Path.Combine(WindowsBuild.Folder!, "THIRD-PARTY-NOTICES.txt"));
+        foreach (var part in (string[])["Raylib-cs", "Aether.Physics2D", ".NET Runtime uses"]) Assert.Contains(part, notices);
+        string zip = Path.Combine(Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(WindowsBuild.Folder!))!, $"Roadsketch-{GameVersion.Text}-win-x64.zip");
+        using (var archive = System.IO.Compression.ZipFile.OpenRead(zip))
+            Assert.NotNull(archive.GetEntry("Roadsketch.exe"));
+
         var run = WindowsBuild.Run("--headless", "--scene", "3", "--frames", "120", "--data-dir", _dir.Path);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.StartsWith("frames=120 scene=3 ", run.Stdout);
