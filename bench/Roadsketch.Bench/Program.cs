@@ -15,6 +15,7 @@ public static class BenchMain
         if (args.Contains("--picture-check")) return PictureCheck.Run(args);
         if (args.Contains("--my-levels")) return MyLevelsProbe.Run(args);
         if (args.Contains("--undo")) return UndoProbe.Run(args);
+        if (args.Contains("--process-soak")) return ProcessSoak.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(BenchMain).Assembly).Run(args);
         return 0;
     }
