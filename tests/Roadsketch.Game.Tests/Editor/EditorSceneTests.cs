@@ -270,47 +270,48 @@ public class EditorSceneTests
         Assert.False(screen.ProofRunning);
     }
 
-    [Fact]
-    public void A_proof_that_fails_says_why_marks_where_and_the_mark_goes_with_the_next_change()
+    // Where a proof goes wrong: past x = 20 the ground goes on 60 units further and 20 lower, a gap no road can
+    // bridge; or a climb straight off the start pad, steep enough to tip the car over.
+    private static void Spoil(PlayerLevel level, string how)
+    {
+        if (how == "ramp")
+        {
+            level.Ground[0] = [new(-20f, 0f), new(0f, 0f), new(2f, 1.25f), new(6f, 3.25f), new(7f, 3.4f), new(16f, 4.5f), new(60f, 4.5f)];
+            return;
+        }
+        var far = level.Ground[0].Where(p => p.X > 20f).Select(p => p + new Vector2(60f, -20f)).ToArray();
+        level.Ground[0] = level.Ground[0].Where(p => p.X <= 20f).ToArray();
+        level.Ground.Add(far);
+        int finish = level.Parts.FindIndex(p => p.Kind == LevelPartKind.Finish);
+        level.Parts[finish] = level.Parts[finish] with { Position = level.Parts[finish].Position + new Vector2(60f, -20f) };
+    }
+
+    public static TheoryData<string, string, float, float> FailedProofs => new()
+    {
+        { "gap", "^NOT WON: A GAP TOO WIDE AT X = -?[0-9]+$", 15f, 80f },
+        { "ramp", "^NOT WON: (THE CAR TURNED OVER|A CLIMB TOO STEEP) AT X = -?[0-9]+ - THE GROUND CLIMBS TOO STEEPLY THERE: SOFTEN IT$", -5f, 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedProofs))]
+    public void A_proof_that_fails_says_why_marks_where_and_the_mark_goes_with_the_next_change(string how, string line, float fromX, float toX)
     {
         using var game = OpenNew(out var screen);
-        // Past x = 20 the ground goes on 60 units further and 20 lower: a gap no road can bridge.
-        screen.Editing!.Change(level =>
-        {
-            var far = level.Ground[0].Where(p => p.X > 20f).Select(p => p + new Vector2(60f, -20f)).ToArray();
-            level.Ground[0] = level.Ground[0].Where(p => p.X <= 20f).ToArray();
-            level.Ground.Add(far);
-            int finish = level.Parts.FindIndex(p => p.Kind == LevelPartKind.Finish);
-            level.Parts[finish] = level.Parts[finish] with { Position = level.Parts[finish].Position + new Vector2(60f, -20f) };
-        });
+        screen.Editing!.Change(level => Spoil(level, how));
         game.Tap("VERIFY");
         AwaitProof(game, screen);
 
-        var status = TextOf(game, "editorStatus");
-        Assert.StartsWith("NOT WON: A GAP TOO WIDE AT X = ", status);
+        Assert.Matches(line, TextOf(game, "editorStatus"));
         var at = Assert.NotNull(screen.FailedAt);
-        Assert.InRange(at.X, 15f, 80f);
-        Assert.Contains(game.Runtime.FindAll<SpriteRenderer>(), r => r.GameObject.Name == "proof mark");
+        Assert.InRange(at.X, fromX, toX);
+        Assert.Contains(game.Runtime.FindAll<SpriteRenderer>(), r => r.GameObject.Name == "proof mark" && r.GameObject.ActiveSelf);
         Assert.Equal(at.X, screen.Editing!.ViewCentre.X, 3);
         Assert.False(screen.Editing.Level.Proven);
 
         game.Tap("UNDO");
         game.Frames(1);
         Assert.Null(screen.FailedAt);
-        Assert.DoesNotContain(game.Runtime.FindAll<SpriteRenderer>(), r => r.GameObject.Name == "proof mark");
-    }
-
-    [Fact]
-    public void A_car_tipped_over_by_a_climb_off_the_start_pad_is_told_to_soften_it()
-    {
-        using var game = OpenNew(out var screen);
-        screen.Editing!.Change(level => level.Ground[0] =
-            [new(-20f, 0f), new(0f, 0f), new(2f, 1.25f), new(6f, 3.25f), new(7f, 3.4f), new(16f, 4.5f), new(60f, 4.5f)]);
-        game.Tap("VERIFY");
-        AwaitProof(game, screen);
-
-        var status = TextOf(game, "editorStatus");
-        Assert.Matches("^NOT WON: (THE CAR TURNED OVER|A CLIMB TOO STEEP) AT X = -?[0-9]+ - THE GROUND CLIMBS TOO STEEPLY THERE: SOFTEN IT$", status);
+        Assert.DoesNotContain(game.Runtime.FindAll<SpriteRenderer>(), r => r.GameObject.Name == "proof mark" && r.GameObject.ActiveSelf);
     }
 
     [Fact]
