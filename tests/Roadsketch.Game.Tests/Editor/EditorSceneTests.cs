@@ -455,7 +455,10 @@ public class EditorSceneTests
         Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.LevelFileName)));
         Assert.False(File.Exists(Path.Combine(game.DataDir, SaveFiles.CarsFileName)));
 
-        // DELETE asks first; YES takes the file and its best run away.
+        // DELETE asks first; YES takes the file, its best run and its ghost away.
+        string ghost = Path.Combine(game.DataDir, BestRuns.GhostFileName(PlayerLevelSession.BestRunId("my-level")));
+        // A ghost's file as a win keeps it beside the medals file.
+        if (!File.Exists(ghost)) File.WriteAllBytes(ghost, [1, 2, 3]);
         game.Runtime.InputSource = game.Pointer;
         game.Tap("row0");
         game.Tap("DELETE");
@@ -463,6 +466,7 @@ public class EditorSceneTests
         Assert.Empty(Listed(game).Entries);
         Assert.False(File.Exists(PlayerLevelFiles.PathOf("my-level")));
         Assert.Null(BestRuns.Of(PlayerLevelSession.BestRunId("my-level")));
+        Assert.False(File.Exists(ghost));
     }
 
     [Fact]
