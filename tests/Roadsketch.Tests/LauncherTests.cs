@@ -143,7 +143,7 @@ public class LauncherTests : IDisposable
         "roadsketch: the replay '*' was recorded with scene 3, demo 1; this run has scene 3, so it may not replay the same")]
     [InlineData("# a stroke written by hand\n1 10 10\n", "3", null)]
     // The header's escape sequences (clear the screen, a direction override) are not sent to the terminal.
-    [InlineData("# recorded by roadsketch: scene 1\u001b[2J\u202e\u0007\n1 10 10\n", "3",
+    [InlineData("# recorded by roadsketch: scene 1\u001b[2J\u202e\u0007\n# simulation @\n1 10 10\n", "3",
         "roadsketch: the replay '*' was recorded with scene 1?[2J??; this run has scene 3, so it may not replay the same")]
     public void A_replay_recorded_with_other_options_says_so_and_plays_on(string script, string scene, string? warning)
     {
@@ -156,6 +156,7 @@ public class LauncherTests : IDisposable
     /// one from before recordings named their version was made with version 1. The other version is said rather
     /// than other options: it is the reason the replay will not go the same.</summary>
     [Theory]
+    [InlineData("# recorded by roadsketch: scene 3\n1 10 10\n", 1)]
     [InlineData("# recorded by roadsketch: scene 1\n# simulation 7\n1 10 10\n", 7)]
     [InlineData("# simulation 9\n# recorded by roadsketch: scene 3\n5 up\n", 9)]
     public void A_recording_of_another_simulation_version_says_so_in_one_line_before_it_plays(string script, int version)

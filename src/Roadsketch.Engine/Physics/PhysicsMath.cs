@@ -3,6 +3,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using Quaternion = System.Numerics.Quaternion;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Engine;
 
@@ -22,7 +23,7 @@ internal static class PhysicsMath
     }
 
     // A rotation about z only: q = (0, 0, sin(a/2), cos(a/2)).
-    public static float ZRadians(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);
+    public static float ZRadians(Quaternion q) => 2f * SimMath.Atan2(q.Z, q.W);
 
     /// <summary>Writes a body's pose to its transform, keeping the transform's depth.</summary>
     public static void WriteBack(Body body, Transform t)
@@ -30,7 +31,7 @@ internal static class PhysicsMath
         var p = body.Position;
         float z = t.Position.Z;
         t.SetWorldPoseFromPhysics(new Vector3(p.X, p.Y, z),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation));
+            Angles.AboutZ(body.Rotation));
     }
 
     /// <summary>
@@ -41,7 +42,7 @@ internal static class PhysicsMath
     {
         var world = collider.TransformPoint(new Vector3(local, 0f));
         float dx = world.X - bodyPosition.X, dy = world.Y - bodyPosition.Y;
-        float c = MathF.Cos(bodyRadians), s = MathF.Sin(bodyRadians);
+        var (s, c) = SimMath.SinCos(bodyRadians);
         return new AVector2(c * dx + s * dy, -s * dx + c * dy);
     }
 
@@ -49,6 +50,7 @@ internal static class PhysicsMath
     public static AVector2 Direction(float degrees)
     {
         float r = degrees * Angles.DegToRad;
-        return new AVector2(MathF.Cos(r), MathF.Sin(r));
+        var (s, c) = SimMath.SinCos(r);
+        return new AVector2(c, s);
     }
 }

@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Engine;
 
@@ -24,10 +25,10 @@ internal static class ShapeFrames
     public static void Move(List<Fixture> fixtures, AVector2 fromAt, float fromAngle, AVector2 toAt, float toAngle)
     {
         float turn = fromAngle - toAngle;
-        float cosT = MathF.Cos(turn), sinT = MathF.Sin(turn);
+        var (sinT, cosT) = SimMath.SinCos(turn);
         // u = R(-to) (R(from) v + fromAt - toAt) = R(from - to) v + R(-to) (fromAt - toAt)
         var d = fromAt - toAt;
-        float cosB = MathF.Cos(-toAngle), sinB = MathF.Sin(-toAngle);
+        var (sinB, cosB) = SimMath.SinCos(-toAngle);
         var shift = new AVector2(cosB * d.X - sinB * d.Y, sinB * d.X + cosB * d.Y);
         for (int i = 0; i < fixtures.Count; i++)
         {

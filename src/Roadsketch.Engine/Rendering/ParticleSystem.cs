@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Engine;
 
@@ -163,7 +164,7 @@ public sealed class ParticleSystem : Behaviour
         _particles[_count++] = new Particle
         {
             Position = new Vector2(origin.X, origin.Y),
-            Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
+            Velocity = new Vector2(SimMath.Cos(angle), SimMath.Sin(angle)) * speed,
             Age = 0f,
             Lifetime = Math.Max(0.01f, Lifetime * (0.8f + 0.4f * NextUnit())),
         };

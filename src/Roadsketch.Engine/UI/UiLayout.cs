@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Engine;
 
@@ -134,10 +135,11 @@ public sealed class UiLayout
             var rotation = t.LocalRotation;
             // A positive turn about the depth axis is counter-clockwise on screen, as it is in the world
             // (screen pixels run downward, so the matrix turns the other way).
-            float angle = -2f * MathF.Atan2(rotation.Z, rotation.W);
+            float angle = -2f * SimMath.Atan2(rotation.Z, rotation.W);
             if (parent.Row is { } row) MeasureRowChild(row, pivotAt, size, rect.Pivot, scale);
             pivotAt += parent.Shift;
-            var local = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) *
+            var (sin, cos) = SimMath.SinCos(angle);
+            var local = Matrix3x2.CreateScale(scale.X, scale.Y) * new Matrix3x2(cos, sin, -sin, cos, 0f, 0f) *
                         Matrix3x2.CreateTranslation(pivotAt);
             node.ToScreen = local * parent.ToScreen;
             node.Min = -rect.Pivot * size;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsketch.Engine;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Game;
 
@@ -56,6 +57,6 @@ public class camaraFollow : Behaviour
         _shakeStep++;
         float fade = _shakeLength > 0f ? MathF.Max(_shakeLeft, 0f) / _shakeLength : 0f;
         float a = _shakeSize * fade;
-        return new Vector3(a * MathF.Sin(_shakeStep * 2.3f), a * MathF.Cos(_shakeStep * 3.1f), 0f);
+        return new Vector3(a * SimMath.Sin(_shakeStep * 2.3f), a * SimMath.Cos(_shakeStep * 3.1f), 0f);
     }
 }

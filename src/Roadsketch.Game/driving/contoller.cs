@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsketch.Engine;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Game;
 
@@ -81,7 +82,8 @@ public class contoller : Behaviour
 
         var origin = segment.Position;
         float r = angle * 0.017453292f;
-        var end = new Vector2(origin.X + distance * MathF.Cos(r), origin.Y + distance * MathF.Sin(r));
+        var (sin, cos) = SimMath.SinCos(r);
+        var end = new Vector2(origin.X + distance * cos, origin.Y + distance * sin);
 
         // A finger pressing a button (the pause button, say) is not drawing.
         if (!Input.PointerHeld || Runtime.Ui.PressOnUi)
@@ -121,7 +123,7 @@ public class contoller : Behaviour
         float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (denominator < 1e-15f) return 0f;
         float dot = Math.Clamp(Vector2.Dot(a, b) / denominator, -1f, 1f);
-        return MathF.Acos(dot) * Angles.RadToDeg;
+        return SimMath.Acos(dot) * Angles.RadToDeg;
     }
 
     internal bool Stroking => isToched;

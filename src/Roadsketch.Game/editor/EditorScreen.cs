@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsketch.Engine;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Game;
 
@@ -106,7 +107,7 @@ public partial class EditorScreen : Behaviour
     {
         var editor = _editor!;
         float size = editor.ViewSize;
-        if (Input.ScrollDelta != 0f) size *= MathF.Pow(0.85f, Input.ScrollDelta);
+        if (Input.ScrollDelta != 0f) size *= SimMath.Pow(0.85f, Input.ScrollDelta);
         if (!_naming)
         {
             if (Input.GetKeyDown(KeyCode.Plus)) size *= 0.8f;

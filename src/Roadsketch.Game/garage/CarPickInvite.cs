@@ -1,5 +1,6 @@
 using System.Numerics;
 using Roadsketch.Engine;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Game;
 
@@ -42,7 +43,7 @@ public class CarPickInvite : Behaviour
         }
         _inviting = true;
         _frame++;
-        float wave = 0.5f - 0.5f * MathF.Cos(_frame * (2f * MathF.PI / Math.Max(period, 2)));
+        float wave = 0.5f - 0.5f * SimMath.Cos(_frame * (2f * MathF.PI / Math.Max(period, 2)));
         float reach = hint is { ActiveSelf: true } ? 0.14f : 0.06f;
         float scale = 1f + reach * wave;
         for (int i = 0; i < carButtons.Length; i++)

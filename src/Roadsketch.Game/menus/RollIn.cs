@@ -35,7 +35,7 @@ public sealed class RollIn : Behaviour
         Target.Position = new Vector2(x, Target.Position.Y);
         if (moved == 0f || WheelRadius <= 0f) return;
         // Rolling to the right turns a wheel clockwise: a negative turn.
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -moved / WheelRadius);
+        var turn = Angles.AboutZ(-moved / WheelRadius);
         foreach (var wheel in Wheels) wheel.LocalRotation = Quaternion.Normalize(turn * wheel.LocalRotation);
     }
 }

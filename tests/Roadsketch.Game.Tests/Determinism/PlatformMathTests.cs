@@ -1,0 +1,104 @@
+using Mono.Cecil;
+using Mono.Cecil.Cil;
+using Roadsketch.PhysicsPatch;
+
+namespace Roadsketch.Game.Tests.Determinism;
+
+/// <summary>
+/// No platform math on the simulation's path: the physics library as the build rewrote it, the engine and the game
+/// call none of System.Math's or System.MathF's inexact functions (nor the System.Numerics rotations built on
+/// them), but for the sound synthesis, which makes samples and never touches a run. And the rewrite refuses a
+/// library that calls an inexact function it has no twin for.
+/// </summary>
+public class PlatformMathTests
+{
+    /// <summary>System.Numerics members that call the platform's sine and cosine inside.</summary>
+    private static readonly string[] NumericsRotations =
+    [
+        "Quaternion::CreateFromAxisAngle", "Quaternion::CreateFromYawPitchRoll", "Quaternion::Slerp",
+        "Matrix3x2::CreateRotation", "Matrix4x4::CreateRotationX", "Matrix4x4::CreateRotationY",
+        "Matrix4x4::CreateRotationZ", "Matrix4x4::CreateFromYawPitchRoll", "Matrix4x4::CreateFromAxisAngle",
+    ];
+
+    /// <summary>The sound synthesis: its samples are heard, never fed back into a run.</summary>
+    private static readonly HashSet<string> SoundTypes =
+        ["ToneSynth", "SynthFilters", "Envelope", "EngineSounds", "EffectSounds", "UiSounds"];
+
+    private static string Beside(string file) => Path.Combine(AppContext.BaseDirectory, file);
+
+    [Fact]
+    public void The_physics_library_as_built_calls_our_math_keeps_its_copyright_and_says_what_changed()
+    {
+        using var module = ModuleDefinition.ReadModule(Beside("Aether.Physics2D.dll"));
+        var calls = Calls(module).ToList();
+        Assert.Empty(calls.Where(c => MathRedirect.IsPlatformMath(c.Called)).Select(c => c.Where));
+        var ours = calls.Where(c => c.Called.DeclaringType.FullName == MathRedirect.TargetType).ToList();
+        Assert.True(ours.Count >= 40, $"{ours.Count} calls of {MathRedirect.TargetType}");
+        Assert.Contains(ours, c => c.Called.Name == "Cos" && c.Where.StartsWith("nkast.Aether.Physics2D.Common.Complex"));
+        var attributes = module.Assembly.CustomAttributes;
+        Assert.Contains(attributes, a => a.AttributeType.Name == "AssemblyCopyrightAttribute" &&
+                                         ((string)a.ConstructorArguments[0].Value).Contains("Kastellanos Nikolaos"));
+        Assert.Contains(attributes, a => a.AttributeType.Name == "AssemblyMetadataAttribute" &&
+                                         (string)a.ConstructorArguments[0].Value == "RoadsketchPatch");
+        string notice = File.ReadAllText(Beside("Aether.Physics2D.NOTICE.txt"));
+        Assert.Contains("Microsoft Public License (MS-PL)", notice);
+        Assert.Contains("Kastellanos Nikolaos", notice);
+        Assert.Contains("calls of the platform's math redirected to Roadsketch.Numerics.SimMath (Math.Asin 1", notice);
+    }
+
+    [Theory]
+    [InlineData("Roadsketch.Engine.dll")]
+    [InlineData("Roadsketch.Game.dll")]
+    public void The_engine_and_the_game_call_no_platform_math_but_in_their_sound_synthesis(string assembly)
+    {
+        using var module = ModuleDefinition.ReadModule(Beside(assembly));
+        var found = Calls(module)
+            .Where(c => !SoundTypes.Contains(Outermost(c.Caller).Name))
+            .Where(c => MathRedirect.IsPlatformMath(c.Called) ||
+                        NumericsRotations.Contains($"{c.Called.DeclaringType.Name}::{c.Called.Name}") &&
+                        c.Called.DeclaringType.Namespace == "System.Numerics")
+            .Select(c => $"{c.Where} calls {c.Called.DeclaringType.Name}.{c.Called.Name}")
+            .ToList();
+        Assert.Empty(found);
+    }
+
+    [Fact]
+    public void A_library_that_calls_a_function_our_math_has_no_twin_for_is_refused_with_its_name()
+    {
+        string output = Path.Combine(Path.GetTempPath(), $"roadsketch-patch-{Guid.NewGuid():N}", "out.dll");
+        try
+        {
+            var e = Assert.Throws<PatchException>(() => MathRedirect.Rewrite(
+                typeof(PlatformMathTests).Assembly.Location, Beside("Roadsketch.Numerics.dll"), output));
+            Assert.Contains($"{nameof(PlatformMathTests)}.{nameof(Hyperbolic)} calls Math.Tanh(Double)", e.Message);
+            Assert.False(File.Exists(output));
+        }
+        finally
+        {
+            if (Path.GetDirectoryName(output) is { } folder && Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    // A call the rewrite has no twin for (the test above rewrites this very assembly).
+    private static double Hyperbolic(double x) => Math.Tanh(x);
+
+    private readonly record struct Call(MethodDefinition Caller, MethodReference Called)
+    {
+        public string Where => $"{Caller.DeclaringType.FullName}.{Caller.Name}";
+    }
+
+    private static IEnumerable<Call> Calls(ModuleDefinition module) =>
+        from type in module.GetTypes()
+        from method in type.Methods
+        where method.HasBody
+        from instruction in method.Body.Instructions
+        where instruction.OpCode.FlowControl == FlowControl.Call && instruction.Operand is MethodReference
+        select new Call(method, (MethodReference)instruction.Operand);
+
+    private static TypeDefinition Outermost(MethodDefinition method)
+    {
+        var type = method.DeclaringType;
+        while (type.DeclaringType is not null) type = type.DeclaringType;
+        return type;
+    }
+}
