@@ -125,6 +125,8 @@ public class MyLevelsPage : Behaviour
         }
         _listing = null;
         if (listing.IsCompletedSuccessfully) _entries = listing.Result;
+        else if (listing.Exception?.GetBaseException() is { } e and not OperationCanceledException)
+            Runtime.Log.Line($"my levels: the folder could not be read ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
         if (_listAgain)
         {
             _listAgain = false;
@@ -369,7 +371,7 @@ public class MyLevelsPage : Behaviour
             {
                 // A link is not read: what it points to is not the player's level file, and nothing of it is shown.
                 if (PlayerLevelFiles.IsLink(path))
-                    throw new SceneLoadException($"{Path.GetFileName(path)}: refused: a link to another file; drop the level file itself");
+                    throw new SceneLoadException($"{Path.GetFileName(path)}: refused: {PlayerLevelFiles.LinkRefused}; drop the level file itself");
                 var text = PlayerLevelFiles.ReadFile(path);
                 string stem = PlayerLevelFiles.Import(PlayerLevelPlay.Files(Runtime), Path.GetFileName(path), text);
                 lines.Add($"ADDED {PlayerLevelFiles.FolderName}/{stem}{PlayerLevelFiles.Extension}");

@@ -95,6 +95,11 @@ public static class PlayerLevelFiles
             entries.Add(EntryOf(source, stem, System.IO.Path.Combine(folder, stem + Extension)));
             progress?.Invoke(entries.Count, stems.Count);
         }
+        // What is known of files no longer listed is dropped: the cache holds at most one listing's worth per folder.
+        var listed = entries.Select(e => e.Path).ToHashSet(StringComparer.Ordinal);
+        string prefix = System.IO.Path.TrimEndingDirectorySeparator(folder) + System.IO.Path.DirectorySeparatorChar;
+        foreach (var path in Listed.Keys)
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && !listed.Contains(path)) Listed.TryRemove(path, out _);
         return entries;
     }
 
@@ -119,6 +124,8 @@ public static class PlayerLevelFiles
         Entry entry;
         try
         {
+            // A link is not followed: what it points to is not a level the player put here, and none of it is shown.
+            if (IsLink(path)) throw new SceneLoadException($"{FolderName}/{stem}{Extension}: refused: {LinkRefused}");
             entry = new Entry(stem, path, LevelRow.Of(Load(source, path)), null);
         }
         catch (SceneLoadException e)
@@ -224,6 +231,9 @@ public static class PlayerLevelFiles
         Check(source, label, text);
         return SaveNew(PlayerLevelReader.Read(text));
     }
+
+    /// <summary>Why a link is refused where a level file is looked for.</summary>
+    public const string LinkRefused = "a link to another file, not a level file";
 
     /// <summary>Whether <paramref name="path"/> is a symbolic link (a file that cannot be looked at counts as none).</summary>
     public static bool IsLink(string path)

@@ -568,7 +568,7 @@ public class EditorSceneTests
         var levels = Listed(game);
 
         Assert.Equal(["ADDED levels/dropped.scene", "bad.scene:2: object 'x': component 'Rigidbody2D' is not one this file may use",
-            "link.scene: refused: a link to another file; drop the level file itself"], levels.DropLines);
+            "link.scene: refused: a link to another file, not a level file; drop the level file itself"], levels.DropLines);
         Assert.Equal(["dropped"], levels.Entries.Select(e => e.Stem));
         var seen = new HashSet<string>();
         for (int i = 0; i < (int)(MyLevelsPage.DropLineSeconds * 60f * 3.5f); i++)

@@ -190,6 +190,20 @@ public class PlayerLevelFileTests : IDisposable
     }
 
     [Fact]
+    public void A_link_in_the_folder_is_listed_refused_and_nothing_of_what_it_points_to_is_shown()
+    {
+        string secret = Path.Combine(_dir, "secret.txt");
+        File.WriteAllText(secret, "root:x:0:0:root:/root:/bin/bash\n");
+        Directory.CreateDirectory(PlayerLevelFiles.Folder);
+        File.CreateSymbolicLink(PlayerLevelFiles.PathOf("linked"), secret);
+
+        var entry = Assert.Single(PlayerLevelFiles.List(_source));
+
+        Assert.Null(entry.Level);
+        Assert.Equal("levels/linked.scene: refused: a link to another file, not a level file", entry.Error);
+    }
+
+    [Fact]
     public void A_file_is_read_again_only_when_its_size_or_time_changed()
     {
         PlayerLevelFiles.Save(LevelEditor.New("Aaaa").Level, "one");
