@@ -27,9 +27,26 @@ public sealed class NumbersTests
     [InlineData(1e-05, "1e-05")]
     [InlineData(0.00049999, "0.00049999")]
     [InlineData(0.0001, "0.0001")]
-    public void Small_numbers_turn_to_exponents_below_a_ten_thousandth(double v, string text)
+    [InlineData(0.000123456789, "0.000123457")]
+    [InlineData(0.09999999999999999, "0.1")]
+    [InlineData(99999.95, "99999.9")]
+    [InlineData(9.999995, "10")]
+    [InlineData(1e22, "1e+22")]
+    [InlineData(5e-324, "4.94066e-324")]
+    public void Six_significant_digits_on_the_exact_value_and_exponents_outside_a_ten_thousandth_to_a_million(double v, string text)
     {
         Assert.Equal(text, Decimals.Short(v));
+    }
+
+    [Theory]
+    [InlineData(0.125, 2, 0.12)]
+    [InlineData(0.375, 2, 0.38)]
+    [InlineData(2.5, 0, 2.0)]
+    [InlineData(3.5, 0, 4.0)]
+    [InlineData(-0.0625, 3, -0.062)]
+    public void Rounding_takes_a_tie_to_the_even_digit(double v, int digits, double rounded)
+    {
+        Assert.Equal(rounded, Decimals.Round(v, digits));
     }
 
     [Fact]

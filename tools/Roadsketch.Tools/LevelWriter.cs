@@ -1,3 +1,4 @@
+using System.Text;
 using Roadsketch.Game;
 using static Roadsketch.Tools.Decimals;
 
@@ -27,6 +28,14 @@ internal sealed class LevelWriter(LevelPlan plan, Func<double, double> road)
     public Terrain Terrain => _terrain;
 
     private void W(string text) => _out.Add(text);
+
+    // Lines written by the game's own scene writer (the one the editor saves players' levels with).
+    private void W(Action<StringBuilder> write)
+    {
+        var text = new StringBuilder();
+        write(text);
+        W(text.ToString().TrimEnd('\n'));
+    }
 
     /// <summary>Points as the scenes list them: x,y pairs, eight to a line.</summary>
     public static string Pts(IEnumerable<(double X, double Y)> points, int per = 8, string indent = "    ")
@@ -266,15 +275,10 @@ internal sealed class LevelWriter(LevelPlan plan, Func<double, double> road)
             var surface = _terrain.SurfacePoints(a, b);
             // A wall at the world's left end: a car rolling back without fuel stays in the level.
             if (i == 0) surface.Insert(0, (a, 14.0));
-            string body = Pts(surface);
-            W($"object ground{i} \"ground\"\n  EdgeCollider2D Friction=0.9 Restitution=0 Points=[{body}]\n" +
-              $"  SpriteRenderer Shape=GroundStrip Depth=30 EdgeWidth={EdgeWidth} EdgeColor={_look.GroundEdge} Color={_look.GroundFill} Color2={_look.GroundDeep}\n" +
-              $"    SortingOrder=0 Points=[{body}]");
+            W(text => PlayerLevelWriter.GroundPiece(text, i, Pts(surface), _look));
         }
         W("");
     }
-
-    private string EdgeWidth => _look.EdgeWidth.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void HazardObjects()
     {
@@ -321,12 +325,8 @@ internal sealed class LevelWriter(LevelPlan plan, Func<double, double> road)
                 case Rock r:
                 {
                     string id = $"rock{_crash.Count}";
-                    // The same outline as a rock placed in the editor.
                     string outline = Pts(PlayerLevelWriter.RockOutline((float)r.Radius).Select(p => ((double)p.X, (double)p.Y)));
-                    W($"object {id} \"rock\" parent=hazards pos={Num(r.X)},{Num(t.Height(r.X))}\n" +
-                      $"  PolygonCollider2D Points=[{outline}]\n" +
-                      $"  SpriteRenderer Shape=Polygon Color={_look.Rock} OutlineColor=#00000060 OutlineWidth=0.06 SortingOrder=3 Points=[{outline}]\n" +
-                      "  gameOverScript cashSound=$crash");
+                    W(text => PlayerLevelWriter.Rock(text, id, $"{Num(r.X)},{Num(t.Height(r.X))}", outline, _look));
                     _crash.Add(id);
                     break;
                 }
@@ -357,20 +357,8 @@ internal sealed class LevelWriter(LevelPlan plan, Func<double, double> road)
                 }
                 case Tree tree:
                 {
-                    double x = tree.X, y = t.Height(x), h = tree.Height;
                     string id = $"tree{_crash.Count}";
-                    bool snowy = _look.SnowyTrees;
-                    (double, double)[] tri = [(-1.0, h * 0.3), (1.0, h * 0.3), (0, h)];
-                    W($"object {id} \"tree\" parent=hazards pos={Num(x)},{Num(y)}\n" +
-                      $"  PolygonCollider2D Points=[-0.3,-0.2 0.3,-0.2 {Pts(tri[1..2])} 0,{Num(h)} {Pts(tri[..1])}]\n" +
-                      $"  SpriteRenderer Shape=Rectangle Size=0.3,{Num(h * 0.4)} Offset=0,{Num(h * 0.2)} Color=#5a3a24 SortingOrder=3\n" +
-                      $"  SpriteRenderer Shape=Polygon Color={(snowy ? "#2a5a48" : "#2e6a3a")} SortingOrder=4 Points=[{Pts(tri)}]");
-                    if (snowy)
-                    {
-                        (double, double)[] cap = [(-0.4, h * 0.72), (0.4, h * 0.72), (0, h)];
-                        W($"  SpriteRenderer Shape=Polygon Color=#f4f9ff SortingOrder=5 Points=[{Pts(cap)}]");
-                    }
-                    W("  gameOverScript cashSound=$crash");
+                    W(text => PlayerLevelWriter.Tree(text, id, $"{Num(tree.X)},{Num(t.Height(tree.X))}", (float)tree.Height, _look));
                     _crash.Add(id);
                     break;
                 }
@@ -446,9 +434,7 @@ internal sealed class LevelWriter(LevelPlan plan, Func<double, double> road)
           "set start/pad:startenable startCountDown=@ui/countdown:Canvas countDown=@ui/countdownText:Text\n" +
           "set ui/switches:relodActive trees=@hazards\n" +
           "set ui/backMenu:gameOverBackPanel startpointBack=@start/respawn");
-        foreach (string id in _crash)
-            W($"set {id}:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas " +
-              "cash=@ui/pickupSound:cashSondController");
+        foreach (string id in _crash) W(text => PlayerLevelWriter.CrashWiring(text, id));
         W("");
     }
 }

@@ -48,9 +48,9 @@ internal static class LevelsVerb
 
     // Where the drawn line climbs more steeply than the car can drive (over 4 units), or falls more steeply than it
     // can hold: the level must be changed there.
-    private static List<(double, double)> Steep(LevelPlan plan, Func<double, double> road)
+    internal static List<(double X, double Rise)> Steep(LevelPlan plan, Func<double, double> road)
     {
-        var bad = new List<(double, double)>();
+        var bad = new List<(double X, double Rise)>();
         for (double x = -4.0; x < plan.Length; x += 1.0)
         {
             double rise = (road(x + 4) - road(x)) / 4;

@@ -37,14 +37,7 @@ public static class PlayerLevelWriter
         w.Append("# The panels and switches come before the pickups: the switches' coin holds the coin count.\n");
         w.Append("include level-ui.prefab as ui\n\n");
 
-        for (int i = 0; i < level.Ground.Count; i++)
-        {
-            string points = Points(level.Ground[i]);
-            w.Append($"object ground{i} \"ground\"\n");
-            w.Append($"  EdgeCollider2D Friction=0.9 Restitution=0 Points=[{points}]\n");
-            w.Append($"  SpriteRenderer Shape=GroundStrip Depth=30 EdgeWidth={Num(look.EdgeWidth)} EdgeColor={look.GroundEdge} " +
-                     $"Color={look.GroundFill} Color2={look.GroundDeep}\n    SortingOrder=0 Points=[{points}]\n");
-        }
+        for (int i = 0; i < level.Ground.Count; i++) GroundPiece(w, i, Points(level.Ground[i]), look);
         w.Append('\n');
 
         var crash = new List<string>();
@@ -69,26 +62,14 @@ public static class PlayerLevelWriter
                 case LevelPartKind.Rock:
                 {
                     string id = $"rock{crash.Count}";
-                    string outline = Points(RockOutline(part.Size.X));
-                    w.Append($"object {id} \"rock\" parent=hazards pos={at}\n");
-                    w.Append($"  PolygonCollider2D Points=[{outline}]\n");
-                    w.Append($"  SpriteRenderer Shape=Polygon Color={look.Rock} OutlineColor=#00000060 OutlineWidth=0.06 SortingOrder=3 Points=[{outline}]\n");
-                    w.Append("  gameOverScript cashSound=$crash\n");
+                    Rock(w, id, at, Points(RockOutline(part.Size.X)), look);
                     crash.Add(id);
                     break;
                 }
                 case LevelPartKind.Tree:
                 {
                     string id = $"tree{crash.Count}";
-                    float h = part.Size.X;
-                    w.Append($"object {id} \"tree\" parent=hazards pos={at}\n");
-                    w.Append($"  PolygonCollider2D Points=[-0.3,-0.2 0.3,-0.2 1,{Num(h * 0.3f)} 0,{Num(h)} -1,{Num(h * 0.3f)}]\n");
-                    w.Append($"  SpriteRenderer Shape=Rectangle Size=0.3,{Num(h * 0.4f)} Offset=0,{Num(h * 0.2f)} Color=#5a3a24 SortingOrder=3\n");
-                    w.Append($"  SpriteRenderer Shape=Polygon Color={(look.SnowyTrees ? "#2a5a48" : "#2e6a3a")} SortingOrder=4 " +
-                             $"Points=[-1,{Num(h * 0.3f)} 1,{Num(h * 0.3f)} 0,{Num(h)}]\n");
-                    if (look.SnowyTrees)
-                        w.Append($"  SpriteRenderer Shape=Polygon Color=#f4f9ff SortingOrder=5 Points=[-0.4,{Num(h * 0.72f)} 0.4,{Num(h * 0.72f)} 0,{Num(h)}]\n");
-                    w.Append("  gameOverScript cashSound=$crash\n");
+                    Tree(w, id, at, part.Size.X, look);
                     crash.Add(id);
                     break;
                 }
@@ -145,11 +126,49 @@ public static class PlayerLevelWriter
             w.Append("set ui/backMenu:gameOverBackPanel startpointBack=@start/respawn\n");
         }
         w.Append("set ui/switches:relodActive trees=@hazards\n");
-        foreach (var id in crash)
-            w.Append($"set {id}:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas " +
-                     "cash=@ui/pickupSound:cashSondController\n");
+        foreach (var id in crash) CrashWiring(w, id);
         return w.ToString();
     }
+
+    // The pieces below are written the same in the game's own generated levels (the content tools use them).
+
+    /// <summary>Ground piece <paramref name="i"/>: its collider and its strip in the look's colours, over
+    /// <paramref name="points"/> as written.</summary>
+    public static void GroundPiece(StringBuilder w, int i, string points, LevelLook look)
+    {
+        w.Append($"object ground{i} \"ground\"\n");
+        w.Append($"  EdgeCollider2D Friction=0.9 Restitution=0 Points=[{points}]\n");
+        w.Append($"  SpriteRenderer Shape=GroundStrip Depth=30 EdgeWidth={Num(look.EdgeWidth)} EdgeColor={look.GroundEdge} " +
+                 $"Color={look.GroundFill} Color2={look.GroundDeep}\n    SortingOrder=0 Points=[{points}]\n");
+    }
+
+    /// <summary>A rock under the hazards at <paramref name="at"/> (x,y as written), of the outline given as written
+    /// (<see cref="RockOutline"/>): a crash.</summary>
+    public static void Rock(StringBuilder w, string id, string at, string outline, LevelLook look)
+    {
+        w.Append($"object {id} \"rock\" parent=hazards pos={at}\n");
+        w.Append($"  PolygonCollider2D Points=[{outline}]\n");
+        w.Append($"  SpriteRenderer Shape=Polygon Color={look.Rock} OutlineColor=#00000060 OutlineWidth=0.06 SortingOrder=3 Points=[{outline}]\n");
+        w.Append("  gameOverScript cashSound=$crash\n");
+    }
+
+    /// <summary>A tree <paramref name="h"/> tall under the hazards at <paramref name="at"/>, snowy in a snowy look: a crash.</summary>
+    public static void Tree(StringBuilder w, string id, string at, float h, LevelLook look)
+    {
+        w.Append($"object {id} \"tree\" parent=hazards pos={at}\n");
+        w.Append($"  PolygonCollider2D Points=[-0.3,-0.2 0.3,-0.2 1,{Num(h * 0.3f)} 0,{Num(h)} -1,{Num(h * 0.3f)}]\n");
+        w.Append($"  SpriteRenderer Shape=Rectangle Size=0.3,{Num(h * 0.4f)} Offset=0,{Num(h * 0.2f)} Color=#5a3a24 SortingOrder=3\n");
+        w.Append($"  SpriteRenderer Shape=Polygon Color={(look.SnowyTrees ? "#2a5a48" : "#2e6a3a")} SortingOrder=4 " +
+                 $"Points=[-1,{Num(h * 0.3f)} 1,{Num(h * 0.3f)} 0,{Num(h)}]\n");
+        if (look.SnowyTrees)
+            w.Append($"  SpriteRenderer Shape=Polygon Color=#f4f9ff SortingOrder=5 Points=[-0.4,{Num(h * 0.72f)} 0.4,{Num(h * 0.72f)} 0,{Num(h)}]\n");
+        w.Append("  gameOverScript cashSound=$crash\n");
+    }
+
+    /// <summary>Wires crash collider <paramref name="id"/> to the level's panels and sound.</summary>
+    public static void CrashWiring(StringBuilder w, string id) =>
+        w.Append($"set {id}:gameOverScript backMenupanel=@ui/backMenu:Canvas relodPanel=@ui/reloadPanel:Canvas " +
+                 "cash=@ui/pickupSound:cashSondController\n");
 
     /// <summary>The outline of a rock of radius <paramref name="r"/> standing on its position.</summary>
     public static Vector2[] RockOutline(float r) =>
