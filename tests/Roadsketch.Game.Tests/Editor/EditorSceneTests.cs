@@ -343,18 +343,25 @@ public class EditorSceneTests
         Assert.False(screen.Editing.Level.Proven);
     }
 
+    // MY LEVELS with keys and drops of the test's own, and two files to drop: a good level and one refused.
+    private static GameLevel OnMyLevels(out Keys keys, out string good, out string bad)
+    {
+        var game = GameLevel.Load(PlayerLevelRules.EditorScene);
+        keys = new Keys(game.Pointer);
+        game.Runtime.InputSource = keys;
+        game.Frames(2);
+        good = Path.Combine(game.DataDir, "outside.scene");
+        File.WriteAllText(good, PlayerLevelWriter.Write(LevelEditor.New("Dropped").Level));
+        bad = Path.Combine(game.DataDir, "bad.scene");
+        File.WriteAllText(bad, "object x\n  Rigidbody2D\n");
+        return game;
+    }
+
     [Fact]
     public void A_fifo_or_a_refused_file_dropped_on_my_levels_is_one_line_and_a_good_file_is_taken_in()
     {
-        using var game = GameLevel.Load(PlayerLevelRules.EditorScene);
-        var keys = new Keys(game.Pointer);
-        game.Runtime.InputSource = keys;
-        game.Frames(2);
+        using var game = OnMyLevels(out var keys, out string good, out string bad);
         var levels = game.First<MyLevelsPage>();
-        string good = Path.Combine(game.DataDir, "outside.scene");
-        File.WriteAllText(good, PlayerLevelWriter.Write(LevelEditor.New("Dropped").Level));
-        string bad = Path.Combine(game.DataDir, "bad.scene");
-        File.WriteAllText(bad, "object x\n  Rigidbody2D\n");
         var status = game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == "levelsStatus");
         string Drop(string path)
         {
@@ -552,14 +559,7 @@ public class EditorSceneTests
     [Fact]
     public void A_drop_of_several_files_says_each_files_line_in_turn_and_a_link_is_not_read()
     {
-        using var game = GameLevel.Load(PlayerLevelRules.EditorScene);
-        var keys = new Keys(game.Pointer);
-        game.Runtime.InputSource = keys;
-        game.Frames(2);
-        string good = Path.Combine(game.DataDir, "outside.scene");
-        File.WriteAllText(good, PlayerLevelWriter.Write(LevelEditor.New("Dropped").Level));
-        string bad = Path.Combine(game.DataDir, "bad.scene");
-        File.WriteAllText(bad, "object x\n  Rigidbody2D\n");
+        using var game = OnMyLevels(out var keys, out string good, out string bad);
         string link = Path.Combine(game.DataDir, "link.scene");
         File.CreateSymbolicLink(link, good);
 
