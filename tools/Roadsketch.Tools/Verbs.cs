@@ -1,3 +1,5 @@
+using Roadsketch.Engine;
+
 namespace Roadsketch.Tools;
 
 /// <summary>
@@ -62,7 +64,7 @@ public static class Verbs
                     return 2;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SceneLoadException)
         {
             stderr.WriteLine($"{verb}: {e.Message}");
             return 1;
