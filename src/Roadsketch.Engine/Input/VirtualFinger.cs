@@ -19,6 +19,8 @@ public sealed class VirtualFinger
 
     private Vector2 _lastSource;
     private bool _haveSource;
+    // The keys' cursor stood aside for a cover (a pause, a panel) while they drove it: it comes back where it was.
+    private bool _parked;
 
     /// <summary>The game wants a finger here. It lasts one frame: whoever owns the screen switches it on in every
     /// update, so it is off by itself once that screen is gone.</summary>
@@ -58,14 +60,17 @@ public sealed class VirtualFinger
         Active = enabled && (Taken || way != Vector2.Zero || hold) && !Covered(layout, screenWidth, screenHeight);
         if (!Active || mouseMoved)
         {
+            // Set aside, not moved: unless the mouse moves meanwhile, the cursor is where it was when it comes back.
+            _parked = (Taken || _parked) && !mouseMoved;
             Taken = false;
             Held = false;
-            Position = source;
+            if (!_parked) Position = source;
             return;
         }
         if (!Taken && way == Vector2.Zero && !hold) return;
 
-        if (!Taken) Position = source;
+        if (!Taken && !_parked) Position = source;
+        _parked = false;
         Taken = true;
         float frames = Math.Clamp(frameSeconds * 60f, 0f, 4f);
         Position = Vector2.Clamp(Position + way * (FullSpeed * layout.Scale * frames), Vector2.Zero,

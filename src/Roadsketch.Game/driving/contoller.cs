@@ -10,7 +10,9 @@ namespace Roadsketch.Game;
 /// laid at the far end of the piece and becomes the current one. Lifting the finger hides the current segment;
 /// the next touch shows it again at the touch point. Laid segments stay for the rest of the run.
 /// A segment is a copy of <see cref="rodTextures"/>: a parent at the segment's start with the road piece as its
-/// first child.
+/// first child. A stroke that starts within <see cref="JoinReach"/> of where the last one ended goes on from its
+/// end; the right button or Ctrl+Z takes the last stroke away (<see cref="undo"/>), one stroke a press, back to
+/// the start of the run.
 /// </summary>
 public class contoller : Behaviour
 {
@@ -23,8 +25,20 @@ public class contoller : Behaviour
     /// <summary>Segments made ahead when the drawer starts.</summary>
     internal const int FirstStock = 128;
 
-    // The laid segments, oldest first.
-    private readonly Queue<GameObject> _laid = new(FirstStock);
+    /// <summary>A stroke that starts this close (units) to the end of the last one joins it.</summary>
+    public const float JoinReach = 1f;
+
+    /// <summary>The most strokes an undo can go back through.</summary>
+    public const int MostStrokes = 1000;
+
+    // The laid segments, oldest first, in a ring of MostSegments (the oldest goes when one more is laid).
+    private GameObject[] _ring = new GameObject[FirstStock];
+    private int _first, _count;
+
+    // The strokes, newest last: how many segments each laid, and the current segment when it began (the one it
+    // moved to its start, which an undo makes current again).
+    private readonly List<(int Laid, GameObject? Before)> _strokes = new();
+    private bool _rightWasHeld;
 
     public GameObject? rodTextures;
     public Vector2 mousePosi;
@@ -51,6 +65,11 @@ public class contoller : Behaviour
     protected override void Update()
     {
         pathsCreatoreAvailable = LevelScene.InstructionShown(Runtime);
+        bool right = Input.SecondaryHeld;
+        bool undoPressed = (right && !_rightWasHeld) || (Input.ControlHeld && Input.GetKeyDown(KeyCode.Z));
+        _rightWasHeld = right;
+        // Undo works behind the back menu too: a bad plank can go before the car is put back on the road.
+        if (undoPressed && !pathsCreatoreAvailable && FindFirst<PUSETHEGAME>() is not { MenuShown: true }) undo();
         if (DrawingSuspended() || pathsCreatoreAvailable) return;
         if (nowObject is null || camara is null || rodTextures is null) return;
         // The run has stopped: a stroke under way when the back menu opened ends there, and no road is laid behind it.
@@ -96,7 +115,12 @@ public class contoller : Behaviour
         nowObject.SetActive(true);
         if (!isToched)
         {
-            segment.Position = new Vector3(mousePosi.X, mousePosi.Y, 0f);
+            // A new stroke: it begins at the finger, unless the finger is at the end of the last stroke, which it
+            // then goes on from.
+            if (_strokes.Count == MostStrokes) _strokes.RemoveAt(0);
+            _strokes.Add((0, nowObject));
+            if (nowObject == missing || Vector2.Distance(new Vector2(origin.X, origin.Y), mousePosi) > JoinReach)
+                segment.Position = new Vector3(mousePosi.X, mousePosi.Y, 0f);
             isToched = true;
         }
 
@@ -106,9 +130,49 @@ public class contoller : Behaviour
 
     private void Lay(GameObject template, Vector2 at)
     {
-        if (_laid.Count >= MostSegments) Runtime.Recycle(_laid.Dequeue());
+        if (_count >= MostSegments)
+        {
+            Runtime.Recycle(_ring[_first]);
+            _first = (_first + 1) % _ring.Length;
+            _count--;
+        }
+        else if (_count == _ring.Length)
+        {
+            Grow();
+        }
         nowObject = Runtime.InstantiatePooled(template, new Vector3(at, 0f), Quaternion.Identity);
-        _laid.Enqueue(nowObject);
+        _ring[(_first + _count) % _ring.Length] = nowObject;
+        _count++;
+        if (_strokes.Count > 0) _strokes[^1] = (_strokes[^1].Laid + 1, _strokes[^1].Before);
+    }
+
+    // Doubles the ring (up to MostSegments), keeping the order.
+    private void Grow()
+    {
+        var bigger = new GameObject[Math.Min(MostSegments, _ring.Length * 2)];
+        for (int i = 0; i < _count; i++) bigger[i] = _ring[(_first + i) % _ring.Length];
+        _ring = bigger;
+        _first = 0;
+    }
+
+    /// <summary>Takes the last stroke away (the one under way, if any): the right button and Ctrl+Z call it.</summary>
+    public void undo()
+    {
+        if (_strokes.Count == 0) return;
+        var (laid, before) = _strokes[^1];
+        _strokes.RemoveAt(_strokes.Count - 1);
+        // Segments the bound has already recycled are gone with the oldest strokes.
+        for (int i = Math.Min(laid, _count); i > 0; i--)
+        {
+            int last = (_first + _count - 1) % _ring.Length;
+            Runtime.Recycle(_ring[last]);
+            _ring[last] = null!;
+            _count--;
+        }
+        // The segment the stroke began with is the current one again, put away as after a lifted finger.
+        nowObject = before is { IsDestroyed: false } ? before : missing;
+        nowObject?.SetActive(false);
+        isToched = false;
     }
 
     /// <summary>A pause under way, the reload panel or the start countdown stops drawing.</summary>
@@ -127,6 +191,14 @@ public class contoller : Behaviour
     }
 
     internal bool Stroking => isToched;
-    internal IEnumerable<GameObject> Laid => _laid;
+    internal IEnumerable<GameObject> Laid
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++) yield return _ring[(_first + i) % _ring.Length];
+        }
+    }
+
+    internal int Strokes => _strokes.Count;
     internal GameObject? Template => missing;
 }
