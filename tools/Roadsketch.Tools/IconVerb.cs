@@ -38,12 +38,15 @@ internal static class IconVerb
     public static void Run(string packaging, TextWriter log)
     {
         Directory.CreateDirectory(packaging);
-        var pictures = IcoSizes.Concat(IcnsSizes).Distinct().ToDictionary(size => size, size => Render(size));
+        // Each size drawn and packed once, the sizes side by side.
+        var pictures = IcoSizes.Concat(IcnsSizes).Distinct().AsParallel()
+            .Select(size => (Size: size, Raw: Render(size))).Select(p => (p.Size, p.Raw, Png: Png(p.Raw, p.Size)))
+            .ToDictionary(p => p.Size);
         string png = Path.Combine(packaging, "roadsketch.png");
         string ico = Path.Combine(packaging, "roadsketch.ico"), icns = Path.Combine(packaging, "roadsketch.icns");
-        File.WriteAllBytes(png, Png(pictures[Size], Size));
-        File.WriteAllBytes(ico, IconFiles.Ico([.. IcoSizes.Select(size => (size, pictures[size], Png(pictures[size], size)))]));
-        File.WriteAllBytes(icns, IconFiles.Icns([.. IcnsSizes.Select(size => (size, Png(pictures[size], size)))]));
+        File.WriteAllBytes(png, pictures[Size].Png);
+        File.WriteAllBytes(ico, IconFiles.Ico([.. IcoSizes.Select(size => (size, pictures[size].Raw, pictures[size].Png))]));
+        File.WriteAllBytes(icns, IconFiles.Icns([.. IcnsSizes.Select(size => (size, pictures[size].Png))]));
         log.WriteLine($"wrote {png}, {ico} and {icns}");
     }
 
@@ -109,9 +112,10 @@ internal static class IconVerb
         int samples = Math.Max(Samples, Samples * Size / size);
         double scale = (double)Size / size, step = 1.0 / samples;
         int n = samples * samples;
-        int o = 0;
-        for (int py = 0; py < size; py++)
+        // Rows are drawn side by side: each pixel depends on nothing but its place, so the picture is the same.
+        Parallel.For(0, size, py =>
         {
+            int o = py * (1 + size * 4);
             raw[o++] = 0;
             for (int px = 0; px < size; px++)
             {
@@ -134,7 +138,7 @@ internal static class IconVerb
                 }
                 o += 4;
             }
-        }
+        });
         return raw;
     }
 
