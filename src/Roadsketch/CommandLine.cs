@@ -49,7 +49,8 @@ public static class CommandLine
                              one line: "checked: won in S steps with car N" (exit 0) or
                              "checked: not won: REASON" (exit 3); needs --data-dir DIR, where it writes the
                              saves of such a car and the run's ghost (DIR is for the check alone)
-          --upgrades E,F,B   the car's upgrade steps for --check-run
+          --upgrades E,F,B   the car's upgrade steps for --check-run, or for --verify with --car N (then the
+                             saves of such a car are written into --data-dir DIR first)
           --timing           print the time from start to the first drawn frame
           --help             print this help and exit
           --version          print the game's name and version and exit
@@ -139,7 +140,8 @@ public static class CommandLine
                 record is not null || frames is not null)
                 throw new CommandLineException("--check-run replays the tape by itself; give it alone (with --car, --upgrades, --level, --data-dir)");
         }
-        else if (upgrades is not null) throw new CommandLineException("--upgrades goes with --check-run");
+        else if (upgrades is not null && (verify is null || car is null || dataDir is null))
+            throw new CommandLineException("--upgrades goes with --check-run, or with --verify, --car N and --data-dir DIR");
         if (car is not null && verify is null && checkRun is null) throw new CommandLineException("--car goes with --verify or --check-run");
         if (verify is not null && (level is not null || scene is not null || demo is not null || pointer is not null || autopilot))
             throw new CommandLineException("--verify plays the level by itself; give it alone (with --car, --data-dir)");

@@ -91,7 +91,7 @@ internal static class Launcher
                 return UsageError(stderr, $"--data-dir: '{options.DataDirectory}' is not a usable folder");
             }
             using var log = new LogFile(logPath);
-            if (options.Verify is { } verify) return Verify(verify, options.Car, stdout, stderr);
+            if (options.Verify is { } verify) return Verify(verify, options.Car, options.Upgrades, stdout, stderr);
             if (options.CheckRun is not null) return RunCheck.Run(options, ContentRoot(), stdout, stderr);
             return RunGame(options, pointerText, log, stdout, stderr, createRuntime ?? GameBoot.CreateRuntime);
         }
@@ -106,12 +106,19 @@ internal static class Launcher
     public const int ExitNotWon = 3;
 
     /// <summary>--verify: the autopilot proves a player's level headless and says so in one line.</summary>
-    private static int Verify(string file, int? car, TextWriter stdout, TextWriter stderr)
+    private static int Verify(string file, int? car, int[]? upgrades, TextWriter stdout, TextWriter stderr)
     {
         try
         {
             var text = PlayerLevelFiles.ReadFile(file);
             int type = car ?? (int)CarMoveIn.CarTypeOrStarting(SaveFiles.LevelOrFirstRun().usedCar);
+            if (upgrades is not null)
+            {
+                // The proof drives a car with those upgrades: the data folder gets the saves of one.
+                if (CarUpgrades.CarsWith(type, upgrades) is not { } cars)
+                    return UsageError(stderr, $"car {type} cannot have the upgrade steps {string.Join(',', upgrades)}");
+                CarProperiesSaving.savingCarEngine(cars);
+            }
             var outcome = LevelVerifier.Run(ContentRoot(), PlayerLevelFiles.Label(file), text, type);
             stdout.WriteLine(outcome.Line);
             return outcome.Won ? ExitOk : ExitNotWon;

@@ -70,7 +70,9 @@ internal static class RunCheck
             }
             runtime.Scenes.LoadScene(scene);
             runtime.EndFrame();
-            CarMoveIn.BringCarIntoDirectStart(runtime);
+            // The game's own level gets its car as a start from the garage brings it; a player's level brings its
+            // own when it starts, as it does when MY LEVELS plays it.
+            if (levelText is null) CarMoveIn.BringCarIntoDirectStart(runtime);
             var script = PointerScript.Parse(tapeText, "tape", null, runtime);
             runtime.InputSource = script;
 

@@ -36,6 +36,30 @@ public sealed class RunTests
     }
 
     [Fact]
+    public async Task A_run_won_after_a_launch_from_the_garage_replays_to_the_same_step()
+    {
+        var won = WonRuns.FromGarage();
+        await using var server = await TestServer.Start("sqlite");
+        var verdict = await server.Verdict(await server.Submit(await server.NewPlayer(), Level1, won.Claim));
+        Assert.True(verdict.Status == RunVerdict.Verified, verdict.Reason);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public async Task A_players_level_won_after_the_menu_replays_to_the_same_step(int firstScene)
+    {
+        await using var server = await TestServer.Start("sqlite");
+        string key = await server.NewPlayer();
+        string text = Levels.CopyOf(2);
+        var level = await server.Settled(await server.Upload(key, text));
+        Assert.Equal(LevelInfo.Listed, level.Status);
+        var won = WonRuns.PlayerLevel(text, firstScene);
+        var verdict = await server.Verdict(await server.Submit(key, level.Hash, won.Claim));
+        Assert.True(verdict.Status == RunVerdict.Verified, verdict.Reason);
+    }
+
+    [Fact]
     public async Task Forged_runs_are_refused_each_with_its_reason()
     {
         var won = WonRuns.OwnLevel(1);

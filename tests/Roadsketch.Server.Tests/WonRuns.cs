@@ -10,12 +10,64 @@ public static class WonRuns
     private static readonly object Gate = new();
     private static readonly Dictionary<int, WonRun> Made = new();
 
-    /// <summary>The game's level <paramref name="level"/> won by the autopilot with the first-run jeep (made once).</summary>
+    /// <summary>The game's level <paramref name="level"/> won by the autopilot with the first-run jeep, started
+    /// directly (made once).</summary>
     public static WonRun OwnLevel(int level)
     {
         lock (Gate)
         {
             if (Made.TryGetValue(level, out var made)) return made;
+            return Made[level] = Play(runtime =>
+            {
+                runtime.Scenes.LoadScene(LevelProgress.BuildIndexOf(level));
+                runtime.EndFrame();
+                CarMoveIn.BringCarIntoDirectStart(runtime);
+                runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+            });
+        }
+    }
+
+    /// <summary>Level 1 as a player reaches it: the garage, the jeep, PLAY, level 1; then the autopilot drives.</summary>
+    public static WonRun FromGarage() => Play(runtime =>
+    {
+        runtime.Scenes.LoadScene(2);
+        runtime.EndFrame();
+        var taps = PointerScript.Parse("5 tap jeep\n10 tap PLAY\n15 tap 1\n", "garage", null, runtime);
+        runtime.InputSource = new Handover(taps, GameBoot.CreateAutopilot(runtime, null), 20);
+    });
+
+    /// <summary>A player's level played as MY LEVELS plays one, after <paramref name="firstScene"/> was shown; the
+    /// autopilot drives.</summary>
+    public static WonRun PlayerLevel(string text, int firstScene = 1) => Play(runtime =>
+    {
+        if (firstScene >= 0)
+        {
+            runtime.Scenes.LoadScene(firstScene);
+            runtime.EndFrame();
+            for (int i = 0; i < 10; i++)
+            {
+                runtime.RunFrame(1.0 / 60.0);
+                runtime.EndFrame();
+            }
+        }
+        Directory.CreateDirectory(PlayerLevelFiles.Folder);
+        File.WriteAllText(PlayerLevelFiles.PathOf("test"), text);
+        PlayerLevelPlay.Load(runtime, "levels/test.scene", text, s => s.Stem = "test");
+        runtime.EndFrame();
+        runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+    });
+
+    // The first source until a frame, the second from then on.
+    private sealed class Handover(IInputSource first, IInputSource then, int from) : IInputSource
+    {
+        public void Poll(InputState input, int frame) => (frame < from ? first : then).Poll(input, frame);
+    }
+
+    private static WonRun Play(Action<Runtime> start)
+    {
+        // The data folder is the process's: one game at a time.
+        lock (Gate)
+        {
             string data = Path.Combine(Path.GetTempPath(), "rs-won-" + Guid.NewGuid().ToString("N")[..12]);
             string? before = DataDirectory.Override;
             DataDirectory.Override = data;
@@ -25,17 +77,16 @@ public static class WonRuns
                 runtime.Log.Sink = _ => { };
                 runtime.Audio.CaptureWhenDetached = false;
                 runtime.Scenes.Repeatable = true;
-                runtime.Scenes.LoadScene(LevelProgress.BuildIndexOf(level));
-                runtime.EndFrame();
-                CarMoveIn.BringCarIntoDirectStart(runtime);
-                runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+                start(runtime);
                 for (int frame = 0; frame < 20_000; frame++)
                 {
                     runtime.RunFrame(1.0 / 60.0);
                     runtime.EndFrame();
-                    if (RunSubmission.LastWonOf(runtime) is { } won) return Made[level] = won;
+                    if (RunSubmission.LastWonOf(runtime) is { } won) return won;
                 }
-                throw new InvalidOperationException($"the autopilot did not win level {level}");
+                throw new InvalidOperationException($"the autopilot did not win: scene {runtime.Scenes.ActiveBuildIndex}, " +
+                    $"car at {runtime.FindFirst<engine>()?.engineposi}, back menu {LevelScene.BackMenuShown(runtime)}, " +
+                    $"last run {EditorSession.LastRun}, medals {BestRuns.Of("my.test")}");
             }
             finally
             {

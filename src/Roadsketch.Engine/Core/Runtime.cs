@@ -516,6 +516,41 @@ public sealed class Runtime
         return n;
     }
 
+    /// <summary>
+    /// Puts the components of <paramref name="root"/>'s tree after all others in the lookup and update orders, in
+    /// their own order, as if they had just been made: an object moved into a scene then takes its turns after
+    /// that scene's own, as one made there would (so that a frame runs the same either way).
+    /// </summary>
+    public void ReorderAsNew(GameObject root)
+    {
+        var moved = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        var pending = new Stack<Transform>();
+        pending.Push(root.Transform);
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            foreach (var c in t.GameObject.Components) moved.Add(c);
+            foreach (var child in t.ChildList) pending.Push(child);
+        }
+        foreach (var list in _slots) if (list is not null) ToEnd(list, moved);
+        ToEnd(_updaters, moved);
+        ToEnd(_fixedUpdaters, moved);
+    }
+
+    private static void ToEnd(List<Component> list, HashSet<Component> moved)
+    {
+        var tail = new List<Component>();
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (moved.Contains(list[i])) tail.Add(list[i]);
+            else list[kept++] = list[i];
+        }
+        if (tail.Count == 0) return;
+        list.RemoveRange(kept, list.Count - kept);
+        list.AddRange(tail);
+    }
+
     // Components registered and not swept away yet, and how many of them are destroyed.
     private int _registered;
     private int _deadComponents;

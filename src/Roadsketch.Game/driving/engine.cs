@@ -97,7 +97,70 @@ public class engine : Behaviour
 
     // The engine sounds from the car's first frame: its clip is made while the car is made (behind the window
     // opening, when a level is started directly) rather than in that frame.
-    protected override void Awake() => engineSounds?.Clip?.Make();
+    protected override void Awake()
+    {
+        engineSounds?.Clip?.Make();
+        // The pose the car was made in, for a car that arrives in a level from another scene (ArriveAsNew).
+        _bodies.Clear();
+        GameObject.GetComponentsInChildren(_bodies, includeInactive: true);
+        foreach (var body in _bodies) _madePose.Add((body.Transform, body.Transform.LocalPosition, body.Transform.LocalRotation));
+        _made = MadeFields.Select(f => f.GetValue(this)).ToArray();
+    }
+
+    // The car's own state as it was made (every field of this component but the lists it reuses), for ArriveAsNew.
+    private static readonly System.Reflection.FieldInfo[] MadeFields = typeof(engine)
+        .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                   System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly)
+        .Where(f => !f.IsInitOnly && f.Name != nameof(_made)).ToArray();
+
+    private object?[] _made = [];
+
+    private readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> _madePose = new();
+
+    /// <summary>
+    /// A car moved into a level from another scene (the garage, the results) starts the level as a car made
+    /// there would: its parts in the pose it was made in, at rest, its bodies dynamic. What it went through where
+    /// it came from (a physics step of falling, being held kinematic) does not carry over, so that its run is the
+    /// same run as one started on a new car (a replay of the run's input drives it alike). Its own state goes back
+    /// to what it was made with, and it starts again as a new car starts.
+    /// </summary>
+    internal void ArriveAsNew()
+    {
+        var made = _made;
+        for (int i = 0; i < MadeFields.Length && i < made.Length; i++) MadeFields[i].SetValue(this, made[i]);
+        Start();
+        foreach (var (part, position, rotation) in _madePose)
+        {
+            if (part.GameObject.IsDestroyed) continue;
+            part.LocalPosition = position;
+            part.LocalRotation = rotation;
+        }
+        _bodies.Clear();
+        GameObject.GetComponentsInChildren(_bodies, includeInactive: true);
+        foreach (var body in _bodies)
+        {
+            body.GravityScale = 1f;
+            body.IsKinematic = false;
+            body.Velocity = Vector2.Zero;
+            body.AngularVelocity = 0f;
+        }
+        // The wheels' joints are made anew, without the impulses they had gathered.
+        _joints.Clear();
+        GameObject.GetComponentsInChildren(_joints, includeInactive: true);
+        foreach (var joint in _joints) joint.Anchor = joint.Anchor;
+        // Its shapes join the level's world after the level's own, as a new car's do.
+        _colliders.Clear();
+        GameObject.GetComponentsInChildren(_colliders);
+        foreach (var collider in _colliders.Where(c => c.Enabled))
+        {
+            collider.Enabled = false;
+            collider.Enabled = true;
+        }
+    }
+
+    private readonly List<Collider2D> _colliders = new();
+
+    private readonly List<WheelJoint2D> _joints = new();
 
     protected override void Start()
     {

@@ -31,6 +31,7 @@ public static class CarMoveIn
         var drive = car.GetComponent<engine>() ?? throw new ArgumentException($"'{car.Name}' is not a car: it has no engine", nameof(car));
         if (!level.IsLoaded) throw new InvalidOperationException($"scene {level} is not loaded");
 
+        bool fromElsewhere = car.Scene != level;
         runtime.Scenes.MoveGameObjectToScene(car, level);
         if (StartIn(runtime, level) is { } start)
         {
@@ -40,6 +41,11 @@ public static class CarMoveIn
         var bodies = new List<Rigidbody2D>();
         car.GetComponentsInChildren(bodies, includeInactive: true);
         foreach (var body in bodies) body.Velocity = Vector2.Zero;
+        if (fromElsewhere)
+        {
+            drive.ArriveAsNew();
+            runtime.ReorderAsNew(car);
+        }
 
         drive.vv = true;
         runtime.Scenes.SetActiveScene(level);

@@ -67,6 +67,8 @@ public class RunRecorder : Behaviour
     protected override void FixedUpdate()
     {
         if (!Counting) return;
+        // A player's level brings its car in when its own object starts, which may be after this one.
+        _car ??= FindFirst<engine>();
         // The pose at the start of this step, before the physics moves the car; the ghost takes the best run's
         // pose of the same step.
         if (_car is { IsDestroyed: false } car && car.carBodyRigid is not null) _recording.Add(_steps, GhostCar.PoseOf(car));

@@ -11,7 +11,8 @@ namespace Roadsketch.Server;
 /// </summary>
 public sealed partial class Checker(ServerOptions options)
 {
-    /// <summary>The car a level is proven with when its file names no proof of its own: the free starting car.</summary>
+    /// <summary>The car a level is proven with (with all its upgrades) when its file names no proof of its own: the
+    /// free starting car.</summary>
     public const int DefaultProofCar = 2;
 
     private string WorkFolder()
@@ -30,7 +31,8 @@ public sealed partial class Checker(ServerOptions options)
             string file = Path.Combine(work, "level" + PlayerLevelFiles.Extension);
             await File.WriteAllTextAsync(file, levelText, stop);
             var exit = await GameProcess.Run(
-                ["--verify", file, "--car", car.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(work, "data")],
+                ["--verify", file, "--car", car.ToString(CultureInfo.InvariantCulture), "--upgrades", FullUpgrades(car),
+                    "--data-dir", Path.Combine(work, "data")],
                 options.CheckTimeout, stop);
             if (exit.TimedOut) return new ProofOutcome(false, car, 0, $"the proof took longer than {options.CheckTimeout.TotalSeconds:0} s");
             string line = GameProcess.FirstLine(exit.Out);
@@ -47,6 +49,11 @@ public sealed partial class Checker(ServerOptions options)
             Remove(work);
         }
     }
+
+    /// <summary>Every step of every upgrade the car can have: a level is listed when the autopilot wins it with the
+    /// best that car can be.</summary>
+    public static string FullUpgrades(int car) =>
+        string.Join(',', Enumerable.Range(0, CarUpgrades.Kinds).Select(kind => CarUpgrades.Limit(kind, car)));
 
     /// <summary>Replays a run: null and its ghost when it reaches the flag at the claimed step with the claimed car,
     /// else the reason it is refused.</summary>
