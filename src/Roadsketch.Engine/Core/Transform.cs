@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Engine;
 
@@ -96,12 +97,12 @@ public sealed class Transform : Component
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => SimMatrix.TransformPoint(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
+        SimMatrix.InvertAffine(LocalToWorld, out var inverse);
+        return SimMatrix.TransformPoint(world, inverse);
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -213,8 +214,11 @@ public sealed class Transform : Component
 
     private void RefreshFromCleanParent()
     {
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then turn, then shift; the same bits on every processor (SimMatrix).
+        var local = SimMatrix.Multiply(Matrix4x4.CreateScale(_localScale), Matrix4x4.CreateFromQuaternion(_localRotation));
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         if (_parent is null)
         {
             _localToWorld = local;
@@ -222,7 +226,7 @@ public sealed class Transform : Component
         }
         else
         {
-            _localToWorld = local * _parent._localToWorld;
+            _localToWorld = SimMatrix.Multiply(local, _parent._localToWorld);
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
         _stale = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Engine;
 
@@ -206,7 +207,7 @@ public sealed class UiEvents
     private void SlideTo(in UiNode n, Slider slider, Vector2 at)
     {
         if (!n.Invertible || n.Size.X <= 0f) return;
-        var local = Vector2.Transform(at, n.FromScreen);
+        var local = SimMatrix.TransformPoint(at, n.FromScreen);
         slider.SetFromPointer((local.X - n.Min.X) / n.Size.X);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Roadsketch.Numerics;
 
 namespace Roadsketch.Engine;
 
@@ -42,17 +43,17 @@ public struct UiNode
     public readonly bool Contains(Vector2 screen)
     {
         if (!Invertible) return false;
-        var local = Vector2.Transform(screen, FromScreen);
+        var local = SimMatrix.TransformPoint(screen, FromScreen);
         return local.X >= Min.X && local.Y >= Min.Y && local.X <= Min.X + Size.X && local.Y <= Min.Y + Size.Y;
     }
 
     /// <summary>The axis-aligned window-pixel box around the node's (possibly scaled or turned) rectangle.</summary>
     public readonly (Vector2 Min, Vector2 Max) ScreenBounds()
     {
-        var a = Vector2.Transform(Min, ToScreen);
-        var b = Vector2.Transform(Min + new Vector2(Size.X, 0f), ToScreen);
-        var c = Vector2.Transform(Min + Size, ToScreen);
-        var d = Vector2.Transform(Min + new Vector2(0f, Size.Y), ToScreen);
+        var a = SimMatrix.TransformPoint(Min, ToScreen);
+        var b = SimMatrix.TransformPoint(Min + new Vector2(Size.X, 0f), ToScreen);
+        var c = SimMatrix.TransformPoint(Min + Size, ToScreen);
+        var d = SimMatrix.TransformPoint(Min + new Vector2(0f, Size.Y), ToScreen);
         return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 }

@@ -34,7 +34,7 @@ public class camaraFollow : Behaviour
         if (car is null) return;
         passwake = car.engineposi + ofset;
         var p = Transform.Position - _shakeShown;
-        var followed = Vector3.Lerp(p, passwake, Math.Clamp(smooth, 0f, 1f));
+        var followed = SimMatrix.Lerp(p, passwake, Math.Clamp(smooth, 0f, 1f));
         _shakeShown = NextShake();
         Transform.Position = followed + _shakeShown;
     }

@@ -6,9 +6,10 @@ namespace Roadsketch.Game.Tests.Determinism;
 
 /// <summary>
 /// No platform math on the simulation's path: the physics library as the build rewrote it, the engine and the game
-/// call none of System.Math's or System.MathF's inexact functions (nor the System.Numerics rotations built on
-/// them), but for the sound synthesis, which makes samples and never touches a run. And the rewrite refuses a
-/// library that calls an inexact function it has no twin for.
+/// call none of System.Math's or System.MathF's inexact functions, nor the System.Numerics rotations built on them,
+/// nor the System.Numerics operations whose multiply-adds are fused on some processors and not on others; but for
+/// the sound synthesis and the drawing, which never feed back into a run. And the rewrite refuses a library that
+/// calls an inexact function it has no twin for.
 /// </summary>
 public class PlatformMathTests
 {
@@ -20,9 +21,20 @@ public class PlatformMathTests
         "Matrix4x4::CreateRotationZ", "Matrix4x4::CreateFromYawPitchRoll", "Matrix4x4::CreateFromAxisAngle",
     ];
 
-    /// <summary>The sound synthesis: its samples are heard, never fed back into a run.</summary>
-    private static readonly HashSet<string> SoundTypes =
-        ["ToneSynth", "SynthFilters", "Envelope", "EngineSounds", "EffectSounds", "UiSounds"];
+    /// <summary>System.Numerics members that give other bits on an x64 without FMA than with it (measured: the
+    /// same inputs, DOTNET_EnableHWIntrinsic=0 against the default); SimMatrix has their twins.</summary>
+    private static readonly string[] ProcessorDependent =
+    [
+        "Matrix4x4::op_Multiply", "Matrix4x4::Multiply", "Matrix4x4::Invert", "Vector2::Lerp", "Vector3::Lerp",
+        "Vector4::Lerp", "Vector3::Transform(System.Numerics.Vector3,System.Numerics.Matrix4x4)",
+        "Vector2::Transform(System.Numerics.Vector2,System.Numerics.Matrix3x2)",
+        "Vector2::Transform(System.Numerics.Vector2,System.Numerics.Matrix4x4)",
+    ];
+
+    /// <summary>The sound synthesis (its samples are heard) and the drawing's sprite bounds (they are drawn): neither
+    /// is fed back into a run.</summary>
+    private static readonly HashSet<string> OffTheRun =
+        ["ToneSynth", "SynthFilters", "Envelope", "EngineSounds", "EffectSounds", "UiSounds", "SpriteIndex", "DialFade"];
 
     private static string Beside(string file) => Path.Combine(AppContext.BaseDirectory, file);
 
@@ -49,14 +61,15 @@ public class PlatformMathTests
     [Theory]
     [InlineData("Roadsketch.Engine.dll")]
     [InlineData("Roadsketch.Game.dll")]
-    public void The_engine_and_the_game_call_no_platform_math_but_in_their_sound_synthesis(string assembly)
+    public void The_engine_and_the_game_call_no_platform_math_but_in_their_sound_and_drawing(string assembly)
     {
         using var module = ModuleDefinition.ReadModule(Beside(assembly));
         var found = Calls(module)
-            .Where(c => !SoundTypes.Contains(Outermost(c.Caller).Name))
-            .Where(c => MathRedirect.IsPlatformMath(c.Called) ||
-                        NumericsRotations.Contains($"{c.Called.DeclaringType.Name}::{c.Called.Name}") &&
-                        c.Called.DeclaringType.Namespace == "System.Numerics")
+            .Where(c => !OffTheRun.Contains(Outermost(c.Caller).Name))
+            .Where(c => MathRedirect.IsPlatformMath(c.Called) || c.Called.DeclaringType.Namespace == "System.Numerics" &&
+                        (NumericsRotations.Contains($"{c.Called.DeclaringType.Name}::{c.Called.Name}") ||
+                         ProcessorDependent.Contains($"{c.Called.DeclaringType.Name}::{c.Called.Name}") ||
+                         ProcessorDependent.Contains($"{c.Called.DeclaringType.Name}::{c.Called.Name}({Parameters(c.Called)})")))
             .Select(c => $"{c.Where} calls {c.Called.DeclaringType.Name}.{c.Called.Name}")
             .ToList();
         Assert.Empty(found);
@@ -94,6 +107,8 @@ public class PlatformMathTests
         from instruction in method.Body.Instructions
         where instruction.OpCode.FlowControl == FlowControl.Call && instruction.Operand is MethodReference
         select new Call(method, (MethodReference)instruction.Operand);
+
+    private static string Parameters(MethodReference m) => string.Join(",", m.Parameters.Select(p => p.ParameterType.FullName));
 
     private static TypeDefinition Outermost(MethodDefinition method)
     {
