@@ -40,7 +40,8 @@ internal sealed class RoadSight
     public const float RoomForTheCar = 2.4f;
 
     private const float RayTop = 500f, RayBottom = -500f;
-    private const int Cells = 8192;
+    // From x = -64 to about 16,300: a player's level may run thousands of units to the right of its start.
+    private const int Cells = 1 << 16;
     private const float FirstX = -64f;
     private const float Nothing = -1e9f;
     private const int ReachCells = (int)(Reach / Spacing);

@@ -104,4 +104,21 @@ public class PlayerLevelProofTests
         // longer wait for a car that gets no further.
         Assert.InRange(outcome.Frames, 360, LevelVerifier.StuckFrames * 3);
     }
+
+    [Fact]
+    public void A_gap_far_along_a_long_level_is_bridged_as_one_near_the_start_is()
+    {
+        // Flat ground to x = 2100, a gap of 4 units, and on to 2200; fuel every 50 units.
+        var level = LevelEditor.New().Level;
+        level.Ground.Clear();
+        level.Ground.Add(Enumerable.Range(-10, 1061).Select(i => new Vector2(i * 2f, 0f)).ToArray());
+        level.Ground.Add(Enumerable.Range(1052, 50).Select(i => new Vector2(i * 2f, 0f)).ToArray());
+        level.Parts.RemoveAll(p => p.Kind == LevelPartKind.Finish);
+        level.Parts.Add(new LevelPart(LevelPartKind.Finish, new Vector2(2180f, 1f)));
+        for (float x = 40f; x < 2180f; x += 50f) level.Parts.Add(new LevelPart(LevelPartKind.Fuel, new Vector2(x, 0.8f)));
+
+        var outcome = Prove(1, level);
+
+        Assert.True(outcome.Won, outcome.Line);
+    }
 }
