@@ -5,7 +5,7 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// MY LEVELS: the player's levels in the levels folder, six rows a page, each with its name, look, badge (PROVEN while
-/// unchanged since its proof) and best run; NEW, EDIT, PLAY and DELETE (with a confirmation) for the chosen row;
+/// unchanged since its proof, PROVE AGAIN when that proof was made under another simulation version) and best run; NEW, EDIT, PLAY and DELETE (with a confirmation) for the chosen row;
 /// PASTE imports a share code from the clipboard, COPY opens one of the eleven levels as a new level to start from, and
 /// a level file dropped on the window is taken in. Files the loader refuses are listed with their one line. The folder
 /// is read off the frame's thread, a line saying how far it has come; the rows show what was read last meanwhile.
@@ -182,8 +182,10 @@ public class MyLevelsPage : Behaviour
         return $"{level.Look.Title}{best}";
     }
 
-    /// <summary>The badge's text for a level: PROVEN while it is unchanged since its proof.</summary>
-    internal static string Badge(PlayerLevelFiles.LevelRow? level) => level is null ? "REFUSED" : level.Proven ? "PROVEN" : "NOT PROVEN";
+    /// <summary>The badge's text for a level: PROVEN while it is unchanged since its proof under this game's
+    /// simulation, PROVE AGAIN when that proof was made under another simulation version.</summary>
+    internal static string Badge(PlayerLevelFiles.LevelRow? level) =>
+        level is null ? "REFUSED" : level.Proven ? "PROVEN" : level.ProveAgain ? "PROVE AGAIN" : "NOT PROVEN";
 
     // A row's look (its sky over its ground) and badge; an empty row shows neither.
     private void Looks(int row, PlayerLevelFiles.Entry? entry)
@@ -205,6 +207,7 @@ public class MyLevelsPage : Behaviour
             {
                 "PROVEN" => new Color(46, 158, 91),
                 "NOT PROVEN" => new Color(74, 86, 112),
+                "PROVE AGAIN" => new Color(196, 122, 20),
                 "REFUSED" => new Color(192, 57, 43),
                 _ => Color.Transparent,
             };

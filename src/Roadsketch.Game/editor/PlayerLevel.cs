@@ -27,8 +27,13 @@ public sealed class PlayerLevel
 
     public LevelLook LookOrDefault => LevelLooks.Find(Look) ?? LevelLooks.Default;
 
-    /// <summary>A proof that still holds: the level is unchanged since it was proven.</summary>
-    public bool Proven => Proof is { } p && p.Content == ContentHash();
+    /// <summary>A proof that still holds: the level is unchanged since it was proven, and it was proven under the
+    /// simulation this game runs.</summary>
+    public bool Proven => Proof is { } p && p.Content == ContentHash() && p.Simulation == SimulationVersion.Current;
+
+    /// <summary>The level is unchanged since its proof, but the proof was made under another simulation version: the
+    /// run it proved may not go the same way now, so the level asks to be proven again.</summary>
+    public bool ProveAgain => Proof is { } p && p.Content == ContentHash() && p.Simulation != SimulationVersion.Current;
 
     /// <summary>The hash of what is played (look, ground, parts): the name, author and proof do not count.</summary>
     public string ContentHash() => PlayerLevelWriter.HashOf(PlayerLevelWriter.Body(this));

@@ -28,9 +28,10 @@ public static class PlayerLevelFiles
     }
 
     /// <summary>What a row shows of a level: its name, author and look, and whether its proof still holds.</summary>
-    public sealed record LevelRow(string Name, string Author, LevelLook Look, bool Proven)
+    public sealed record LevelRow(string Name, string Author, LevelLook Look, bool Proven, bool ProveAgain = false)
     {
-        public static LevelRow Of(PlayerLevel level) => new(level.Name, level.Author, level.LookOrDefault, level.Proven);
+        public static LevelRow Of(PlayerLevel level) =>
+            new(level.Name, level.Author, level.LookOrDefault, level.Proven, level.ProveAgain);
     }
 
     /// <summary>The text of a level file: only a regular file no larger than the loader takes.</summary>

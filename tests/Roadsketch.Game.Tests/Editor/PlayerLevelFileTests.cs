@@ -49,6 +49,36 @@ public class PlayerLevelFileTests : IDisposable
         Assert.False(back.Proven);
     }
 
+    /// <summary>A proof names the simulation version it was made under; one of another version (or from before proofs
+    /// named theirs: version 1) no longer makes the level PROVEN but asks for it to be proven again, and a level changed
+    /// since is NOT PROVEN whatever its proof's version.</summary>
+    [Theory]
+    [InlineData(null, false, "PROVEN")]
+    [InlineData("simulation=1 ", false, "PROVE AGAIN")]
+    [InlineData("", false, "PROVE AGAIN")]
+    [InlineData(null, true, "NOT PROVEN")]
+    [InlineData("", true, "NOT PROVEN")]
+    public void A_proof_of_another_simulation_version_asks_for_the_level_to_be_proven_again(
+        string? simulationField, bool changedSince, string badge)
+    {
+        var level = PlayerLevelProofTests.CopyOf(2);
+        level.Proof = new LevelProof(2, 5372, level.ContentHash());
+        string text = PlayerLevelWriter.Write(level);
+        string current = $" simulation={SimulationVersion.Current} ";
+        Assert.Matches($"\n# proof: car=2 frames=5372 seconds=[0-9.]+{current}content=[0-9a-f]{{16}}\n", text);
+        if (simulationField is not null) text = text.Replace(current[1..], simulationField);
+        if (changedSince) text = text.Replace("\ninclude coin.prefab as coin", "\n#include coin.prefab as coin");
+        Directory.CreateDirectory(PlayerLevelFiles.Folder);
+        File.WriteAllText(PlayerLevelFiles.PathOf("old-proof"), text);
+
+        var back = PlayerLevelFiles.Load(_source, PlayerLevelFiles.PathOf("old-proof"));
+
+        Assert.Equal(5372, back.Proof!.Frames);
+        Assert.Equal(simulationField is null ? SimulationVersion.Current : 1, back.Proof.Simulation);
+        Assert.Equal(badge, MyLevelsPage.Badge(PlayerLevelFiles.LevelRow.Of(back)));
+        Assert.Equal(badge == "PROVEN", back.Proven);
+    }
+
     public static TheoryData<string, string, string> Refused => new()
     {
         { "climbs out of the prefabs", "include ../../outside.prefab as x\n", "must be a plain path inside prefabs/" },
