@@ -7,6 +7,7 @@ namespace Roadsketch.Tests;
 // The macOS latch of quick clicks. Which events it takes runs everywhere; the Objective-C side (the block AppKit
 // calls, the messages it sends to a real NSEvent) only on macOS. That AppKit calls the monitor before the window
 // library sees the event is AppKit's documented order, not tested here.
+[Collection("ButtonLatch")]
 public unsafe class CocoaEventMonitorTests
 {
     private const int Height = 600;
@@ -16,6 +17,8 @@ public unsafe class CocoaEventMonitorTests
         // type, x, y (from the bottom), pressed before, pressed after, taken as (null: not taken), at y from the top
         { CocoaEventMonitor.LeftMouseDown, 100, 450, false, true, true, 150 },
         { CocoaEventMonitor.LeftMouseUp, 100, 450, true, false, false, 150 },
+        // The top-left pixel is inside.
+        { CocoaEventMonitor.LeftMouseDown, 0, 600, false, true, true, 0 },
         // A release dragged out of the window still ends the press.
         { CocoaEventMonitor.LeftMouseUp, -20, 700, true, false, false, -100 },
         // A press on the title bar (above the drawing area) is the window's, and so is its release.

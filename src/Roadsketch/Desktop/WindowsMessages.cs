@@ -71,7 +71,9 @@ internal static unsafe class WindowsMessages
     internal static Vector2 MessagePoint(nint parameter) =>
         new((short)(parameter & 0xFFFF), (short)((parameter >> 16) & 0xFFFF));
 
-    internal static nint SizeParameter(int width, int height) => (nint)((height & 0xFFFF) << 16 | (width & 0xFFFF));
+    /// <summary>A size message's parameter: the width in the low word and the height in the high word, the 32 bits
+    /// widened without their sign (as the system's MAKELPARAM does).</summary>
+    internal static nint SizeParameter(int width, int height) => (nint)(uint)((height & 0xFFFF) << 16 | (width & 0xFFFF));
 
     [UnmanagedCallersOnly]
     private static nint Procedure(nint window, uint message, nuint wParam, nint lParam)
