@@ -14,6 +14,15 @@ public partial class carSelectedPaths
     public Text? engineSteps;
     public Text? fuelSteps;
     public Text? balanceSteps;
+    /// <summary>On each card: its price tag, gold while the money pays for a step, grey while it does not.</summary>
+    public Image? enginePrice;
+    public Image? fuelPrice;
+    public Image? balancePrice;
+    public Color affordableColor = new(240, 168, 24);
+    public Color unaffordableColor = new(74, 81, 96);
+
+    /// <summary>What a step costs: fuel economy 3000, engine and balance 5000.</summary>
+    private static float CostOf(Upgrade upgrade) => upgrade == Upgrade.Fuel ? 3000f : 5000f;
 
     public void upGraged()
     {
@@ -53,7 +62,7 @@ public partial class carSelectedPaths
         var level = SaveFiles.LevelOrFirstRun();
         gh = level;
         float money = level.monycont;
-        float cost = upgrade == Upgrade.Fuel ? 3000f : 5000f;
+        float cost = CostOf(upgrade);
         var before = WorkingCopies();
         bool buying = false;
 
@@ -101,6 +110,15 @@ public partial class carSelectedPaths
         SetSteps(engineSteps, Upgrade.Engine, type, stats);
         SetSteps(fuelSteps, Upgrade.Fuel, type, stats);
         SetSteps(balanceSteps, Upgrade.Balance, type, stats);
+        float money = SaveFiles.LevelOrFirstRun().monycont;
+        SetPrice(enginePrice, Upgrade.Engine, money);
+        SetPrice(fuelPrice, Upgrade.Fuel, money);
+        SetPrice(balancePrice, Upgrade.Balance, money);
+    }
+
+    private void SetPrice(Image? tag, Upgrade upgrade, float money)
+    {
+        if (tag is not null) tag.Color = money >= CostOf(upgrade) ? affordableColor : unaffordableColor;
     }
 
     private static void SetSteps(Text? text, Upgrade upgrade, float type, (float Speed, float FuelRate, float Frequency) stats)

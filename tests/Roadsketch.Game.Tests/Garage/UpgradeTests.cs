@@ -182,3 +182,25 @@ public class UpgradeTests
         Assert.False(cars.car2buy || cars.car3buy || cars.car4buy);
     }
 }
+
+public class UpgradePriceTests
+{
+    // money -> the engine (5000), fuel (3000) and balance (5000) price tags: gold when it pays for a step
+    [Theory]
+    [InlineData(0f, false, false, false)]
+    [InlineData(3000f, false, true, false)]
+    [InlineData(4999f, false, true, false)]
+    [InlineData(5000f, true, true, true)]
+    public void A_step_the_money_does_not_pay_for_has_a_grey_price_tag(float money, bool engine, bool fuel, bool balance)
+    {
+        var cars = SaveFiles.FirstRunCars();
+        using var visit = GarageVisit.Open(cars, GarageVisit.Money(money));
+        visit.Tap("JEEP");
+        visit.Tap("UPGRADE");
+        var garage = visit.Garage;
+        bool Gold(Image? tag) => tag!.Color == garage.affordableColor;
+        Assert.Equal((engine, fuel, balance), (Gold(garage.enginePrice), Gold(garage.fuelPrice), Gold(garage.balancePrice)));
+        Assert.All(new[] { garage.enginePrice, garage.fuelPrice, garage.balancePrice },
+            tag => Assert.True(tag!.Color == garage.affordableColor || tag.Color == garage.unaffordableColor));
+    }
+}

@@ -88,6 +88,8 @@ public class FailureReasonTests
         var drain = game.First<LivesDrain>();
         var camera = game.First<camaraFollow>();
         Assert.Equal(0.999f, bar.Value, 3);
+        Assert.Equal("LIVES 3", game.First<LivesCount>().label!.Value);
+        Assert.False(game.First<LivesCount>().warning!.ActiveSelf);
 
         // The car's body put into the first bomb.
         var bomb = game.Runtime.FindAll<BOMB>().OrderBy(b => b.Transform.Position.X).First().Transform.Position;
@@ -95,6 +97,10 @@ public class FailureReasonTests
         game.Frames(2);
         Assert.Equal(0f, game.First<relodActive>().helth);
         Assert.True(camera.Shaking);
+        // The lives bar's count says so, and the line under it warns at once.
+        var count = game.First<LivesCount>();
+        Assert.Equal("LIVES 0", count.label!.Value);
+        Assert.True(count.warning!.ActiveSelf);
         // The bomb that went off stays where it was.
         Assert.Contains(game.Runtime.FindAll<BOMB>(), b => b.Transform.Position == bomb);
 
