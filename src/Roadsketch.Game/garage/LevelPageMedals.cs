@@ -5,7 +5,7 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// The level page's medals: under each level's button, the stars of its best run and its time ("☆☆☆" for an open level
-/// not won yet). The lines are made when the garage starts, as the last children of the buttons (level 1's first), so a button's
+/// not won yet), and under an open level the times its stars ask for. The lines are made when the garage starts, as the last children of the buttons (level 1's first), so a button's
 /// label stays its number.
 /// </summary>
 public class LevelPageMedals : Behaviour
@@ -13,9 +13,11 @@ public class LevelPageMedals : Behaviour
     public Button?[] levelButtons = [];
     public Color starColor = new(255, 210, 63);
     public Color timeColor = new(223, 232, 255);
+    public Color starTimesColor = new(160, 176, 204);
 
     private readonly List<Text> _stars = new();
     private readonly List<Text> _times = new();
+    private readonly List<Text> _starTimes = new();
 
     protected override void Start()
     {
@@ -30,8 +32,11 @@ public class LevelPageMedals : Behaviour
             stars.Value = best is { } won ? won.StarText : open ? BestRun.StarsText(0) : "";
             var time = Line(button, "medal time", new(0.5f, 1f), new(0.5f, 0f), 6f, 17f, timeColor);
             time.Value = best is { } run ? run.TimeText : "";
+            var starTimes = Line(button, "star times", new(0.5f, 1f), new(0.5f, 0f), 25f, 12f, starTimesColor);
+            starTimes.Value = open ? StarTimes.Text(i + 1) : "";
             _stars.Add(stars);
             _times.Add(time);
+            _starTimes.Add(starTimes);
         }
     }
 
@@ -52,4 +57,5 @@ public class LevelPageMedals : Behaviour
 
     internal IReadOnlyList<Text> StarLines => _stars;
     internal IReadOnlyList<Text> TimeLines => _times;
+    internal IReadOnlyList<Text> StarTimeLines => _starTimes;
 }

@@ -13,6 +13,8 @@ public class ResultsBestRun : Behaviour
 
     public Text? stars;
     public Text? line;
+    /// <summary>The times the level played gives its stars for, won or lost.</summary>
+    public Text? starTimes;
     /// <summary>The line's colour when the run is the new best.</summary>
     public Color newBestColor = new(255, 210, 63);
     /// <summary>The line's colour when the run beat the best but could not be saved.</summary>
@@ -21,6 +23,11 @@ public class ResultsBestRun : Behaviour
     protected override void Start()
     {
         var last = BestRuns.LastOf(Runtime);
+        if (starTimes is not null && LevelRetry.Last(Runtime) is { } played)
+        {
+            string times = StarTimes.Text(BestRuns.LevelOfScene(played.Scene));
+            starTimes.Value = times.Length == 0 ? "" : "STARS FOR  " + times;
+        }
         if (stars is not null) stars.Value = last is null ? "" : last.Run.StarText;
         if (line is null) return;
         if (last is { NewBest: true }) line.Color = newBestColor;

@@ -30,6 +30,21 @@ internal static class StarTimes
         (6886, 7620, 9300), // level 11: 114.8 s; three stars by 127 s, two by 155 s
     };
 
+    /// <summary>The star times of level <paramref name="level"/> as the screens show them ("★★★ 1:32  ★★ 1:53"); empty
+    /// for any other level.</summary>
+    public static string Text(int level)
+    {
+        var (three, two) = Of(level);
+        return three <= 0 ? "" : $"{BestRun.StarsText(3)} {Whole(three)}  {BestRun.StarsText(2)[..2]} {Whole(two)}";
+    }
+
+    // Steps as whole minutes and seconds ("1:32"); the thresholds are whole seconds.
+    private static string Whole(int steps)
+    {
+        int seconds = steps / BestRun.StepsPerSecond;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+    }
+
     /// <summary>The thresholds of level <paramref name="level"/> (1 to 11); none (0, 0) for any other.</summary>
     public static (int Three, int Two) Of(int level) =>
         level >= 1 && level <= Levels.Length ? (Levels[level - 1].Three, Levels[level - 1].Two) : (0, 0);

@@ -234,3 +234,19 @@ public class ContinueAheadTests
             game.Runtime.FindAll<BOMB>().Select(b => b.Transform.Position.X).OrderBy(x => x));
     }
 }
+
+public class ResultsStarTimesTests
+{
+    [Fact]
+    public void The_results_of_a_lost_level_one_show_its_star_times_and_offer_retry()
+    {
+        using var game = GameLevel.Load(3);
+        game.Frames(1);
+        game.Tap("GO!");
+        game.Frames(10);
+        game.First<gameOverBackPanel>().mainMenubutton();
+        game.Frames(2);
+        Assert.Equal("STARS FOR  ★★★ 1:32  ★★ 1:53", game.First<ResultsBestRun>().starTimes!.Value);
+        Assert.Equal(ResultSummary.RetryLine, game.First<ResultSummary>().ending!.Value);
+    }
+}
