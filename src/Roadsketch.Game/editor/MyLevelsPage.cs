@@ -127,13 +127,13 @@ public class MyLevelsPage : Behaviour
         if (listing.IsCompletedSuccessfully) _entries = listing.Result;
         else if (listing.Exception?.GetBaseException() is { } e and not OperationCanceledException)
             Runtime.Log.Line($"my levels: the folder could not be read ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})");
+        Refresh();
         if (_listAgain)
         {
             _listAgain = false;
             StartListing();
             return;
         }
-        Refresh();
         if (_dropLines.Count > 1) return;
         Say(_lineAfterListing ?? (_entries.Count == 0 ? "NO LEVELS YET: PRESS NEW, OR COPY ONE OF THE ELEVEN" : ""));
     }
