@@ -66,6 +66,15 @@ public class EditorSceneTests
     private static string TextOf(GameLevel game, string name) =>
         game.Runtime.FindAll<Text>().Single(t => t.GameObject.Name == name).Value;
 
+    // The autopilot plays until <paramref name="done"/>, then the test's pointer is back. The flat level is a few
+    // seconds' drive; bounded at two minutes of game time.
+    private static void AutopilotUntil(GameLevel game, Func<bool> done)
+    {
+        game.Runtime.InputSource = new Autopilot(game.Runtime);
+        for (int i = 0; i < 7200 && !done(); i++) game.Frames(1);
+        game.Runtime.InputSource = game.Pointer;
+    }
+
     private static List<string> Shown(EditorScreen screen) =>
         screen.View!.LevelRoot!.Transform.Children.Select(c => c.GameObject.Name).ToList();
 
@@ -206,10 +215,7 @@ public class EditorSceneTests
         string before = PlayerLevelWriter.Write(editing.Level);
         game.Tap("PLAY");
         game.Frames(2);
-        game.Runtime.InputSource = new Autopilot(game.Runtime);
-        // The flat level is a few seconds' drive; bounded at two minutes of game time.
-        for (int i = 0; i < 7200 && !LevelComplete.Underway(game.Runtime); i++) game.Frames(1);
-        game.Runtime.InputSource = game.Pointer;
+        AutopilotUntil(game, () => LevelComplete.Underway(game.Runtime));
 
         var moment = game.First<LevelComplete>();
         Assert.True(LevelComplete.Underway(game.Runtime), "the car reaches the finish");
@@ -449,9 +455,7 @@ public class EditorSceneTests
         game.Tap("PLAY");
         game.Frames(2);
         Assert.Equal(PlayerLevelRules.PlayScene, game.Runtime.Scenes.ActiveBuildIndex);
-        game.Runtime.InputSource = new Autopilot(game.Runtime);
-        // The flat level is a few seconds' drive; bounded at two minutes of game time.
-        for (int i = 0; i < 7200 && game.Runtime.Scenes.ActiveBuildIndex == PlayerLevelRules.PlayScene; i++) game.Frames(1);
+        AutopilotUntil(game, () => game.Runtime.Scenes.ActiveBuildIndex != PlayerLevelRules.PlayScene);
         game.Frames(2);
 
         Assert.Equal(PlayerLevelRules.EditorScene, game.Runtime.Scenes.ActiveBuildIndex);
@@ -466,7 +470,6 @@ public class EditorSceneTests
         string ghost = Path.Combine(game.DataDir, BestRuns.GhostFileName(PlayerLevelSession.BestRunId("my-level")));
         // A ghost's file as a win keeps it beside the medals file.
         if (!File.Exists(ghost)) File.WriteAllBytes(ghost, [1, 2, 3]);
-        game.Runtime.InputSource = game.Pointer;
         game.Tap("row0");
         game.Tap("DELETE");
         game.Tap("YES");
