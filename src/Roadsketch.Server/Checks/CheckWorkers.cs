@@ -12,7 +12,15 @@ public sealed class CheckWorkers(ServerOptions options, Database db, Jobs jobs, 
     public const int MaxAttempts = 3;
 
     /// <summary>This instance's name on the jobs it takes.</summary>
-    public string Owner { get; } = $"{Environment.MachineName}:{Environment.ProcessId}:{Guid.NewGuid():N}"[..40];
+    public string Owner { get; } = OwnerName(Environment.MachineName, Environment.ProcessId, Guid.NewGuid());
+
+    /// <summary>A name unique to this instance whatever the machine is called: the random part comes first, so that
+    /// cutting a long machine name never cuts it away, and a short machine name leaves nothing to cut.</summary>
+    internal static string OwnerName(string machine, int processId, Guid id)
+    {
+        string name = $"{id:N}:{processId}:{machine}";
+        return name.Length <= 80 ? name : name[..80];
+    }
 
     private readonly SemaphoreSlim _wake = new(0);
 
