@@ -641,4 +641,49 @@ public class EditorSceneTests
         game.Frames(1);
         Assert.Equal((bounds.W - bounds.Y) / 2f, editing.ViewCentre.Y - centre.Y, 2);
     }
+
+    [Fact]
+    public void My_levels_shows_six_rows_a_page_each_with_its_look_badge_and_best_run_and_a_chosen_row_says_whose_it_is()
+    {
+        using var game = GameLevel.Load(PlayerLevelRules.EditorScene, data =>
+        {
+            using var scope = DataDirectory.BeginScope(data);
+            foreach (char c in "abcdefgh")
+            {
+                var level = LevelEditor.New($"LEVEL {char.ToUpperInvariant(c)}").Level;
+                level.Author = "ANNA";
+                PlayerLevelFiles.Save(level, c.ToString());
+            }
+            BestRuns.Offer(PlayerLevelSession.BestRunId("b"), new BestRun(642, 0, 3, 2));
+        });
+        game.Frames(2);
+        Listed(game);
+
+        Assert.Equal(["LEVEL A", "LEVEL B", "LEVEL C", "LEVEL D", "LEVEL E", "LEVEL F"],
+            Enumerable.Range(0, 6).Select(i => TextOf(game, $"row{i}Name")));
+        Assert.Equal("MEADOW   NOT WON YET", TextOf(game, "row0Info"));
+        Assert.Equal("MEADOW   BEST 10.7 S \u2605\u2605\u2606", TextOf(game, "row1Info"));
+        Assert.Equal("NOT PROVEN", TextOf(game, "row0BadgeLabel"));
+        Assert.Equal("1 / 2", TextOf(game, "pageLabel"));
+
+        game.Tap("pagenext");
+        Assert.Equal(["LEVEL G", "LEVEL H", "", "", "", ""], Enumerable.Range(0, 6).Select(i => TextOf(game, $"row{i}Name")));
+        Assert.Equal("2 / 2", TextOf(game, "pageLabel"));
+        Assert.Equal(["row0", "row1"], UiControls.Collect(game.Runtime).Select(c => c.ObjectName).Where(n => n.StartsWith("row", StringComparison.Ordinal)));
+        game.Tap("row1");
+        Assert.Equal("LEVEL H BY ANNA", TextOf(game, "levelsStatus"));
+        game.Tap("pagenext");
+        Assert.Equal("2 / 2", TextOf(game, "pageLabel"));
+        game.Tap("pageprevious");
+        Assert.Equal("LEVEL A", TextOf(game, "row0Name"));
+
+        // EDIT opens the chosen level, read from its file.
+        game.Tap("pagenext");
+        game.Tap("row1");
+        game.Tap("EDIT");
+        var screen = game.First<EditorScreen>();
+        Assert.Equal("LEVEL H", screen.Editing!.Level.Name);
+        Assert.Equal("h", screen.Editing.Stem);
+        Assert.False(screen.Editing.Unsaved);
+    }
 }
