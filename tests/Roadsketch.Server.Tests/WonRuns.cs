@@ -69,8 +69,7 @@ public static class WonRuns
         lock (Gate)
         {
             string data = Path.Combine(Path.GetTempPath(), "rs-won-" + Guid.NewGuid().ToString("N")[..12]);
-            string? before = DataDirectory.Override;
-            DataDirectory.Override = data;
+            using var scope = DataDirectory.BeginScope(data);
             try
             {
                 var runtime = GameBoot.CreateRuntime(GameBoot.DefaultContentRoot);
@@ -90,7 +89,6 @@ public static class WonRuns
             }
             finally
             {
-                DataDirectory.Override = before;
                 try { Directory.Delete(data, recursive: true); } catch (IOException) { }
             }
         }

@@ -91,16 +91,16 @@ public sealed class LevelServer
     /// <summary>Rates a level 1 to 5 stars, once per player.</summary>
     public ServerCall<bool> Rate(string level, int stars) => new(async (call, ct) =>
     {
-        await Send<JsonElement>(HttpMethod.Post, $"api/levels/{Escape(level)}/rating",
-            JsonContent.Create(new { stars }, options: Json), ct).ConfigureAwait(false);
+        await Send(HttpMethod.Post, $"api/levels/{Escape(level)}/rating", JsonContent.Create(new { stars }, options: Json), ct)
+            .ConfigureAwait(false);
         return true;
     });
 
     /// <summary>Reports a level, once per player.</summary>
     public ServerCall<bool> Report(string level, string reason) => new(async (call, ct) =>
     {
-        await Send<JsonElement>(HttpMethod.Post, $"api/levels/{Escape(level)}/report",
-            JsonContent.Create(new { reason }, options: Json), ct).ConfigureAwait(false);
+        await Send(HttpMethod.Post, $"api/levels/{Escape(level)}/report", JsonContent.Create(new { reason }, options: Json), ct)
+            .ConfigureAwait(false);
         return true;
     });
 
@@ -141,6 +141,16 @@ public sealed class LevelServer
         using var request = new HttpRequestMessage(method, new Uri(Address, path)) { Content = body };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
         return await Answer<T>(request, ct).ConfigureAwait(false);
+    }
+
+    // A write whose answer has no body (204).
+    private async Task Send(HttpMethod method, string path, HttpContent body, CancellationToken ct)
+    {
+        string key = await KeyAsync(ct).ConfigureAwait(false);
+        using var request = new HttpRequestMessage(method, new Uri(Address, path)) { Content = body };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
+        using var response = await Http.SendAsync(request, ct).ConfigureAwait(false);
+        await Refuse(response, ct).ConfigureAwait(false);
     }
 
     private static async Task<T> Answer<T>(HttpRequestMessage request, CancellationToken ct)

@@ -1,0 +1,3 @@
+using Roadsketch.Server.Load;
+
+return LoadTest.Run(args);
