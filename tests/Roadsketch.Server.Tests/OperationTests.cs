@@ -11,6 +11,48 @@ public sealed class OperationTests
 {
     public static TheoryData<string> Backends => Postgres.Backends();
 
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public async Task A_job_stays_with_the_instance_that_renews_it_and_goes_to_another_when_its_lease_runs_out(string backend)
+    {
+        var options = new ServerOptions
+        {
+            DataDirectory = Path.Combine(Path.GetTempPath(), "rs-lease-" + Guid.NewGuid().ToString("N")[..12]),
+            Database = backend == "postgres" ? Postgres.NewDatabase() : null,
+        };
+        var db = new Database(options);
+        await Migrations.Apply(db, CancellationToken.None);
+        var jobs = new Jobs(db);
+        await using (var c = await db.OpenAsync())
+        await using (var t = await c.BeginTransactionAsync())
+        {
+            await jobs.Add(c, t, Job.Level, 7);
+            await t.CommitAsync();
+        }
+        var lease = TimeSpan.FromMilliseconds(600);
+        var taken = await jobs.Take("a", lease, CancellationToken.None);
+        Assert.Equal((7L, 1), (taken!.Target, taken.Attempts));
+        for (int i = 0; i < 4; i++)
+        {
+            await Task.Delay(300);
+            Assert.True(await jobs.Renew(taken, "a", lease));
+            Assert.Null(await jobs.Take("b", lease, CancellationToken.None));
+        }
+        Assert.False(await jobs.Renew(taken, "b", lease));
+        await Task.Delay(900);
+        var retaken = await jobs.Take("b", lease, CancellationToken.None);
+        Assert.Equal((7L, 2), (retaken!.Target, retaken.Attempts));
+        Assert.False(await jobs.Renew(taken, "a", lease));
+        await using (var c = await db.OpenAsync())
+        await using (var t = await c.BeginTransactionAsync())
+        {
+            Assert.False(await Jobs.Finish(c, t, taken, "a"));
+            Assert.True(await Jobs.Finish(c, t, retaken, "b"));
+            await t.CommitAsync();
+        }
+        try { Directory.Delete(options.DataDirectory, recursive: true); } catch (IOException) { }
+    }
+
     [Fact]
     public async Task A_flood_from_one_key_or_one_address_is_answered_429_with_Retry_After()
     {
@@ -91,6 +133,40 @@ public sealed class OperationTests
         for (int i = 0; i < 6; i++) ids.Add(await (i % 2 == 0 ? first : second).Upload(key, Levels.Simple($"Twin {i}")));
         foreach (var id in ids) Assert.Equal(LevelInfo.Listed, (await first.Settled(id)).Status);
         Assert.Equal(0, await jobs.Count());
+    }
+
+    [Fact]
+    public async Task A_full_queue_is_answered_503_with_Retry_After_and_a_stop_gives_the_check_under_way_back()
+    {
+        string data;
+        long first;
+        await using (var server = await TestServer.Start("sqlite", null, "--queue-limit", "1", "--workers", "1"))
+        {
+            data = server.DataDirectory;
+            string key = await server.NewPlayer();
+            first = await server.Upload(key, Levels.CopyOf(11));
+            using var full = await server.Send(HttpMethod.Post, "/api/levels", key, new StringContent(Levels.Simple("Second")));
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, full.StatusCode);
+            Assert.Equal("30", full.Headers.GetValues("Retry-After").Single());
+            Assert.Equal("the queue of checks is full\n", await full.Content.ReadAsStringAsync());
+
+            // Stopped while its one worker proves the level: the job goes back to the queue, not taken, not lost.
+            var clock = Stopwatch.StartNew();
+            while (Owner(Path.Combine(data, "roadsketch.db")) is null && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(2);
+            await server.StopKeepingData();
+        }
+        try
+        {
+            string file = Path.Combine(data, "roadsketch.db");
+            Assert.Equal(LevelInfo.Pending, Status(file, first));
+            Assert.Null(Owner(file));
+            await using var again = await TestServer.Start("sqlite", null, "--data-dir", data);
+            Assert.Equal(LevelInfo.Listed, (await again.Settled(first)).Status);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Fact]

@@ -90,4 +90,39 @@ public sealed class RunTests
             Assert.Contains(forgeries[i].Reason, verdict.Reason);
         }
     }
+
+    [Fact]
+    public async Task Malformed_runs_are_400_with_one_line_and_leave_nothing_behind()
+    {
+        var claim = WonRuns.OwnLevel(1).Claim;
+        await using var server = await TestServer.Start("sqlite");
+        string key = await server.NewPlayer();
+        var cases = new (RunClaim Claim, string Says)[]
+        {
+            (claim with { Car = 0 }, "car is a car type from 1 to 4"),
+            (claim with { Car = 5 }, "car is a car type from 1 to 4"),
+            (claim with { Upgrades = [0, 0] }, "upgrades are three step counts"),
+            (claim with { Upgrades = [0, -1, 0] }, "cannot have -1 steps of upgrade 2"),
+            (claim with { Upgrades = [0, 0, CarUpgrades.Limit(CarUpgrades.Balance, 2) + 1] }, "steps of upgrade 3"),
+            (claim with { Steps = 0 }, "steps is a number from 1 to 216000"),
+            (claim with { Steps = 216001 }, "steps is a number from 1 to 216000"),
+            (claim with { Recording = "" }, "the run has no recording"),
+        };
+        foreach (var (bad, says) in cases)
+        {
+            using var r = await server.Send(HttpMethod.Post, $"/api/levels/{OwnLevels.ContentHash(GameBoot.DefaultContentRoot, 1)}/runs", key,
+                JsonContent.Create(bad, options: LevelServer.Json));
+            Assert.Equal(System.Net.HttpStatusCode.BadRequest, r.StatusCode);
+            string line = await r.Content.ReadAsStringAsync();
+            Assert.Contains(says, line);
+            Assert.Single(line.TrimEnd('\n').Split('\n'));
+        }
+        // The edges themselves are taken (and then judged by the replay).
+        var edge = claim with { Upgrades = [CarUpgrades.Limit(0, 2), 0, 0] };
+        Assert.Equal(RunVerdict.Refused, (await server.Verdict(await server.Submit(key, "1", edge))).Status);
+        using var none = await server.Send(HttpMethod.Post, "/api/levels/1/runs", key, new StringContent("[1, 2]"));
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, none.StatusCode);
+        var noHeader = claim with { Recording = "1 100 100\n" };
+        Assert.Equal("the recording has no run header", (await server.Verdict(await server.Submit(key, "1", noHeader))).Reason);
+    }
 }

@@ -112,11 +112,27 @@ public sealed class TestServer : IAsyncDisposable
         throw new TimeoutException($"run {run} is still pending");
     }
 
-    public async ValueTask DisposeAsync()
+    private bool _keep, _stopped;
+
+    /// <summary>Stops the server as a stop signal would, leaving its data folder for another to start on.</summary>
+    public async Task StopKeepingData()
     {
+        _keep = true;
+        await Stop();
+    }
+
+    private async Task Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
         Http.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
-        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Stop();
+        if (!_keep) try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { }
     }
 }
