@@ -10,6 +10,8 @@ public static class BenchMain
     {
         if (args.Contains("--drawn")) return DrawnScaling.Run(args);
         if (args.Contains("--lay")) return LayProbe.Run(args);
+        if (args.Contains("--components")) return ComponentTimes.Run(args);
+        if (args.Contains("--scribble-window")) return ScribbleWindow.Run(args);
         if (args.Contains("--alloc-probe")) return AllocProbe.Run(args);
         if (args.Contains("--drive")) return DriveComparison.Run(args);
         if (args.Contains("--picture-check")) return PictureCheck.Run(args);

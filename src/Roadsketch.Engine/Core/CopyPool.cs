@@ -14,6 +14,7 @@ internal sealed class CopyPool
     private readonly Runtime _runtime;
     private readonly Dictionary<GameObject, Stack<GameObject>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> _gone = new();
+    private readonly List<SpriteRenderer> _sprites = new();
 
     public CopyPool(Runtime runtime) => _runtime = runtime;
 
@@ -32,6 +33,11 @@ internal sealed class CopyPool
                     continue;
                 }
                 ObjectCopier.Reapply(original, copy);
+                // Drawn as the newest, as a fresh copy would be: above what was made before it.
+                _sprites.Clear();
+                copy.GetComponentsInChildren(_sprites, includeInactive: true);
+                foreach (var sprite in _sprites) sprite.Renew();
+                _sprites.Clear();
                 copy.Transform.SetPositionAndRotation(position, rotation);
                 copy.SetActive(original.ActiveSelf);
                 return copy;

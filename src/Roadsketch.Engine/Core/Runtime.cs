@@ -17,7 +17,7 @@ namespace Roadsketch.Engine;
 ///      contact callbacks. No step runs at time scale 0, and a frame of exactly 1/60 s runs exactly one.
 ///   4. Update on every live component, in lookup order.
 ///   5. Resume timed sequences whose wait is over; run delayed calls and destructions that are due; mix sound;
-///      the adverts' clock moves on (unscaled).
+///      the adverts' clock moves on (unscaled); the sprite index takes in the frame's moves and settles.
 ///   6. Draw (the desktop host, between <see cref="RunFrame"/> and <see cref="EndFrame"/>).
 ///   7. End of frame: resume sequences waiting for it; destroy what was marked; apply scene loads and unloads.
 /// </summary>
@@ -141,10 +141,11 @@ public sealed class Runtime
         }
         AdvanceEffects();
 
-        // 5. Sequences, delayed calls, sound.
+        // 5. Sequences, delayed calls, sound; the sprite index hears of the frame's moves.
         Scheduler.RunDue();
         Audio.Advance(dt);
         Ads.Advance(dt);
+        Sprites.Refresh();
     }
 
     private readonly List<ParticleSystem> _effects = new();
@@ -213,7 +214,13 @@ public sealed class Runtime
             var c = _fixedUpdaters[i];
             if (c.Started && c.IsLive) Call(c, Hook.FixedUpdate);
         }
-        Physics.Step((float)GameTime.FixedStep);
+        if (Physics.StepClock is { } clock)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Physics.Step((float)GameTime.FixedStep);
+            clock(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        }
+        else Physics.Step((float)GameTime.FixedStep);
         Time.FixedStepCount++;
         Time.InFixedStep = false;
         Physics.DeliverContacts();
@@ -251,13 +258,22 @@ public sealed class Runtime
     {
         try
         {
-            Invoke(c, hook);
+            if (ComponentClock is { } clock)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                Invoke(c, hook);
+                clock(c, hook, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            }
+            else Invoke(c, hook);
         }
         catch (Exception e) when (ContainComponentErrors)
         {
             Report(c, e);
         }
     }
+
+    /// <summary>Measuring only (benchmarks): hears of every hook called, with its time in stopwatch ticks.</summary>
+    internal Action<Component, Hook, long>? ComponentClock;
 
     private static void Invoke(Component c, Hook hook)
     {
@@ -343,6 +359,7 @@ public sealed class Runtime
         if (target is Transform) throw new InvalidOperationException("a transform goes with its object");
         if (target.IsDestroyed) return;
         target.IsDestroyed = true;
+        FindsChanged(target);
         _deadComponents++;
         _componentDestroyQueue.Add(target);
     }
@@ -367,7 +384,11 @@ public sealed class Runtime
             var go = pending.Pop().GameObject;
             go.IsDestroyed = true;
             var components = go.Components;
-            for (int i = 0; i < components.Count; i++) components[i].IsDestroyed = true;
+            for (int i = 0; i < components.Count; i++)
+            {
+                components[i].IsDestroyed = true;
+                FindsChanged(components[i]);
+            }
             _deadComponents += components.Count;
             var children = go.Transform.ChildList;
             for (int i = 0; i < children.Count; i++) pending.Push(children[i]);
@@ -555,8 +576,33 @@ public sealed class Runtime
     private int _registered;
     private int _deadComponents;
 
+    /// <summary>
+    /// Counts up whenever what <see cref="FindAll{T}(List{T})"/> finds of T may have changed: one made or destroyed,
+    /// its object switched on or off, a scene gone. An equal count: the same finds.
+    /// </summary>
+    public int FindVersion<T>() where T : Component
+    {
+        int id = TypeSlot<T>.Id;
+        return _findsAll + (id < _finds.Length ? _finds[id] : 0);
+    }
+
+    private int[] _finds = new int[256];
+    private int _findsAll;
+
+    internal void AllFindsChanged() => _findsAll++;
+
+    private void FindsChanged(Component c)
+    {
+        foreach (int id in TypeSlots.ChainOf(c.GetType()))
+        {
+            if (id >= _finds.Length) Array.Resize(ref _finds, Math.Max(id + 1, _finds.Length * 2));
+            _finds[id]++;
+        }
+    }
+
     internal void RegisterComponent(Component c)
     {
+        FindsChanged(c);
         _registered++;
         foreach (int id in TypeSlots.ChainOf(c.GetType()))
         {
@@ -619,6 +665,7 @@ public sealed class Runtime
     internal void OnActiveChanged(GameObject go, bool active)
     {
         var components = go.Components;
+        for (int i = 0; i < components.Count; i++) FindsChanged(components[i]);
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -34,6 +34,17 @@ public sealed class Transform : Component
     // The game frame in which this transform itself was last moved (its parents' moves are on them).
     internal int MovedInFrame;
 
+    /// <summary>The last game frame in which this transform, or one above it, was moved.</summary>
+    public int LastMovedFrame
+    {
+        get
+        {
+            int moved = MovedInFrame;
+            for (var p = _parent; p is not null; p = p._parent) moved = Math.Max(moved, p.MovedInFrame);
+            return moved;
+        }
+    }
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     internal List<Transform> ChildList => _children;

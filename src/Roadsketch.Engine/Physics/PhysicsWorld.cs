@@ -103,6 +103,9 @@ public sealed partial class PhysicsWorld
 
     internal void TransformMoved(Transform t) => _moved.Add(t);
 
+    /// <summary>Measuring only (benchmarks): hears of every step's time in stopwatch ticks.</summary>
+    internal Action<long>? StepClock;
+
     internal void Step(float seconds)
     {
         lock (LibraryLock)

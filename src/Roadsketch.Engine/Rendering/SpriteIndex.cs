@@ -66,6 +66,28 @@ public sealed class SpriteIndex
         _moved.Add(t);
     }
 
+    /// <summary>
+    /// Hears of the moves since the last call and, once per game frame, puts the renderers that have stood still
+    /// long enough into their columns and tiles. The runtime calls it every frame, whether anything draws or not
+    /// (so that a moved object is let go of even headless); <see cref="Collect"/> calls it for moves made since.
+    /// </summary>
+    internal void Refresh()
+    {
+        for (int i = 0; i < _moved.Count; i++) TakeMoved(_moved[i]);
+        _moved.Clear();
+        if (_frame == _time.FrameCount) return;
+        _frame = _time.FrameCount;
+        // Backwards: a renderer that settles is replaced by the last one, which was looked at already.
+        for (int i = _loose.Count - 1; i >= 0; i--)
+        {
+            var s = _loose[i];
+            if (!s.IndexWide && _frame - s.IndexStillSince >= SettleFrames) TrySettle(s);
+        }
+    }
+
+    /// <summary>Moves heard of and not yet looked at.</summary>
+    public int MovedCount => _moved.Count;
+
     /// <summary>Tiles holding cached renderers.</summary>
     public int TileCount => _tiles.Count;
 
@@ -76,17 +98,8 @@ public sealed class SpriteIndex
     /// </summary>
     public void Collect(float minX, float maxX, List<SpriteRenderer> into, List<SpriteTile>? tiles = null)
     {
-        _frame = _time.FrameCount;
-        for (int i = 0; i < _moved.Count; i++) TakeMoved(_moved[i]);
-        _moved.Clear();
-
-        // Backwards: a renderer that settles is replaced by the last one, which was looked at already.
-        for (int i = _loose.Count - 1; i >= 0; i--)
-        {
-            var s = _loose[i];
-            if (!s.IndexWide && _frame - s.IndexStillSince >= SettleFrames && TrySettle(s)) continue;
-            into.Add(s);
-        }
+        Refresh();
+        into.AddRange(_loose);
 
         CollectTiles(minX, maxX, into, tiles);
         int first = CellOf(minX - MaxReach), last = CellOf(maxX + MaxReach);
@@ -146,7 +159,7 @@ public sealed class SpriteIndex
         s.IndexTile = tile;
         s.IndexCell = SpriteRenderer.NotInCell;
         SlotList.Add(tile.Items, s);
-        tile.Changed();
+        tile.Arrived(s);
     }
 
     private void TakeOutOfTile(SpriteRenderer s)
@@ -154,7 +167,7 @@ public sealed class SpriteIndex
         var tile = s.IndexTile!;
         s.IndexTile = null;
         SlotList.Remove(tile.Items, s);
-        tile.Changed();
+        tile.Taken();
         if (tile.Items.Count > 0) return;
         _tiles.Remove((tile.X, tile.Y));
         var column = _tileColumns[tile.X];

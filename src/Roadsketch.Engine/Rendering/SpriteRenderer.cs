@@ -68,11 +68,21 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
     internal int IndexSlot = -1;
     int ISlotted.Slot { get => IndexSlot; set => IndexSlot = value; }
     internal SpriteTile? IndexTile;
+    internal int IndexTileArrival;
+
+    /// <summary>The tile the renderer is in (<see cref="Cached"/>, still), or none.</summary>
+    public SpriteTile? Tile => IndexTile;
+
+    /// <summary>The version of its tile (<see cref="SpriteTile.Version"/>) at which the renderer came into it.</summary>
+    public int TileArrival => IndexTileArrival;
     internal long IndexStillSince;
     internal bool IndexWide;
 
     /// <summary>Counts up as renderers are made; within one sorting order, a lower one draws first.</summary>
-    public long CreationOrder { get; } = Interlocked.Increment(ref s_created);
+    public long CreationOrder { get; private set; } = Interlocked.Increment(ref s_created);
+
+    // A kept copy taken again counts as made now.
+    internal void Renew() => CreationOrder = Interlocked.Increment(ref s_created);
 
     /// <summary>The drawing order as one number: sorting order first, then creation order.</summary>
     public long DrawKey => ((long)SortingOrder << 32) | (uint)CreationOrder;
@@ -121,7 +131,7 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
     public void RefreshShape()
     {
         _trianglesFor = null;
-        IndexTile?.Changed();
+        IndexTile?.Taken();
     }
 
     /// <summary>The shape's bounds in shape space (before the offset), outline and line width included.</summary>

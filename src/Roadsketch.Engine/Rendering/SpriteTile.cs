@@ -4,7 +4,9 @@ namespace Roadsketch.Engine;
 /// A square of the world, <see cref="SpriteIndex.TileSize"/> units on a side, holding the still, cached sprite
 /// renderers (<see cref="SpriteRenderer.Cached"/>) whose object stands in it. A drawer may keep a picture of
 /// them and draw that instead; <see cref="Version"/> counts up whenever one of them comes, goes or changes, and
-/// a picture of an older version is out of date.
+/// a picture of an older version is out of date. A picture made at or after <see cref="TakenVersion"/> is out of
+/// date only by the renderers that came since (<see cref="SpriteRenderer.TileArrival"/> above its version): a
+/// drawer may add those to it instead of drawing it anew.
 /// </summary>
 public sealed class SpriteTile
 {
@@ -25,5 +27,18 @@ public sealed class SpriteTile
 
     public int Version { get; private set; }
 
-    internal void Changed() => Version++;
+    /// <summary>The version at which a renderer last left the tile or changed its look in it.</summary>
+    public int TakenVersion { get; private set; }
+
+    internal void Arrived(SpriteRenderer s)
+    {
+        Version++;
+        s.IndexTileArrival = Version;
+    }
+
+    internal void Taken()
+    {
+        Version++;
+        TakenVersion = Version;
+    }
 }

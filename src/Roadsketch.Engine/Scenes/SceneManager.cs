@@ -266,6 +266,7 @@ public sealed class SceneManager
     {
         for (int i = scene.RootObjects.Count - 1; i >= 0; i--) _runtime.DestroyImmediate(scene.RootObjects[i]);
         scene.IsLoaded = false;
+        _runtime.AllFindsChanged();
         _loaded.Remove(scene);
         if (_active == scene) _active = _loaded.Count > 0 ? _loaded[0] : null;
         _runtime.CompactIfNeeded(force: true);

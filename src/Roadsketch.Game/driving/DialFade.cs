@@ -82,23 +82,8 @@ public class DialFade : Behaviour
         float slack = camera.UnitsPerPixel;
         var wMin = new Vector2(MathF.Min(a.X, b.X) - slack, MathF.Min(a.Y, b.Y) - slack);
         var wMax = new Vector2(MathF.Max(a.X, b.X) + slack, MathF.Max(a.Y, b.Y) + slack);
-        var points = candidates.Points;
-        for (int i = 0; i < points.Count; i++)
-        {
-            var p = points[i];
-            if (Inside(new Vector2(p.X, p.Y), wMin, wMax) && Behind(camera, p, min, max)) return true;
-        }
-        var boxes = candidates.Boxes;
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            var (lo, hi) = boxes[i];
-            if (lo.X > wMax.X || hi.X < wMin.X || lo.Y > wMax.Y || hi.Y < wMin.Y) continue;
-            // Screen y runs down: the box's top is the world box's high y.
-            var sMin = Screen(camera, new Vector2(lo.X, hi.Y));
-            var sMax = Screen(camera, new Vector2(hi.X, lo.Y));
-            if (sMin.X <= max.X && sMax.X >= min.X && sMin.Y <= max.Y && sMax.Y >= min.Y) return true;
-        }
-        return false;
+        if (candidates.Car is { } car && Inside(new Vector2(car.X, car.Y), wMin, wMax) && Behind(camera, car, min, max)) return true;
+        return candidates.Any(camera, wMin, wMax, min, max);
     }
 
     private static Vector2 Screen(Camera camera, Vector2 world)
@@ -117,61 +102,184 @@ public class DialFade : Behaviour
         p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y;
 
     /// <summary>
-    /// What may be behind a dial this frame: the car and every coin, fuel can and bomb as points, and every shape a
-    /// hazard is drawn with as its world box (a pit is wide: its middle may be far off while its edge is behind a
-    /// dial). Gathered by the first dial to look in a frame; the others read it.
+    /// What may be behind a dial: the car, and every coin, fuel can and bomb as a point, and every shape a hazard is
+    /// drawn with as its world box (a pit is wide: its middle may be far off while its edge is behind a dial). The
+    /// dials of a game share it. The level's candidates are gathered once and kept sorted by their left edge; a
+    /// frame looks again only at those that moved, and gathers anew only when the lookups may find something else
+    /// (<see cref="Runtime.FindVersion{T}"/>: a coin picked up, a fuel can back after a continue, another level), so
+    /// that a dial searches the stretch of world behind it and not the whole level.
     /// </summary>
     private sealed class Candidates
     {
-        public readonly List<Vector3> Points = new();
-        public readonly List<(Vector2 Min, Vector2 Max)> Boxes = new();
+        private struct Item
+        {
+            public Transform Transform;
+            // A hazard's shape, or none for a point.
+            public SpriteRenderer? Sprite;
+            public Vector2[]? Points;
+            public Vector2 Min, Max;
+            public int Seen;
+        }
+
+        private sealed class ByLeft : IComparer<Item>
+        {
+            public static readonly ByLeft Instance = new();
+            public int Compare(Item a, Item b) => a.Min.X.CompareTo(b.Min.X);
+        }
+
+        private readonly List<Component> _set = new();
+        private readonly List<Component> _now = new();
         private readonly List<coinPicker> _coins = new();
         private readonly List<refuel> _cans = new();
         private readonly List<BOMB> _bombs = new();
         private readonly List<gameOverScript> _hazards = new();
         private readonly List<SpriteRenderer> _sprites = new();
+        private Item[] _items = Array.Empty<Item>();
+        private int _count;
+        private float _widest;
         private long _frame = -1;
+        private int _finds = -1;
+
+        public Vector3? Car { get; private set; }
 
         public void Gather(Runtime runtime)
         {
             long frame = runtime.Time.FrameCount;
             if (frame == _frame) return;
             _frame = frame;
-            Points.Clear();
-            Boxes.Clear();
-            if (runtime.FindFirst<engine>() is { } car) Points.Add(car.engineposi);
-            _coins.Clear();
-            runtime.FindAll(_coins);
-            foreach (var coin in _coins) Points.Add(coin.Transform.Position);
-            _cans.Clear();
-            runtime.FindAll(_cans);
-            foreach (var can in _cans) Points.Add(can.Transform.Position);
-            _bombs.Clear();
-            runtime.FindAll(_bombs);
-            foreach (var bomb in _bombs) Points.Add(bomb.Transform.Position);
-            _hazards.Clear();
-            runtime.FindAll(_hazards);
-            foreach (var hazard in _hazards) AddBoxes(hazard.GameObject);
+            Car = runtime.FindFirst<engine>() is { } car ? car.engineposi : null;
+            int finds = runtime.FindVersion<coinPicker>() + runtime.FindVersion<refuel>() + runtime.FindVersion<BOMB>() +
+                        runtime.FindVersion<gameOverScript>();
+            if (finds == _finds)
+            {
+                Update((int)frame);
+                return;
+            }
+            _finds = finds;
+            _now.Clear();
+            Add(runtime, _coins);
+            Add(runtime, _cans);
+            Add(runtime, _bombs);
+            Add(runtime, _hazards);
+            if (Same()) Update((int)frame);
+            else Build((int)frame);
         }
 
-        private void AddBoxes(GameObject hazard)
+        private void Add<T>(Runtime runtime, List<T> scratch) where T : Component
         {
-            _sprites.Clear();
-            hazard.GetComponents(_sprites);
-            foreach (var sprite in _sprites)
+            scratch.Clear();
+            runtime.FindAll(scratch);
+            foreach (var c in scratch) _now.Add(c);
+            scratch.Clear();
+        }
+
+        private bool Same()
+        {
+            if (_now.Count != _set.Count) return false;
+            for (int i = 0; i < _now.Count; i++)
+                if (!ReferenceEquals(_now[i], _set[i])) return false;
+            return true;
+        }
+
+        private void Build(int frame)
+        {
+            _set.Clear();
+            _set.AddRange(_now);
+            _count = 0;
+            foreach (var c in _set)
             {
-                if (!sprite.Enabled) continue;
-                var m = sprite.Transform.LocalToWorld;
-                var draw = Matrix3x2.CreateTranslation(sprite.Offset) *
-                           new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-                var (lo, hi) = sprite.LocalBounds();
-                var a = Vector2.Transform(lo, draw);
-                var b = Vector2.Transform(hi, draw);
-                var c = Vector2.Transform(new Vector2(lo.X, hi.Y), draw);
-                var d = Vector2.Transform(new Vector2(hi.X, lo.Y), draw);
-                Boxes.Add((Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)),
-                    Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))));
+                if (c is not gameOverScript)
+                {
+                    Put(new Item { Transform = c.Transform }, frame);
+                    continue;
+                }
+                _sprites.Clear();
+                c.GameObject.GetComponents(_sprites);
+                foreach (var sprite in _sprites) Put(new Item { Transform = c.Transform, Sprite = sprite }, frame);
+                _sprites.Clear();
             }
+            Sort();
+        }
+
+        private void Put(Item item, int frame)
+        {
+            if (_count == _items.Length) Array.Resize(ref _items, Math.Max(16, _items.Length * 2));
+            Place(ref item, frame);
+            _items[_count++] = item;
+        }
+
+        // Looks again at what moved since it was placed (or whose shape was given new points).
+        private void Update(int frame)
+        {
+            bool moved = false;
+            for (int i = 0; i < _count; i++)
+            {
+                ref var item = ref _items[i];
+                if (item.Transform.LastMovedFrame < item.Seen && (item.Sprite is null || ReferenceEquals(item.Sprite.Points, item.Points))) continue;
+                Place(ref item, frame);
+                moved = true;
+            }
+            if (moved) Sort();
+        }
+
+        private void Sort()
+        {
+            Array.Sort(_items, 0, _count, ByLeft.Instance);
+            _widest = 0f;
+            for (int i = 0; i < _count; i++) _widest = MathF.Max(_widest, _items[i].Max.X - _items[i].Min.X);
+        }
+
+        private static void Place(ref Item item, int frame)
+        {
+            item.Seen = frame;
+            if (item.Sprite is not { } sprite)
+            {
+                var p = item.Transform.Position;
+                item.Min = item.Max = new Vector2(p.X, p.Y);
+                return;
+            }
+            item.Points = sprite.Points;
+            var m = sprite.Transform.LocalToWorld;
+            var draw = Matrix3x2.CreateTranslation(sprite.Offset) *
+                       new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+            var (lo, hi) = sprite.LocalBounds();
+            var a = Vector2.Transform(lo, draw);
+            var b = Vector2.Transform(hi, draw);
+            var c = Vector2.Transform(new Vector2(lo.X, hi.Y), draw);
+            var d = Vector2.Transform(new Vector2(hi.X, lo.Y), draw);
+            item.Min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            item.Max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        }
+
+        /// <summary>Whether a point or a shown hazard shape lies behind the dial: within the world box
+        /// <paramref name="wMin"/>-<paramref name="wMax"/> and then on screen within <paramref name="min"/>-<paramref name="max"/>.</summary>
+        public bool Any(Camera camera, Vector2 wMin, Vector2 wMax, Vector2 min, Vector2 max)
+        {
+            // The first item whose left edge may reach the box: none starts further left than the widest reaches.
+            int lo = 0, hi = _count;
+            float from = wMin.X - _widest;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (_items[mid].Min.X < from) lo = mid + 1;
+                else hi = mid;
+            }
+            for (int i = lo; i < _count && _items[i].Min.X <= wMax.X; i++)
+            {
+                ref var item = ref _items[i];
+                if (item.Max.X < wMin.X || item.Min.Y > wMax.Y || item.Max.Y < wMin.Y) continue;
+                if (item.Sprite is null)
+                {
+                    if (Behind(camera, new Vector3(item.Min, 0f), min, max)) return true;
+                    continue;
+                }
+                if (!item.Sprite.Enabled) continue;
+                // Screen y runs down: the box's top is the world box's high y.
+                var sMin = Screen(camera, new Vector2(item.Min.X, item.Max.Y));
+                var sMax = Screen(camera, new Vector2(item.Max.X, item.Min.Y));
+                if (sMin.X <= max.X && sMax.X >= min.X && sMin.Y <= max.Y && sMax.Y >= min.Y) return true;
+            }
+            return false;
         }
     }
 }

@@ -45,6 +45,10 @@ public sealed class FrameRenderer : IDisposable
     public int PicturesMade => _world.Pictures.Made;
     public int PicturesKept => _world.Pictures.Kept;
 
+    /// <summary>Pieces drawn onto existing pictures, and textures made for pictures, since the window opened.</summary>
+    public int PicturesAddedTo => _world.Pictures.Added;
+    public int PictureTextures => _world.Pictures.TexturesMade;
+
     /// <summary>Draws the world through the main camera, then the shown canvases, with the display effect when on.
     /// Call between BeginDrawing and EndDrawing.</summary>
     public void Draw()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roadsketch.Engine;
 using Roadsketch.Game.Tests.Support;
 
@@ -14,9 +15,8 @@ public class DialFadeTests
         game.Frames(40);
         var dials = game.Runtime.FindAll<DialFade>();
         Assert.Equal(3, dials.Count);
-        var layout = game.Runtime.Ui.Layout;
-        var fuel = dials.OrderBy(d => layout.ScreenBounds(d.GameObject).Min.X).Last();
-        var (min, max) = layout.ScreenBounds(fuel.GameObject);
+        var fuel = FuelDial(game);
+        var (min, max) = game.Runtime.Ui.Layout.ScreenBounds(fuel.GameObject);
         Assert.True(max.X - min.X <= 120f, $"the fuel dial is {max.X - min.X} px wide");
         Assert.All(dials, d => Assert.Equal(1f, d.Opacity));
 
@@ -33,70 +33,71 @@ public class DialFadeTests
         Assert.Equal(0xe6, image.Color.A);
     }
 
-    [Fact]
-    public void A_dial_fades_while_the_edge_of_a_spike_pit_is_behind_it_though_the_pit_reaches_far_beyond()
+    // What is held behind the fuel dial, or just clear of it, frame after frame (the view moves a little with the
+    // rolling car, so it is laid again each frame from the view of the frame before).
+    public static TheoryData<string, int> Things => new()
     {
-        using var game = GameLevel.Load(15);
-        game.Frames(60);
-        var layout = game.Runtime.Ui.Layout;
-        var fuel = game.Runtime.FindAll<DialFade>().OrderBy(d => layout.ScreenBounds(d.GameObject).Min.X).Last();
-        var (min, max) = layout.ScreenBounds(fuel.GameObject);
-        var pit = game.Runtime.FindAll<gameOverScript>().First(h => h.GameObject.Name == "spikes").Transform;
-        var camera = Camera.Main(game.Runtime)!;
-        Assert.Equal(1f, fuel.Opacity);
+        { "coin", 3 },
+        { "fuel can", 15 },
+        { "bomb", 10 },
+        // The 16-unit spike pit with only one end behind the dial, its middle far off to the side.
+        { "pit reaching right", 15 },
+        { "pit reaching left", 15 },
+    };
 
-        // The 16-unit pit laid so that only its left end is behind the dial; its middle lies far to the right.
-        void LayPit(float overlap)
-        {
-            var corner = camera.ScreenToWorldPoint(new System.Numerics.Vector3((min + max) * 0.5f, 0f));
-            pit.Position = new System.Numerics.Vector3(corner.X + 8f - overlap, corner.Y, 0f);
-        }
-        for (int i = 0; i < 20; i++)
-        {
-            LayPit(0.5f);
-            game.Frames(1);
-        }
-        var middle = camera.WorldToScreenPoint(pit.Position);
-        Assert.True(middle.X > max.X + 100f, $"the pit's middle at x={middle.X}, the dial ends at {max.X}");
-        Assert.Equal(fuel.faded, fuel.Opacity, 3);
-
-        for (int i = 0; i < 20; i++)
-        {
-            LayPit(-8f);
-            game.Frames(1);
-        }
-        Assert.Equal(1f, fuel.Opacity);
-    }
-
-    [Fact]
-    public void A_dial_fades_while_a_coin_is_behind_it_and_not_while_it_lies_just_below()
+    [Theory]
+    [MemberData(nameof(Things))]
+    public void A_dial_fades_while_a_thing_is_behind_it_and_not_while_it_lies_just_clear(string thing, int scene)
     {
-        using var game = GameLevel.Load(3);
+        using var game = GameLevel.Load(scene);
         game.Frames(2);
-        game.Tap("GO!");
+        if (scene == 3) game.Tap("GO!");
         game.Frames(40);
-        var layout = game.Runtime.Ui.Layout;
-        var fuel = game.Runtime.FindAll<DialFade>().OrderBy(d => layout.ScreenBounds(d.GameObject).Min.X).Last();
-        var (min, max) = layout.ScreenBounds(fuel.GameObject);
-        var coin = game.Runtime.FindAll<coinPicker>().First().Transform;
+        var fuel = FuelDial(game);
+        var (min, max) = game.Runtime.Ui.Layout.ScreenBounds(fuel.GameObject);
         var camera = Camera.Main(game.Runtime)!;
+        var runtime = game.Runtime;
+        Transform moved = thing switch
+        {
+            "coin" => runtime.FindAll<coinPicker>().First().Transform,
+            "fuel can" => runtime.FindAll<refuel>().First().Transform,
+            "bomb" => runtime.FindAll<BOMB>().First().Transform,
+            _ => runtime.FindAll<gameOverScript>().First(h => h.GameObject.Name == "spikes").Transform,
+        };
         Assert.Equal(1f, fuel.Opacity);
 
-        // Screen y runs down, world y up: a coin at the dial's top edge on screen is behind it, one a dial's
-        // height and its margin below is not. The coin is laid from the view of the frame before, and the view
-        // moves a few pixels a frame after the rolling car: the coin below is laid 8 px clear.
-        void HoldCoinAt(float screenY)
+        Vector3 World(float x, float y) => camera.ScreenToWorldPoint(new Vector3(x, y, 0f)) with { Z = 0f };
+        void Hold(bool behind)
         {
             for (int i = 0; i < 20; i++)
             {
-                var spot = camera.ScreenToWorldPoint(new System.Numerics.Vector3((min.X + max.X) * 0.5f, screenY, 0f));
-                coin.Position = spot with { Z = 0f };
+                float middleX = (min.X + max.X) * 0.5f;
+                moved.Position = thing switch
+                {
+                    // Screen y runs down, world y up: at the dial's top edge on screen it is behind it; a dial's
+                    // height and its margin (and 8 px) below, it is not.
+                    "pit reaching right" => World(middleX, (min.Y + max.Y) * 0.5f) + new Vector3(behind ? 7.5f : 16f, 0f, 0f),
+                    "pit reaching left" => World(middleX, (min.Y + max.Y) * 0.5f) - new Vector3(behind ? 7.5f : 16f, 0f, 0f),
+                    _ => World(middleX, behind ? min.Y - fuel.margin + 2f : max.Y + fuel.margin + 8f),
+                };
                 game.Frames(1);
             }
         }
-        HoldCoinAt(min.Y - fuel.margin + 2f);
+
+        Hold(behind: true);
+        if (thing.StartsWith("pit"))
+        {
+            var middle = camera.WorldToScreenPoint(moved.Position);
+            Assert.True(MathF.Abs(middle.X - (min.X + max.X) * 0.5f) > 100f, $"the pit's middle at x={middle.X}");
+        }
         Assert.Equal(fuel.faded, fuel.Opacity, 3);
-        HoldCoinAt(max.Y + fuel.margin + 8f);
+        Hold(behind: false);
         Assert.Equal(1f, fuel.Opacity);
+    }
+
+    private static DialFade FuelDial(GameLevel game)
+    {
+        var layout = game.Runtime.Ui.Layout;
+        return game.Runtime.FindAll<DialFade>().OrderBy(d => layout.ScreenBounds(d.GameObject).Min.X).Last();
     }
 }

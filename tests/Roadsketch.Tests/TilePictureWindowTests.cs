@@ -1,0 +1,23 @@
+using Roadsketch.Tests.Support;
+
+namespace Roadsketch.Tests;
+
+public class TilePictureWindowTests
+{
+    // Still road is drawn from pictures of its tiles: what the player sees must follow each change to a piece.
+    [DisplayFact]
+    public void A_tile_picture_shows_each_piece_that_comes_changes_or_goes()
+    {
+        var run = GameProcess.Run([TilePictureGame.Command], program: typeof(ChildProgram).Assembly.Location);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var steps = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split(": ", 2)).ToDictionary(p => p[0], p => p[1]);
+        // Square colours left to right: red, green, then blue and magenta as they come.
+        Assert.Equal("c80000 00c800 made=1", steps["settled"]);
+        // The newcomer is drawn onto the tile's picture, not a new one.
+        Assert.Equal("c80000 00c800 0000c8 made=1", steps["arrived"]);
+        Assert.Equal("c8c800 00c800 0000c8 made=2", steps["recoloured"]);
+        Assert.Equal("c8c800 gone 0000c8 made=3", steps["left"]);
+        Assert.StartsWith("c8c800 gone gone ", steps["left busy"]);
+    }
+}
