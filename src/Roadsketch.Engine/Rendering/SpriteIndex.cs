@@ -29,6 +29,8 @@ public sealed class SpriteIndex
     private readonly List<Transform> _moved = new(2048);
     private readonly GameTime _time;
     private long _frame;
+    // Set by the first Collect: until something draws, renderers stay on the short list and moves are forgotten.
+    private bool _drawing;
 
     // Stillness is counted in game frames, however often the window draws: the same run settles the same
     // renderers into the same tiles at any frame rate.
@@ -68,11 +70,19 @@ public sealed class SpriteIndex
 
     /// <summary>
     /// Hears of the moves since the last call and, once per game frame, puts the renderers that have stood still
-    /// long enough into their columns and tiles. The runtime calls it every frame, whether anything draws or not
-    /// (so that a moved object is let go of even headless); <see cref="Collect"/> calls it for moves made since.
+    /// long enough into their columns and tiles. The runtime calls it every frame, whether anything draws or not,
+    /// so that a moved object is let go of even headless (where, until a first <see cref="Collect"/>, moves are
+    /// only forgotten); <see cref="Collect"/> calls it for moves made since.
     /// </summary>
     internal void Refresh()
     {
+        if (!_drawing)
+        {
+            // Nothing draws (headless): no renderer has settled, so a move only needs forgetting.
+            for (int i = 0; i < _moved.Count; i++) _moved[i].SpriteDirty = false;
+            _moved.Clear();
+            return;
+        }
         for (int i = 0; i < _moved.Count; i++) TakeMoved(_moved[i]);
         _moved.Clear();
         if (_frame == _time.FrameCount) return;
@@ -98,6 +108,12 @@ public sealed class SpriteIndex
     /// </summary>
     public void Collect(float minX, float maxX, List<SpriteRenderer> into, List<SpriteTile>? tiles = null)
     {
+        if (!_drawing)
+        {
+            // The first look: what moved before was not followed, so everything counts as still from now on.
+            _drawing = true;
+            for (int i = 0; i < _loose.Count; i++) _loose[i].IndexStillSince = _time.FrameCount;
+        }
         Refresh();
         into.AddRange(_loose);
 

@@ -91,7 +91,7 @@ internal sealed class TilePictures : IDisposable
     private readonly Action _flush;
     private readonly Func<SpriteRenderer, Matrix3x2, (Vector2 Min, Vector2 Max)> _bounds;
     private int _pictureCount;
-    private long _frame;
+    private long _frame, _swept;
 
     /// <param name="drawSprite">Draws one renderer through the given shape-to-pixels matrix.</param>
     /// <param name="flush">Hands what was drawn to the renderer (before a picture's drawing ends).</param>
@@ -115,11 +115,12 @@ internal sealed class TilePictures : IDisposable
     /// <summary>
     /// Makes sure every tile in <paramref name="tiles"/> is shown as it is: puts its pictures into
     /// <paramref name="pictures"/> and the renderers to draw shape by shape into <paramref name="loose"/>. Call
-    /// outside any texture mode (before the display effect begins).
+    /// outside any texture mode (before the display effect begins), with the game's frame count.
     /// </summary>
-    public void Prepare(List<SpriteTile> tiles, float pixelsPerUnit, List<Picture> pictures, List<SpriteRenderer> loose)
+    public void Prepare(List<SpriteTile> tiles, float pixelsPerUnit, List<Picture> pictures, List<SpriteRenderer> loose, long gameFrame)
     {
-        _frame++;
+        // Counted in game frames, however often the window draws: a run replayed draws the same pictures.
+        _frame = gameFrame;
         _due.Clear();
         for (int i = 0; i < tiles.Count; i++)
         {
@@ -180,7 +181,11 @@ internal sealed class TilePictures : IDisposable
             loose.AddRange(entry.Beside);
         }
         if (_pictureCount > MostPictures) LetGoOldest();
-        if (_frame % SweepEvery == 0) LetGoUnseen();
+        if (_frame - _swept >= SweepEvery)
+        {
+            _swept = _frame;
+            LetGoUnseen();
+        }
     }
 
     // The pieces that came since the entry's version, in drawing order: onto their picture where they draw above

@@ -68,7 +68,7 @@ internal sealed class WorldPainter
             _tiles[kept++] = _tiles[i];
         }
         _tiles.RemoveRange(kept, _tiles.Count - kept);
-        _tilePictures.Prepare(_tiles, 1f / k, _pictures, _found);
+        _tilePictures.Prepare(_tiles, 1f / k, _pictures, _found, _runtime.Time.FrameCount);
         _pictures.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         _prepared = true;
         _preparedWidth = width;

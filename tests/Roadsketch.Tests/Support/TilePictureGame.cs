@@ -68,14 +68,16 @@ public static class TilePictureGame
             }
             void Say(string step)
             {
+                // No closure holds a window type: the test host looks over this assembly's types.
                 var image = Raylib.LoadImageFromScreen();
                 var camera = Camera.Main(runtime)!;
-                var colours = squares.Select(s =>
+                var colours = new List<string>();
+                foreach (var s in squares)
                 {
                     var p = camera.WorldToScreenPoint(s.Transform.Position);
                     var c = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
-                    return c.R == Sky.R && c.G == Sky.G && c.B == Sky.B ? "gone" : $"{c.R:x2}{c.G:x2}{c.B:x2}";
-                });
+                    colours.Add(c.R == Sky.R && c.G == Sky.G && c.B == Sky.B ? "gone" : $"{c.R:x2}{c.G:x2}{c.B:x2}");
+                }
                 Raylib.UnloadImage(image);
                 Console.WriteLine($"{step}: {string.Join(' ', colours)} made={renderer.PicturesMade}");
             }
