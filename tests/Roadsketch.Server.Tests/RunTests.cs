@@ -57,6 +57,12 @@ public sealed class RunTests
         var won = WonRuns.PlayerLevel(text, firstScene);
         var verdict = await server.Verdict(await server.Submit(key, level.Hash, won.Claim));
         Assert.True(verdict.Status == RunVerdict.Verified, verdict.Reason);
+
+        // Its ghost, downloaded and chosen to race, drives the next time the level is played.
+        var ghost = await server.Http.GetByteArrayAsync($"/api/runs/{verdict.Id}/ghost");
+        Assert.False(WonRuns.GhostDrives(text));
+        Assert.True(OnlineGhosts.Race(level.Hash, ghost));
+        Assert.True(WonRuns.GhostDrives(text));
     }
 
     [Fact]

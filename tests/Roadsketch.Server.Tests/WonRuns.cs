@@ -57,6 +57,37 @@ public static class WonRuns
         runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
     });
 
+    /// <summary>Whether a ghost drives in the player's level <paramref name="text"/> within its first 300 frames, as
+    /// MY LEVELS plays it.</summary>
+    public static bool GhostDrives(string text)
+    {
+        lock (Gate)
+        {
+            string data = Path.Combine(Path.GetTempPath(), "rs-ghost-" + Guid.NewGuid().ToString("N")[..12]);
+            using var scope = DataDirectory.BeginScope(data);
+            try
+            {
+                var runtime = GameBoot.CreateRuntime(GameBoot.DefaultContentRoot);
+                runtime.Log.Sink = _ => { };
+                runtime.Audio.CaptureWhenDetached = false;
+                PlayerLevelPlay.Load(runtime, "levels/test.scene", text, s => s.Stem = "test");
+                runtime.EndFrame();
+                runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+                for (int frame = 0; frame < 300; frame++)
+                {
+                    runtime.RunFrame(1.0 / 60.0);
+                    runtime.EndFrame();
+                    if (runtime.Scenes.ActiveScene.RootObjects.Any(o => o.Name == "ghost")) return true;
+                }
+                return false;
+            }
+            finally
+            {
+                try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            }
+        }
+    }
+
     // The first source until a frame, the second from then on.
     private sealed class Handover(IInputSource first, IInputSource then, int from) : IInputSource
     {

@@ -51,12 +51,16 @@ public class RunRecorder : Behaviour
         RunTape.Start(Runtime);
         // A ghost chosen to race (a top run downloaded from a level server) drives instead of the own best's.
         var race = OnlineGhosts.TakeRace(RaceId);
-        if (Id is { } id && (race ?? (BestRuns.GhostOn ? BestRuns.GhostOf(id) : null)) is { } best && _car is not null)
-        {
-            _best = best;
-            _ghost = GhostCar.Build(Runtime, GameObject.Scene, _car, best.CarType);
-            _ghost?.Place(best.At(0));
-        }
+        _best = race ?? (Id is { } id && BestRuns.GhostOn ? BestRuns.GhostOf(id) : null);
+        BuildGhost();
+    }
+
+    // The ghost joins once the car is there (a player's level brings its car in after this starts).
+    private void BuildGhost()
+    {
+        if (_ghost is not null || _best is null || _car is null) return;
+        _ghost = GhostCar.Build(Runtime, GameObject.Scene, _car, _best.CarType);
+        _ghost?.Place(_best.At(0));
     }
 
     protected override void OnDestroy() => RunTape.Stop(Runtime);
@@ -69,6 +73,7 @@ public class RunRecorder : Behaviour
         if (!Counting) return;
         // A player's level brings its car in when its own object starts, which may be after this one.
         _car ??= FindFirst<engine>();
+        BuildGhost();
         // The pose at the start of this step, before the physics moves the car; the ghost takes the best run's
         // pose of the same step.
         if (_car is { IsDestroyed: false } car && car.carBodyRigid is not null) _recording.Add(_steps, GhostCar.PoseOf(car));
