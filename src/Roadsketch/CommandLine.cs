@@ -52,7 +52,7 @@ public static class CommandLine
           --upgrades E,F,B   the car's upgrade steps for --check-run, or for --verify with --car N (then the
                              saves of such a car are written into --data-dir DIR first)
           --timing           print the time from start to the first drawn frame
-          --help             print this help and exit
+          -h, --help         print this help and exit
           --version          print the game's name and version and exit
         """;
 
@@ -69,6 +69,8 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // -h is the short --help that people try first.
+            if (arg == "-h") arg = "--help";
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 throw new CommandLineException($"unexpected argument '{arg}'");
 

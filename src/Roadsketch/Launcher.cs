@@ -10,7 +10,8 @@ namespace Roadsketch;
 /// <summary>
 /// From the command line to a running game, and from any failure to one line and an exit status:
 /// 0 done; 1 a broken scene file (its own one-line message), a host failure or an internal error (one line,
-/// the stack trace in the debug log); 2 a command line the game cannot run with (one line and the usage).
+/// the stack trace in the debug log), or a second start on a data folder in use (one line); 2 a command line the game
+/// cannot run with (one line ending "(see --help)").
 /// </summary>
 internal static class Launcher
 {
@@ -89,6 +90,14 @@ internal static class Launcher
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
             {
                 return UsageError(stderr, $"--data-dir: '{options.DataDirectory}' is not a usable folder");
+            }
+            // Before the log: a second start on the folder leaves the first one's log and saves alone.
+            using var instance = InstanceLock.TryTake(out string? heldBy);
+            if (heldBy is not null)
+            {
+                stderr.WriteLine($"roadsketch: another Roadsketch is running on the data folder '{heldBy}'; " +
+                                 "it goes on (--data-dir starts one on another folder)");
+                return ExitFailure;
             }
             using var log = new LogFile(logPath);
             if (options.Verify is { } verify) return Verify(verify, options.Car, options.Upgrades, stdout, stderr);
@@ -372,8 +381,7 @@ internal static class Launcher
 
     private static int UsageError(TextWriter stderr, string message)
     {
-        stderr.WriteLine($"roadsketch: {OneLine(message)}");
-        stderr.WriteLine(CommandLine.Usage);
+        stderr.WriteLine($"roadsketch: {OneLine(message)} (see --help)");
         return ExitUsage;
     }
 

@@ -27,14 +27,34 @@ public class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_without_a_file_exits_2_with_one_line_and_the_usage()
+    public void A_scene_without_a_file_exits_2_with_one_line()
     {
         var run = GameProcess.Run(["--headless", "--frames", "5", "--scene", "99", "--data-dir", _dir.Path]);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Equal("", run.Stdout);
-        Assert.Equal("roadsketch: there is no scene with build index 99", run.StderrLines[0]);
-        Assert.Equal("Usage: roadsketch [options]", run.StderrLines[1]);
+        Assert.Equal(["roadsketch: there is no scene with build index 99 (see --help)"], run.StderrLines);
+    }
+
+    [Fact]
+    public void A_second_start_on_a_data_folder_in_use_says_so_and_leaves_it_alone()
+    {
+        string log = _dir.File("roadsketch.log", "the first game's log\n");
+        // Another process holds the folder as a running game does.
+        using (new FileStream(Path.Combine(_dir.Path, "roadsketch.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite,
+                   FileShare.None))
+        {
+            var second = GameProcess.Run(["--headless", "--frames", "5", "--scene", "3", "--data-dir", _dir.Path]);
+
+            Assert.True(second.ExitCode == 1, second.ToString());
+            Assert.Equal("", second.Stdout);
+            Assert.Equal([$"roadsketch: another Roadsketch is running on the data folder '{_dir.Path}'; it goes on " +
+                          "(--data-dir starts one on another folder)"], second.StderrLines);
+            Assert.Equal("the first game's log\n", File.ReadAllText(log));
+            Assert.False(File.Exists(Path.Combine(_dir.Path, "roadsketch.1.log")));
+        }
+        var after = GameProcess.Run(["--headless", "--frames", "5", "--scene", "3", "--data-dir", _dir.Path]);
+        Assert.True(after.ExitCode == 0, after.ToString());
     }
 
     [Fact]

@@ -64,10 +64,12 @@ public class LauncherTests : IDisposable
 
     private string Log => File.ReadAllText(Path.Combine(_dir.Path, "roadsketch.log"));
 
-    [Fact]
-    public void Help_prints_the_usage_on_standard_output()
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_on_standard_output(string option)
     {
-        Assert.Equal(0, Launcher.Run(["--help"], _out, _err));
+        Assert.Equal(0, Launcher.Run([option], _out, _err));
         Assert.StartsWith("Usage: roadsketch", _out.ToString());
         Assert.Contains("--pointer FILE", _out.ToString());
         Assert.Equal("", _err.ToString());
@@ -205,17 +207,51 @@ public class LauncherTests : IDisposable
     public void A_trace_that_cannot_be_taken_is_a_usage_error(string[] args, string line)
     {
         Assert.Equal(2, Run(args));
-        Assert.Equal(line, _err.ToString().Split(Environment.NewLine)[0]);
+        Assert.Equal(line + " (see --help)" + Environment.NewLine, _err.ToString());
     }
 
     [Fact]
-    public void A_bad_command_line_gives_one_line_then_the_usage_and_status_2()
+    public void A_bad_command_line_gives_one_line_that_points_at_the_help_and_status_2()
     {
         Assert.Equal(2, Launcher.Run(["--frames", "many"], _out, _err));
-        var lines = _err.ToString().Split(Environment.NewLine);
-        Assert.Equal("roadsketch: --frames needs a whole number of at least 1, not 'many'", lines[0]);
-        Assert.Equal(CommandLine.Usage + Environment.NewLine, string.Join(Environment.NewLine, lines[1..]));
+        Assert.Equal("roadsketch: --frames needs a whole number of at least 1, not 'many' (see --help)" + Environment.NewLine,
+            _err.ToString());
         Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
+    public void Each_start_keeps_the_previous_runs_log_and_drops_the_one_before()
+    {
+        for (int run = 1; run <= 3; run++)
+        {
+            Assert.Equal(0, Run(["--headless", "--frames", "2", "--scene", "3"]));
+            // Marks this run's log, as a crash's last line would.
+            File.AppendAllText(Path.Combine(_dir.Path, "roadsketch.log"), $"end of run {run}\n");
+        }
+        Assert.EndsWith("end of run 3\n", Log);
+        string previous = File.ReadAllText(Path.Combine(_dir.Path, "roadsketch.1.log"));
+        Assert.EndsWith("end of run 2\n", previous);
+        Assert.DoesNotContain("end of run 1", previous + Log);
+        Assert.Equal(["roadsketch.1.log", "roadsketch.lock", "roadsketch.log"],
+            Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_start_on_a_folder_held_by_another_game_writes_nothing_there_and_the_folder_is_free_after()
+    {
+        File.WriteAllText(Path.Combine(_dir.Path, "roadsketch.log"), "the running game's log\n");
+        using (var first = DataDirectory.BeginScope(_dir.Path))
+        using (var held = InstanceLock.TryTake(out string? heldBy))
+        {
+            Assert.NotNull(held);
+            Assert.Null(heldBy);
+            Assert.Equal(1, Run(["--headless", "--frames", "2", "--scene", "3"]));
+            Assert.StartsWith($"roadsketch: another Roadsketch is running on the data folder '{_dir.Path}'", _err.ToString());
+            Assert.Equal("the running game's log\n", Log);
+            Assert.Equal(["roadsketch.lock", "roadsketch.log"],
+                Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        Assert.Equal(0, Run(["--headless", "--frames", "2", "--scene", "3"]));
     }
 
     [Theory]
@@ -227,7 +263,7 @@ public class LauncherTests : IDisposable
         string path = text is null ? Path.Combine(_dir.Path, name) : _dir.File(name, text);
         Assert.Equal(2, Run(["--headless", "--frames", "1", "--pointer", path]));
         Assert.StartsWith(line, _err.ToString().Split(Environment.NewLine)[0]);
-        Assert.Contains("Usage:", _err.ToString());
+        Assert.EndsWith(" (see --help)" + Environment.NewLine, _err.ToString());
     }
 
     [Theory]
@@ -279,8 +315,7 @@ public class LauncherTests : IDisposable
     public void A_scene_that_does_not_exist_is_a_usage_error()
     {
         Assert.Equal(2, Run(["--headless", "--frames", "1", "--scene", "7"]));
-        Assert.StartsWith("roadsketch: there is no scene with build index 7" + Environment.NewLine, _err.ToString());
-        Assert.Contains("Usage:", _err.ToString());
+        Assert.Equal("roadsketch: there is no scene with build index 7 (see --help)" + Environment.NewLine, _err.ToString());
     }
 
     [Theory]

@@ -171,7 +171,6 @@ public partial class carSelectedPaths
         {
             case Upgrade.Engine:
                 WorkingSpeed(type) = Stepped(upgrade, saved.Speed);
-                Runtime.Log.Line(Number(WorkingSpeed(type)));
                 break;
             case Upgrade.Fuel:
                 WorkingFuelRate(type) = Stepped(upgrade, saved.FuelRate);

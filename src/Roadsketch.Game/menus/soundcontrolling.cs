@@ -71,10 +71,7 @@ public class soundcontrolling : Behaviour
         {
             var local = reference.InverseTransformPoint(arr[i].Transform.Position);
             if (local.Length() < CurrentDistance)
-            {
                 count = i;
-                Runtime.Log.Line(i);
-            }
         }
         if (count is >= 0 and <= 3)
         {

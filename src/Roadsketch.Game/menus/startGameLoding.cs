@@ -20,14 +20,12 @@ public class startGameLoding : Behaviour
     protected override void Update()
     {
         bool inTransition = animi!.IsInTransition(0);
-        Runtime.Log.Line(inTransition);
         if (inTransition && isScreenable)
         {
             isScreenable = false;
             count++;
         }
         if (!inTransition) isScreenable = true;
-        Runtime.Log.Line(count);
         if (count == 2) Scenes.LoadScene(Scenes.ActiveBuildIndex + 1);
     }
 }
