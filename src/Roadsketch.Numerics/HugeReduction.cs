@@ -36,7 +36,15 @@ internal static class HugeReduction
         int shift = Bits - e; // > Window, since e <= 971
         int quadrant = (int)((product >> shift) & 3);
         BigInteger fraction = (product >> (shift - Window)) & ((BigInteger.One << Window) - 1);
-        // The fraction in [0, 1) as a double: its top 64 bits and the next 64, each converted exactly.
+        // A fraction past one half is the next quadrant less the rest: taken while still exact, in integers, since
+        // in double 1 - f would lose the digits of an angle just short of a multiple of pi/2.
+        bool past = fraction >= BigInteger.One << (Window - 1);
+        if (past)
+        {
+            fraction = (BigInteger.One << Window) - fraction;
+            quadrant++;
+        }
+        // The fraction in [0, 1/2] as a double: its leading 106 bits, the top and bottom 53 each converted exactly.
         int lead = (int)fraction.GetBitLength();
         double f = 0.0;
         if (lead > 0)
@@ -46,11 +54,7 @@ internal static class HugeReduction
             ulong high = (ulong)(top >> 53), low = (ulong)(top & ((BigInteger.One << 53) - 1));
             f = (high * 9007199254740992.0 + low) * Math.ScaleB(1.0, drop - Window);
         }
-        if (f > 0.5)
-        {
-            f -= 1.0;
-            quadrant++;
-        }
+        if (past) f = -f;
         // f pi/2, with pi/2 in two parts.
         r = f * 1.5707963267341256 + f * 6.077100506303966e-11;
         if (x < 0.0)

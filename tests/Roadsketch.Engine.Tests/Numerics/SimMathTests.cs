@@ -137,12 +137,78 @@ public class SimMathTests
         float x = BitConverter.UInt32BitsToSingle(a), y = BitConverter.UInt32BitsToSingle(b);
         float ours = Float(function, x, y);
         Assert.True(FloatUlps(ours, exact) <= 1.0, $"{function}({x:R}, {y:R}) = {ours:R}, exact {exact:R}");
+        if (function is "Sin" or "Cos")
+        {
+            // One reduction for both: SinCos gives exactly what Sin and Cos give, in float and in double.
+            var (sin, cos) = SimMath.SinCos(x);
+            Assert.Equal(ours, function == "Sin" ? sin : cos);
+            var (sinD, cosD) = SimMath.SinCos((double)x);
+            Assert.Equal(Double(function, x, y), function == "Sin" ? sinD : cosD);
+        }
         if (function is "Sin" or "Cos" or "Atan2" or "Asin" or "Pow")
         {
             double twin = Double(function, x, y);
             // Pow: 4 ulp, and 2^-53 of |y ln x| relative more, as the exponent's rounding is carried into the result.
             double bound = 4.0 + (function == "Pow" ? Math.Abs(y * Math.Log(Math.Abs(x))) : 0.0);
             Assert.True(DoubleUlps(twin, exact) <= bound, $"{function}({x:R}, {y:R}) = {twin:R} in double, exact {exact:R}");
+        }
+    }
+
+    /// <summary>Double arguments that float ones never reach: the huge angles of the exact reduction (up to the
+    /// largest double, and the double nearest a multiple of pi/2 there is), results that overflow or are subnormal,
+    /// subnormal arguments; exact values from 400-bit arithmetic, rounded to double.</summary>
+    public static TheoryData<string, double, double, double> HardDoubles => new()
+    {
+        { "Sin", 1e+22, 0.0, -0.8522008497671888 },
+        { "Cos", 1e+22, 0.0, 0.523214785395139 },
+        { "Sin", 1e+300, 0.0, -0.8178819121159085 },
+        { "Cos", 1e+300, 0.0, -0.5753861119575491 },
+        { "Sin", 1.0715086071862673e+301, 0.0, -0.15920170308624243 },
+        { "Cos", 1.0715086071862673e+301, 0.0, 0.9872460775989135 },
+        { "Sin", 5.319372648326541e+255, 0.0, 1.0 },
+        { "Cos", 5.319372648326541e+255, 0.0, -4.687165924254628e-19 },
+        { "Sin", 1.7976931348623157e+308, 0.0, 0.004961954789184062 },
+        { "Cos", -1.7976931348623157e+308, 0.0, -0.9999876894265599 },
+        { "Sin", 524288.5, 0.0, 0.619741291380427 },
+        { "Cos", 524288.5, 0.0, 0.7848061746432177 },
+        { "Sin", -3000000000.0, 0.0, -0.9870048864743554 },
+        { "Cos", 3000000000.0, 0.0, -0.16069024262768705 },
+        { "Exp", 709.7, 0.0, 1.6549840276802644e+308 },
+        { "Exp", -740.0, 0.0, 4.2e-322 },
+        { "Exp", 0.3, 0.0, 1.3498588075760032 },
+        { "Exp", -0.34, 0.0, 0.7117703227626097 },
+        { "Exp", 1e-10, 0.0, 1.0000000001 },
+        { "Log", 5e-324, 0.0, -744.4400719213812 },
+        { "Log", 1e-310, 0.0, -713.8013788281542 },
+        { "Log", 1.3, 0.0, 0.26236426446749106 },
+        { "Log", 1.4142135623730951, 0.0, 0.3465735902799727 },
+        { "Log", 0.7071067811865476, 0.0, -0.3465735902799726 },
+        { "Log", 1.7976931348623157e+308, 0.0, 709.782712893384 },
+        { "Asin", 0.4, 0.0, 0.41151684606748806 },
+        { "Acos", 0.4, 0.0, 1.1592794807274085 },
+        { "Asin", 0.9999999999, 0.0, 1.5707821846586878 },
+        { "Acos", 0.9999999999, 0.0, 1.4142136208911564e-05 },
+        { "Asin", -0.5, 0.0, -0.5235987755982989 },
+        { "Acos", -0.5, 0.0, 2.0943951023931957 },
+        { "Atan2", 0.3, 1.0, 0.2914567944778671 },
+        { "Atan2", -1e-300, -1.0, -3.141592653589793 },
+        { "Atan2", 5.0, 0.2, 1.5308176396716067 },
+        { "Pow", 1.7, 2.3, 3.388695291147646 },
+        { "Pow", 0.5, -3.25, 9.513656920021768 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HardDoubles))]
+    public void Each_double_function_is_within_four_ulp_on_arguments_floats_never_reach(
+        string function, double x, double y, double exact)
+    {
+        double ours = Double(function, x, y);
+        double bound = 4.0 + (function == "Pow" ? Math.Abs(y * Math.Log(Math.Abs(x))) : 0.0);
+        Assert.True(DoubleUlps(ours, exact) <= bound, $"{function}({x:R}, {y:R}) = {ours:R}, exact {exact:R}");
+        if (function is "Sin" or "Cos")
+        {
+            var (sin, cos) = SimMath.SinCos(x);
+            Assert.Equal(ours, function == "Sin" ? sin : cos);
         }
     }
 
@@ -235,6 +301,7 @@ public class SimMathTests
     [InlineData("Exp", 0x3F800000u, 0u, 0x402DF854u)]
     [InlineData("Log", 0x41200000u, 0u, 0x40135D8Eu)]
     [InlineData("Pow", 0x3F59999Au, 0xC0400000u, 0x3FD06D36u)]
+    [InlineData("Pow", 0x3FD9999Au, 0x40133333u, 0x4058E063u)]
     public void A_few_outputs_keep_their_bits(string function, uint a, uint b, uint bits)
     {
         float x = BitConverter.UInt32BitsToSingle(a), y = BitConverter.UInt32BitsToSingle(b);
@@ -242,12 +309,19 @@ public class SimMathTests
     }
 
     [Theory]
+    [InlineData("Exp", 0.34, 0x3FF67AAA532108BEul)]
+    [InlineData("Exp", -740.0, 0x0000000000000055ul)]
+    [InlineData("Log", 1.41, 0x3FD5FD5FABE64083ul)]
+    [InlineData("Asin", 0.4, 0x3FDA564AC0E73A33ul)]
+    [InlineData("Sin", 0.78, 0x3FE68143D72D4CE4ul)]
+    [InlineData("Cos", 0.78, 0x3FE6BFCDBF817BFAul)]
+    [InlineData("Sin", 1e300, 0xBFEA2C16B010E386ul)]
     [InlineData("Sin", 1.0, 0x3FEAED548F090CEEul)]
     [InlineData("Cos", 1e6, 0x3FEDF9DF9906D32Cul)]
     [InlineData("Atan2", 0.25, 0x3FCF5B75F92C80DCul)]
-    public void A_few_double_outputs_the_physics_library_uses_keep_their_bits(string function, double x, ulong bits)
+    public void A_few_double_outputs_keep_their_bits(string function, double x, ulong bits)
     {
-        double v = function switch { "Sin" => SimMath.Sin(x), "Cos" => SimMath.Cos(x), _ => SimMath.Atan2(x, 1.0) };
+        double v = function == "Atan2" ? SimMath.Atan2(x, 1.0) : Double(function, x, 0.0);
         Assert.Equal($"{bits:X16}", $"{BitConverter.DoubleToUInt64Bits(v):X16}");
     }
 
@@ -277,7 +351,11 @@ public class SimMathTests
         "Cos" => SimMath.Cos(x),
         "Atan2" => SimMath.Atan2(x, y),
         "Asin" => SimMath.Asin(x),
-        _ => SimMath.Pow(x, y),
+        "Acos" => SimMath.Acos(x),
+        "Exp" => SimMath.Exp(x),
+        "Log" => SimMath.Log(x),
+        "Pow" => SimMath.Pow(x, y),
+        _ => throw new ArgumentException(function),
     };
 
     // |ours - exact| in units of the last place of the float nearest the exact value.

@@ -49,6 +49,43 @@ public class SimMatrixTests
         Assert.Equal(point.Y, back.Y, 1e-3f);
     }
 
+    /// <summary>Matrices with every element set (and, for the inverse, any affine one): no term of a product, a point
+    /// or an inverse is left out or given the wrong sign.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Full_matrices_multiply_map_points_and_invert_as_exact_arithmetic_does(int seed)
+    {
+        var random = new Random(seed);
+        Matrix4x4 Full()
+        {
+            var m = new Matrix4x4();
+            for (int i = 0; i < 16; i++) m[i / 4, i % 4] = (float)(random.NextDouble() * 4 - 2);
+            return m;
+        }
+        Matrix4x4 a = Full(), b = Full();
+        var product = SimMatrix.Multiply(a, b);
+        var exact = ExactProduct(a, b);
+        for (int i = 0; i < 16; i++)
+            Assert.True(Math.Abs(Element(product, i) - exact[i]) <= 1e-5, $"element {i}: {Element(product, i)} against {exact[i]}");
+
+        var affine = a;
+        affine.M14 = affine.M24 = affine.M34 = 0f;
+        affine.M44 = 1f;
+        var point = new Vector3(0.5f, -1.25f, 2f);
+        var through = SimMatrix.TransformPoint(point, affine);
+        for (int j = 0; j < 3; j++)
+        {
+            double want = point.X * (double)affine[0, j] + point.Y * (double)affine[1, j] + point.Z * (double)affine[2, j] + affine[3, j];
+            Assert.True(Math.Abs(through[j] - want) <= 1e-5, $"coordinate {j}");
+        }
+        Assert.True(SimMatrix.InvertAffine(affine, out var inverse));
+        var identity = ExactProduct(affine, inverse);
+        for (int i = 0; i < 16; i++)
+            Assert.True(Math.Abs(identity[i] - (i % 5 == 0 ? 1 : 0)) <= 1e-4, $"a times its inverse, element {i}: {identity[i]}");
+    }
+
     [Fact]
     public void A_matrix_with_a_zero_scale_has_no_inverse_and_gives_nans()
     {
@@ -69,8 +106,8 @@ public class SimMatrixTests
     [Fact]
     public void A_point_through_a_two_d_matrix_is_turned_scaled_and_shifted()
     {
-        var m = new Matrix3x2(0f, 2f, -2f, 0f, 10f, 20f);
-        Assert.Equal(new Vector2(14f, 22f), SimMatrix.TransformPoint(new Vector2(1f, -2f), m));
+        var m = new Matrix3x2(0f, 2f, -2f, 0.5f, 10f, 20f);
+        Assert.Equal(new Vector2(14f, 21f), SimMatrix.TransformPoint(new Vector2(1f, -2f), m));
     }
 
     private static float Element(Matrix4x4 m, int i) => m[i / 4, i % 4];
