@@ -79,6 +79,7 @@ public static class LevelRetry
         var note = new Note { Scene = scene, CarType = carType, Lives = lives, From = runtime.Scenes.ActiveScene };
         Notes.AddOrUpdate(runtime, note);
         runtime.Time.TimeScale = 1f;
+        runtime.Log.Line($"{(keepLives ? "reload" : "retry")}: scene {scene} starts again with car type {(int)carType}");
         runtime.Scenes.LoadScene(scene);
         runtime.Post(() => BringCar(runtime, note));
         return true;
