@@ -18,7 +18,11 @@ public class RetryWindowTests : IDisposable
         string data = Path.Combine(_dir.Path, "data");
         // The autopilot draws the road; the player's Ctrl+Z takes each of its strokes away until the car drops into
         // the first gap, then R starts the level again, and the autopilot wins it.
-        using var game = new WindowSession(display.Name, data, "--scene", "3", "--autopilot");
+        // The win is 83 s of the game's time, drawn 20 times a second to spare a loaded machine.
+        using var game = new WindowSession(display.Name, data, "--scene", "3", "--autopilot", "--fps", "20")
+        {
+            Patience = TimeSpan.FromMinutes(5),
+        };
         game.WaitForControl("pause");
         using var stop = new CancellationTokenSource();
         var undoing = Task.Run(() =>

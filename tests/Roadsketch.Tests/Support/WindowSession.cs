@@ -10,7 +10,8 @@ namespace Roadsketch.Tests.Support;
 /// </summary>
 public sealed partial class WindowSession : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    /// <summary>How long each wait lasts before it fails (a whole level driven in the window needs more).</summary>
+    public TimeSpan Patience { get; init; } = TimeSpan.FromSeconds(90);
     private readonly Process _process;
     private readonly string _log;
     private readonly Task<string> _stderr;
