@@ -33,6 +33,13 @@ public sealed class UiFocus
     /// <summary>The control with the focus (a button, toggle or slider), or null before any key.</summary>
     public Component? Focused { get; private set; }
 
+    /// <summary>Gives <paramref name="control"/> the focus and shows the ring, as if the keys had moved it there.</summary>
+    public void MoveTo(Component control)
+    {
+        Focused = control;
+        RingShown = true;
+    }
+
     /// <summary>The focus ring is drawn: a key moved or pressed the focus, and the pointer has not been pressed since.</summary>
     public bool RingShown { get; private set; }
 

@@ -30,7 +30,13 @@ public class PUSETHEGAME : Behaviour
 
         // 2. The back key pauses (and P, the gamepad's Start); not during a win's moment, which opens the results
         // by itself and would open them under the pause menu.
-        if ((Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P)) && !LevelComplete.Underway(Runtime))
+        // The pad's B and Start (Escape and P to the screens) resume a pause they would otherwise keep.
+        if (correntProses && can is { Enabled: true } &&
+            (Input.Gamepad.WentDown(GamepadButton.B) || Input.Gamepad.WentDown(GamepadButton.Start)))
+        {
+            if (FindFirst<panelCreator>() is { } pauseButtons) pauseButtons.resume();
+        }
+        else if ((Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P)) && !LevelComplete.Underway(Runtime))
         {
             correntProses = true;
             if (!LevelScene.BackMenuShown(Runtime))

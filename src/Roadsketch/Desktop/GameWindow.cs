@@ -94,7 +94,8 @@ internal sealed class GameWindow
             var input = new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime), buttonEvents: noEvents is null,
                 dropEvents: noDrops is null, log: _runtime.Log.Line);
             _runtime.InputSource = _inputFor(input);
-            _runtime.GamepadSource = new RaylibGamepad();
+            RaylibGamepad.LoadMappings(_runtime.Log.Line);
+            _runtime.GamepadSource = new RaylibGamepad(_runtime.Log.Line);
             _runtime.Clipboard = new Clipboard(Raylib.GetClipboardText_, Raylib.SetClipboardText);
 
             var clock = new GameFrames();
