@@ -1,23 +1,61 @@
+using Roadsketch.Engine;
 using Roadsketch.Game;
 
 namespace Roadsketch.Bench;
 
-/// <summary>--alloc-probe: bytes allocated by the autopilot's 1,200-frame drive of level 1, three fresh drives.</summary>
+/// <summary>
+/// --alloc-probe [--frames]: bytes allocated by the 1,200-frame drive of level 1 from the frame the countdown
+/// releases the car, as the whole game plays it fed a replay of the autopilot's pointer (the autopilot's own
+/// reckoning is not the game's), three fresh drives in one process: in all, inside the physics step, and with
+/// --frames the first frames that allocated.
+/// </summary>
 internal static class AllocProbe
 {
+    private const int Frames = 1200;
+
     public static int Run(string[] args)
     {
+        BenchGame.UseFreshDataDirectory();
+        var recording = BenchGame.Level1();
+        var recorder = new InputRecorder(GameBoot.CreateAutopilot(recording, null), "autopilot, level 1");
+        recording.InputSource = recorder;
+        var recordedCar = recording.FindFirst<engine>()!;
+        for (int i = 0; i < 600 && (i == 0 || recordedCar.vv); i++) recording.Frame();
+        int release = recording.Time.FrameCount;
+        for (int i = 0; i < Frames; i++) recording.Frame();
+
         for (int round = 0; round < 3; round++)
         {
             BenchGame.UseFreshDataDirectory();
             var runtime = BenchGame.Level1();
-            runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+            runtime.InputSource = PointerScript.Parse(recorder.Script, "autopilot.txt", null, runtime);
+            while (runtime.Time.FrameCount < release) runtime.Frame();
             var car = runtime.FindFirst<engine>()!;
-            for (int i = 0; i < 600 && (i == 0 || car.vv); i++) runtime.Frame();
+            if (args.Contains("--no-input")) runtime.InputSource = null;
+            long inSteps = 0;
+            runtime.Physics.StepClock = (_, bytes) => inSteps += bytes;
+            var byType = new Dictionary<Type, long>();
+            if (round == 2)
+                runtime.ComponentClock = (c, _, _, bytes) =>
+                {
+                    if (bytes > 0) byType[c.GetType()] = byType.GetValueOrDefault(c.GetType()) + bytes;
+                };
+            var frames = new List<string>();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1200; i++) runtime.Frame();
+            for (int i = 0; i < Frames; i++)
+            {
+                long at = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Frame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - at;
+                if (bytes > 0 && frames.Count < 40) frames.Add($"{i}:{bytes}");
+            }
             long after = GC.GetAllocatedBytesForCurrentThread();
-            Console.WriteLine($"round {round}: {after - before} B over 1,200 frames, car at x={car.engineposi.X:F1}");
+            runtime.Physics.StepClock = null;
+            runtime.ComponentClock = null;
+            Console.WriteLine($"round {round}: {after - before} B over {Frames:N0} frames ({inSteps} B inside the physics step), car at x={car.engineposi.X:F1}");
+            if (args.Contains("--frames")) Console.WriteLine("  frames that allocated (frame:bytes): " + string.Join(' ', frames));
+            foreach (var (type, bytes) in byType.OrderByDescending(p => p.Value))
+                Console.WriteLine($"  in {type.Name}'s hooks: {bytes:N0} B");
         }
         return 0;
     }

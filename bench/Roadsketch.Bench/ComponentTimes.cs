@@ -19,7 +19,8 @@ internal static class ComponentTimes
         int scene = Option(args, "--scene", 3);
         int rounds = Option(args, "--rounds", 3);
         var times = new Dictionary<Type, long>();
-        long frameTicks = 0, stepTicks = 0;
+        var allocated = new Dictionary<Type, long>();
+        long frameTicks = 0, stepTicks = 0, stepBytes = 0;
         for (int round = 1; round <= rounds; round++)
         {
             times.Clear();
@@ -33,13 +34,19 @@ internal static class ComponentTimes
             }
             runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
             for (int i = 0; i < 120; i++) runtime.Frame();
-            runtime.ComponentClock = (c, hook, ticks) =>
+            allocated.Clear();
+            runtime.ComponentClock = (c, hook, ticks, bytes) =>
             {
                 var type = c.GetType();
                 times[type] = times.GetValueOrDefault(type) + ticks;
+                if (bytes > 0) allocated[type] = allocated.GetValueOrDefault(type) + bytes;
             };
-            frameTicks = stepTicks = 0;
-            runtime.Physics.StepClock = ticks => stepTicks += ticks;
+            frameTicks = stepTicks = stepBytes = 0;
+            runtime.Physics.StepClock = (ticks, bytes) =>
+            {
+                stepTicks += ticks;
+                stepBytes += bytes;
+            };
             for (int i = 0; i < Frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -55,9 +62,13 @@ internal static class ComponentTimes
         Console.WriteLine("| --- | ---: |");
         Console.WriteLine($"| whole frame | {frameTicks * us:F1} |");
         Console.WriteLine($"| physics step | {stepTicks * us:F1} |");
+        Console.WriteLine($"allocated by the physics step: {stepBytes:N0} B over {Frames:N0} frames");
         Console.WriteLine($"| all components | {times.Values.Sum() * us:F1} |");
         foreach (var (type, ticks) in times.OrderByDescending(p => p.Value).Take(15))
             Console.WriteLine($"| {type.Name} | {ticks * us:F2} |");
+        // The component hooks' own allocation (the measuring allocates a little in the first round only).
+        foreach (var (type, bytes) in allocated.OrderByDescending(p => p.Value))
+            Console.WriteLine($"allocated by {type.Name}: {bytes:N0} B over {Frames:N0} frames");
         return 0;
     }
 

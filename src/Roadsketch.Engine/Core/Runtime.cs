@@ -216,9 +216,10 @@ public sealed class Runtime
         }
         if (Physics.StepClock is { } clock)
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics.Step((float)GameTime.FixedStep);
-            clock(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            clock(System.Diagnostics.Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
         else Physics.Step((float)GameTime.FixedStep);
         Time.FixedStepCount++;
@@ -260,9 +261,10 @@ public sealed class Runtime
         {
             if (ComponentClock is { } clock)
             {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 Invoke(c, hook);
-                clock(c, hook, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+                clock(c, hook, System.Diagnostics.Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - bytes);
             }
             else Invoke(c, hook);
         }
@@ -272,8 +274,9 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>Measuring only (benchmarks): hears of every hook called, with its time in stopwatch ticks.</summary>
-    internal Action<Component, Hook, long>? ComponentClock;
+    /// <summary>Measuring only (benchmarks): hears of every hook called, with its time in stopwatch ticks and the
+    /// bytes it allocated.</summary>
+    internal Action<Component, Hook, long, long>? ComponentClock;
 
     private static void Invoke(Component c, Hook hook)
     {

@@ -8,15 +8,25 @@ namespace Roadsketch.Engine;
 /// Passes another source's input through and writes it down as a pointer script (see <see cref="PointerScript"/>)
 /// that plays the same input back frame for frame: a line when the pointer goes down, moves or lifts (a move
 /// while lifted is a position line followed by "up" in the same frame) and a line for each key pressed.
-/// Positions are written so that they read back to the same float.
+/// Positions are written so that they read back to the same float. While it records, the lines are kept as small
+/// records in room made ahead (a drive of minutes allocates nothing); the text is written when asked for.
 /// </summary>
 public sealed class InputRecorder : IInputSource
 {
     private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
 
+    // Lines kept before the first growth: a line a frame for over a minute.
+    private const int Room = 4096;
+
+    private enum Kind : byte { At, Up, Key }
+
+    private readonly record struct Line(int Frame, Kind Kind, Vector2 At, KeyCode Key);
+
     private readonly IInputSource? _inner;
     private readonly int _framesBefore;
-    private readonly StringBuilder _script = new();
+    private readonly string _header = "";
+    private Line[] _lines = new Line[Room];
+    private int _count;
     private bool _held;
     private Vector2 _position;
 
@@ -26,11 +36,39 @@ public sealed class InputRecorder : IInputSource
     {
         _inner = inner;
         _framesBefore = framesBefore;
-        foreach (var line in header?.Split('\n') ?? []) _script.Append("# ").Append(line.TrimEnd()).Append('\n');
+        if (header is null) return;
+        var text = new StringBuilder();
+        foreach (var line in header.Split('\n')) text.Append("# ").Append(line.TrimEnd()).Append('\n');
+        _header = text.ToString();
     }
 
     /// <summary>The script so far.</summary>
-    public string Script => _script.ToString();
+    public string Script
+    {
+        get
+        {
+            var text = new StringBuilder(_header, _header.Length + _count * 24);
+            for (int i = 0; i < _count; i++)
+            {
+                var line = _lines[i];
+                text.Append((line.Frame - _framesBefore).ToString(CultureInfo.InvariantCulture)).Append(' ');
+                switch (line.Kind)
+                {
+                    case Kind.At:
+                        text.Append(Number(line.At.X)).Append(' ').Append(Number(line.At.Y));
+                        break;
+                    case Kind.Up:
+                        text.Append("up");
+                        break;
+                    default:
+                        text.Append("key ").Append(line.Key.ToString());
+                        break;
+                }
+                text.Append('\n');
+            }
+            return text.ToString();
+        }
+    }
 
     /// <summary>The source whose input is passed through and written down.</summary>
     public IInputSource? Inner => _inner;
@@ -40,17 +78,19 @@ public sealed class InputRecorder : IInputSource
         _inner?.Poll(input, frame);
         var position = input.PointerPosition;
         bool held = input.PointerHeld;
-        if (position != _position) Line(frame, $"{Number(position.X)} {Number(position.Y)}");
-        else if (held && !_held) Line(frame, $"{Number(position.X)} {Number(position.Y)}");
-        if (!held && (_held || position != _position)) Line(frame, "up");
+        if (position != _position || (held && !_held)) Add(new Line(frame, Kind.At, position, KeyCode.None));
+        if (!held && (_held || position != _position)) Add(new Line(frame, Kind.Up, default, KeyCode.None));
         _held = held;
         _position = position;
         foreach (var key in Keys)
-            if (input.GetKeyDown(key)) Line(frame, $"key {key}");
+            if (input.GetKeyDown(key)) Add(new Line(frame, Kind.Key, default, key));
     }
 
-    private void Line(int frame, string text) =>
-        _script.Append((frame - _framesBefore).ToString(CultureInfo.InvariantCulture)).Append(' ').Append(text).Append('\n');
+    private void Add(Line line)
+    {
+        if (_count == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
+        _lines[_count++] = line;
+    }
 
     private static string Number(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 }

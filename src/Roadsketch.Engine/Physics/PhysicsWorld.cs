@@ -103,8 +103,8 @@ public sealed partial class PhysicsWorld
 
     internal void TransformMoved(Transform t) => _moved.Add(t);
 
-    /// <summary>Measuring only (benchmarks): hears of every step's time in stopwatch ticks.</summary>
-    internal Action<long>? StepClock;
+    /// <summary>Measuring only (benchmarks): hears of every step's time in stopwatch ticks and the bytes it allocated.</summary>
+    internal Action<long, long>? StepClock;
 
     internal void Step(float seconds)
     {

@@ -121,12 +121,6 @@ public class DialFade : Behaviour
             public int Seen;
         }
 
-        private sealed class ByLeft : IComparer<Item>
-        {
-            public static readonly ByLeft Instance = new();
-            public int Compare(Item a, Item b) => a.Min.X.CompareTo(b.Min.X);
-        }
-
         private readonly List<Component> _set = new();
         private readonly List<Component> _now = new();
         private readonly List<coinPicker> _coins = new();
@@ -222,9 +216,17 @@ public class DialFade : Behaviour
             if (moved) Sort();
         }
 
+        // By hand, allocating nothing: the items come nearly in order (levels are laid out left to right, and a
+        // frame moves few of them).
         private void Sort()
         {
-            Array.Sort(_items, 0, _count, ByLeft.Instance);
+            for (int i = 1; i < _count; i++)
+            {
+                var item = _items[i];
+                int j = i - 1;
+                for (; j >= 0 && _items[j].Min.X > item.Min.X; j--) _items[j + 1] = _items[j];
+                _items[j + 1] = item;
+            }
             _widest = 0f;
             for (int i = 0; i < _count; i++) _widest = MathF.Max(_widest, _items[i].Max.X - _items[i].Min.X);
         }

@@ -40,6 +40,31 @@ public class InputRecorderTests
         Assert.Equal(frames.Select(f => f.Item2), recorded.Select(r => r.Held));
     }
 
+    // A level's run is taped from its first frame: the tape must not make every frame of the drive allocate.
+    [Fact]
+    public void Recording_a_pointer_that_moves_every_frame_for_a_drive_allocates_nothing_until_the_script_is_read()
+    {
+        const int drive = 1200;
+        var frames = new (Vector2, bool, KeyCode[])[drive];
+        for (int i = 0; i < drive; i++) frames[i] = (new Vector2(i * 0.37f, 500f - i * 0.11f), i % 100 < 60, i % 250 == 0 ? [KeyCode.Space] : []);
+        var recorder = new InputRecorder(new Played(frames), "drive");
+        var input = new InputState();
+        input.BeginFrame();
+        recorder.Poll(input, 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 2; frame <= drive; frame++)
+        {
+            input.BeginFrame();
+            recorder.Poll(input, frame);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var lines = recorder.Script.Split('\n');
+        Assert.Equal(["# drive", "1 0 500", "1 key Space", "2 0.37 499.89", "3 0.74 499.78"], lines[..5]);
+        // Lifted at frame 61 (a move and its lift), pressed again at 101.
+        Assert.Equal(["61 up", "62 22.57 493.29", "62 up"], lines[(Array.IndexOf(lines, "61 up"))..(Array.IndexOf(lines, "61 up") + 3)]);
+        Assert.Contains("251 key Space", lines);
+    }
+
     [Theory]
     [InlineData("5 key escape")]
     [InlineData("5 key None")]
