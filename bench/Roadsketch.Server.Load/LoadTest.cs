@@ -24,6 +24,8 @@ public static class LoadTest
         int players = Option(args, "--players", 200);
         int seconds = Option(args, "--seconds", 60);
         int workers = Option(args, "--workers", 4);
+        // --burst N: no browsing players; N runs submitted at once, to time the checks alone.
+        int burst = Option(args, "--burst", 0);
         string? database = OptionText(args, "--database");
         var invariant = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(invariant,
@@ -31,6 +33,12 @@ public static class LoadTest
             $"{Environment.ProcessorCount} cores, load average {LoadAverage()}"));
 
         var run = WonRun();
+        // --write-tape FILE: the won run's tape, to time the game's own check of it by hand.
+        if (OptionText(args, "--write-tape") is { } tapeFile)
+        {
+            File.WriteAllText(tapeFile, run.Claim.Recording);
+            return 0;
+        }
         string work = Path.Combine(Path.GetTempPath(), "rs-load-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(work);
         try
@@ -45,7 +53,8 @@ public static class LoadTest
                 $"the game's own headless checks, one at a time (median of 5): a run's replay {replay.TotalMilliseconds:0} ms, " +
                 $"an uploaded level's proof {proof.TotalMilliseconds:0} ms"));
             using var server = ServerChild.Start(Path.Combine(work, "server"), database, workers);
-            var result = Drive(server.Address, run, players, TimeSpan.FromSeconds(seconds)).GetAwaiter().GetResult();
+            var result = (burst > 0 ? Burst(server.Address, run, burst) : Drive(server.Address, run, players, TimeSpan.FromSeconds(seconds)))
+                .GetAwaiter().GetResult();
             result.Print(workers, replay.TotalSeconds, proof.TotalSeconds);
             Console.WriteLine($"load average after: {LoadAverage()}");
             return result.Lost == 0 ? 0 : 1;
@@ -129,6 +138,30 @@ public static class LoadTest
         await Task.WhenAll(tasks);
         result.LoadSeconds = start.Elapsed.TotalSeconds;
         await result.Settle(http, start);
+        return result;
+    }
+
+    private static async Task<LoadResult> Burst(Uri address, WonRun run, int runs)
+    {
+        var result = new LoadResult();
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
+        string level1 = OwnLevels.ContentHash(GameBoot.DefaultContentRoot, 1);
+        var keys = new List<string>();
+        for (int i = 0; i < runs; i++)
+        {
+            using var r = await http.PostAsJsonAsync("/api/players", new { name = $"Burst {i}" });
+            keys.Add((await r.Content.ReadFromJsonAsync<PlayerAccount>(LevelServer.Json))!.Key);
+        }
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(keys.Select(async key =>
+        {
+            var accepted = await result.Timed("write", clock,
+                () => Send(http, key, $"/api/levels/{level1}/runs", JsonContent.Create(run.Claim, options: LevelServer.Json)),
+                r => r.Content.ReadFromJsonAsync<Accepted>(LevelServer.Json));
+            result.Runs.Add((accepted!.Id, clock.Elapsed.TotalSeconds));
+        }));
+        result.LoadSeconds = clock.Elapsed.TotalSeconds;
+        await result.Settle(http, clock);
         return result;
     }
 

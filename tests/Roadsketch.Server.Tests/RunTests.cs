@@ -20,10 +20,12 @@ public sealed class RunTests
         Assert.True(verdict.Status == RunVerdict.Verified, verdict.Reason);
         Assert.Equal((1, won.Claim.Steps), (verdict.Rank, verdict.Steps));
 
-        // A second player's slower best ranks second; the first player's own line says 1.
+        // The same run again is verified too, and the board still shows the player once, with the earlier run.
+        var again = await server.Verdict(await server.Submit(key, Level1, won.Claim));
+        Assert.Equal((RunVerdict.Verified, 1), (again.Status, again.Rank));
         string other = await server.NewPlayer("Slow One");
         var records = (await server.Http.GetFromJsonAsync<RecordTable>($"/api/levels/{Level1}/records", LevelServer.Json))!;
-        Assert.Equal([("Fast One", won.Claim.Steps, 1)], records.Records.Select(r => (r.Name, r.Steps, r.Rank)));
+        Assert.Equal([("Fast One", won.Claim.Steps, 1, verdict.Id)], records.Records.Select(r => (r.Name, r.Steps, r.Rank, r.Run)));
         using (var mine = await server.Send(HttpMethod.Get, $"/api/levels/{Level1}/records", key))
             Assert.Equal(1, (await mine.Content.ReadFromJsonAsync<RecordTable>(LevelServer.Json))!.Mine!.Rank);
         using (var none = await server.Send(HttpMethod.Get, $"/api/levels/{Level1}/records", other))

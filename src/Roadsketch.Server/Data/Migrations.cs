@@ -33,6 +33,10 @@ public static class Migrations
             lease_until BIGINT NOT NULL DEFAULT 0, attempts INT NOT NULL DEFAULT 0, created BIGINT NOT NULL);
         CREATE INDEX jobs_free ON jobs(lease_until, id);
         """,
+        // 2: a player's own runs of a level, for the player's line on its board.
+        """
+        CREATE INDEX runs_player ON runs(level_id, player_id, status, steps);
+        """,
     ];
 
     /// <summary>Applies the steps not yet applied; returns the schema version now.</summary>

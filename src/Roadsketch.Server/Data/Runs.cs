@@ -68,23 +68,27 @@ public sealed class Runs(Database db, Jobs jobs)
     public async Task<RunVerdict> Verdict(RunRow run) =>
         new(run.Id, run.Level, run.Status, run.Status == RunVerdict.Verified ? await Rank(run) : null, run.Reason, run.Steps, run.Car);
 
+    // Each player's best verified run of the level (fewest steps; at equal steps the earlier run).
     private const string Best = """
-        SELECT r.id, r.steps, r.car, p.name, r.player_id FROM runs r JOIN players p ON p.id = r.player_id
-        WHERE r.level_id = @l AND r.status = 'verified' AND NOT EXISTS (
-            SELECT 1 FROM runs b WHERE b.level_id = r.level_id AND b.player_id = r.player_id AND b.status = 'verified'
-            AND (b.steps < r.steps OR (b.steps = r.steps AND b.id < r.id)))
+        SELECT id, steps, car, name, player_id FROM (
+            SELECT r.id, r.steps, r.car, p.name, r.player_id,
+                ROW_NUMBER() OVER (PARTITION BY r.player_id ORDER BY r.steps, r.id) AS place
+            FROM runs r JOIN players p ON p.id = r.player_id
+            WHERE r.level_id = @l AND r.status = 'verified' {player}) best
+        WHERE place = 1
         """;
 
     /// <summary>The level's board, and <paramref name="player"/>'s own line on it when given and there.</summary>
     public async Task<RecordTable> Records(long level, Player? player)
     {
         await using var c = await db.OpenAsync();
-        var top = await c.Rows(Best + " ORDER BY r.steps, r.id LIMIT @n", Row, null, ("@l", level), ("@n", RecordTable.Size));
+        var top = await c.Rows(Best.Replace("{player}", "") + " ORDER BY steps, id LIMIT @n", Row, null, ("@l", level),
+            ("@n", RecordTable.Size));
         var records = top.Select((row, i) => row.Line with { Rank = i + 1 }).ToList();
         RecordRow? mine = null;
         if (player is not null)
         {
-            var own = await c.Rows(Best + " AND r.player_id = @p", Row, null, ("@l", level), ("@p", player.Id));
+            var own = await c.Rows(Best.Replace("{player}", "AND r.player_id = @p"), Row, null, ("@l", level), ("@p", player.Id));
             if (own.Count > 0 && await Find(own[0].Line.Run) is { } run) mine = own[0].Line with { Rank = await Rank(run) };
         }
         return new RecordTable(records, mine);
