@@ -52,7 +52,14 @@ public static class LoadTest
             Console.WriteLine(string.Create(invariant,
                 $"the game's own headless checks, one at a time (median of 5): a run's replay {replay.TotalMilliseconds:0} ms, " +
                 $"an uploaded level's proof {proof.TotalMilliseconds:0} ms"));
-            using var server = ServerChild.Start(Path.Combine(work, "server"), database, workers);
+            // The rate limits are out of the way (every simulated player comes from one address), the queue long enough.
+            string[] serverArgs =
+            [
+                "--workers", workers.ToString(invariant), "--rate-per-address", "10000000", "--rate-per-key", "10000000",
+                "--queue-limit", "100000", "--Logging:LogLevel:Default", "Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime", "Information",
+                .. database is null ? Array.Empty<string>() : ["--database", database],
+            ];
+            using var server = Roadsketch.Server.Tests.ServerProcess.Start(Path.Combine(work, "server"), serverArgs);
             var result = (burst > 0 ? Burst(server.Address, run, burst) : Drive(server.Address, run, players, TimeSpan.FromSeconds(seconds)))
                 .GetAwaiter().GetResult();
             result.Print(workers, replay.TotalSeconds, proof.TotalSeconds);

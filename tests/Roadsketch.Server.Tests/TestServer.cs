@@ -83,16 +83,8 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>The level's status once it is no longer pending.</summary>
-    public async Task<LevelInfo> Settled(long level)
-    {
-        for (int i = 0; i < 1200; i++)
-        {
-            var info = (await Http.GetFromJsonAsync<LevelInfo>($"/api/levels/{level}", LevelServer.Json))!;
-            if (info.Status != LevelInfo.Pending) return info;
-            await Task.Delay(100);
-        }
-        throw new TimeoutException($"level {level} is still pending");
-    }
+    public Task<LevelInfo> Settled(long level) =>
+        Until<LevelInfo>($"/api/levels/{level}", info => info.Status != LevelInfo.Pending, $"level {level} is still pending");
 
     public async Task<long> Submit(string key, string level, RunClaim claim)
     {
@@ -101,15 +93,19 @@ public sealed class TestServer : IAsyncDisposable
         return (await r.Content.ReadFromJsonAsync<Accepted>(LevelServer.Json))!.Id;
     }
 
-    public async Task<RunVerdict> Verdict(long run)
+    public Task<RunVerdict> Verdict(long run) =>
+        Until<RunVerdict>($"/api/runs/{run}", verdict => verdict.Status != RunVerdict.Pending, $"run {run} is still pending");
+
+    // Asks again every 100 ms (two minutes at most) until the answer is what is waited for.
+    private async Task<T> Until<T>(string path, Func<T, bool> done, string stillNot)
     {
         for (int i = 0; i < 1200; i++)
         {
-            var verdict = (await Http.GetFromJsonAsync<RunVerdict>($"/api/runs/{run}", LevelServer.Json))!;
-            if (verdict.Status != RunVerdict.Pending) return verdict;
+            var answer = (await Http.GetFromJsonAsync<T>(path, LevelServer.Json))!;
+            if (done(answer)) return answer;
             await Task.Delay(100);
         }
-        throw new TimeoutException($"run {run} is still pending");
+        throw new TimeoutException(stillNot);
     }
 
     private bool _keep, _stopped;

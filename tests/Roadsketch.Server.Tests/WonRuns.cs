@@ -67,9 +67,7 @@ public static class WonRuns
             using var scope = DataDirectory.BeginScope(data);
             try
             {
-                var runtime = GameBoot.CreateRuntime(GameBoot.DefaultContentRoot);
-                runtime.Log.Sink = _ => { };
-                runtime.Audio.CaptureWhenDetached = false;
+                var runtime = NewRuntime();
                 PlayerLevelPlay.Load(runtime, "levels/test.scene", text, s => s.Stem = "test");
                 runtime.EndFrame();
                 runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
@@ -94,6 +92,16 @@ public static class WonRuns
         public void Poll(InputState input, int frame) => (frame < from ? first : then).Poll(input, frame);
     }
 
+    // A headless game as a check runs one: quiet, a background load in the same frames every time.
+    private static Runtime NewRuntime()
+    {
+        var runtime = GameBoot.CreateRuntime(GameBoot.DefaultContentRoot);
+        runtime.Log.Sink = _ => { };
+        runtime.Audio.CaptureWhenDetached = false;
+        runtime.Scenes.Repeatable = true;
+        return runtime;
+    }
+
     private static WonRun Play(Action<Runtime> start)
     {
         // The data folder is the process's: one game at a time.
@@ -103,10 +111,7 @@ public static class WonRuns
             using var scope = DataDirectory.BeginScope(data);
             try
             {
-                var runtime = GameBoot.CreateRuntime(GameBoot.DefaultContentRoot);
-                runtime.Log.Sink = _ => { };
-                runtime.Audio.CaptureWhenDetached = false;
-                runtime.Scenes.Repeatable = true;
+                var runtime = NewRuntime();
                 start(runtime);
                 for (int frame = 0; frame < 20_000; frame++)
                 {
