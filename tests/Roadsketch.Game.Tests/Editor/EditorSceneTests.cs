@@ -556,7 +556,9 @@ public class EditorSceneTests
         game.Tap("PLAY");
         game.Frames(2);
         var recorder = game.First<RunRecorder>();
-        Assert.Equal(proof.Frames * 11 / 10, recorder.ThreeStarSteps);
+        // Three stars within a tenth over the proof's time, two within 35 %: as the eleven levels' against their runs.
+        Assert.Equal((proof.Frames * 11 / 10, proof.Frames * 135 / 100, "my.my-level"),
+            (recorder.ThreeStarSteps, recorder.TwoStarSteps, recorder.LevelId));
     }
 
     [Fact]
