@@ -75,6 +75,56 @@ public class PlatformMathTests
         Assert.Empty(found);
     }
 
+    /// <summary>The rewrite itself, on the package's own assembly: every call of the platform's inexact math goes to
+    /// its twin, the exact functions (square root, absolute value, rounding) stay as they were, nothing else in the
+    /// methods changes, and the report, the notice and the assembly's mark say what was done.</summary>
+    [Fact]
+    public void Rewriting_the_packages_assembly_redirects_the_inexact_calls_only_and_says_so()
+    {
+        string original = Beside(Path.Combine("physics-original", "Aether.Physics2D.dll"));
+        string folder = Path.Combine(Path.GetTempPath(), $"roadsketch-patch-{Guid.NewGuid():N}");
+        string output = Path.Combine(folder, "Aether.Physics2D.dll");
+        try
+        {
+            var report = MathRedirect.Rewrite(original, Beside("Roadsketch.Numerics.dll"), output);
+            Assert.Equal("50 calls of the platform's math redirected to Roadsketch.Numerics.SimMath (Math.Asin 1, " +
+                         "Math.Atan2 11, Math.Cos 18, Math.Pow 2, Math.Sin 18)", report.Summary);
+            Assert.Equal("Aether.Physics2D 2.2.0.0", report.Library);
+            Assert.StartsWith("Copyright", report.Copyright);
+
+            using var before = ModuleDefinition.ReadModule(original);
+            using var after = ModuleDefinition.ReadModule(output);
+            var was = Calls(before).ToList();
+            var now = Calls(after).ToList();
+            Assert.Equal(was.Count, now.Count);
+            for (int i = 0; i < was.Count; i++)
+            {
+                Assert.Equal(was[i].Where, now[i].Where);
+                var (a, b) = (was[i].Called, now[i].Called);
+                if (MathRedirect.IsPlatformMath(a))
+                {
+                    Assert.Equal(MathRedirect.TargetType, b.DeclaringType.FullName);
+                    Assert.Equal((a.Name, Parameters(a), a.ReturnType.FullName), (b.Name, Parameters(b), b.ReturnType.FullName));
+                }
+                else Assert.Equal(a.FullName, b.FullName);
+            }
+            Assert.Contains(now, c => c.Called.DeclaringType.Name == "Math" && c.Called.Name == "Sqrt");
+            Assert.Contains(now, c => c.Called.DeclaringType.Name == "Math" && c.Called.Name == "Abs");
+            Assert.Contains(after.Assembly.CustomAttributes, a => a.AttributeType.FullName == "System.Reflection.AssemblyMetadataAttribute" &&
+                a.ConstructorArguments.Select(v => (string)v.Value).SequenceEqual(["RoadsketchPatch", report.Summary]));
+            Assert.Equal(before.Assembly.Name.FullName, after.Assembly.Name.FullName);
+
+            string notice = Notice.Text("Aether.Physics2D.dll", report);
+            Assert.StartsWith("Aether.Physics2D.dll (Aether.Physics2D 2.2.0.0), from the NuGet package Aether.Physics2D.\n" +
+                              report.Copyright + ".\n", notice);
+            Assert.Contains(report.Summary + ".\n", notice);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void A_library_that_calls_a_function_our_math_has_no_twin_for_is_refused_with_its_name()
     {
