@@ -9,6 +9,8 @@ namespace Roadsketch.Bench;
 /// 300 frames with the finger up; a segment's cost is a laying frame's time less an idle frame's, times the
 /// frames, over the segments laid. Blocks run until 14,000 segments were laid (the drawer keeps 10,000: past
 /// that each one laid recycles the oldest). --dense or --along for one of the two; LAY_SEGMENTS for another end.
+/// Each mode ends with a line for its first block (cold: the process's first seconds, the JIT still at work) and
+/// the median of the blocks from 5,000 segments on (warm).
 /// </summary>
 internal static class LayProbe
 {
@@ -30,6 +32,7 @@ internal static class LayProbe
             var drawer = level.Runtime.FindFirst<contoller>()!;
             float startX = level.CarX;
             int laid = 0;
+            var costs = new List<(int Before, double Segment)>();
             while (laid < Limit)
             {
                 level.Scribbler.Down = true;
@@ -55,7 +58,12 @@ internal static class LayProbe
                 double layFrame = Us(laying) / frames, idleFrame = Us(idle) / IdleFrames;
                 double segment = (Us(laying) - frames * idleFrame) / (laid - before);
                 Console.WriteLine($"| {(dense ? "dense" : "along the way")} | {before:N0} | {layFrame:F1} µs | {idleFrame:F1} µs | {segment:F1} µs |");
+                costs.Add((before, segment));
             }
+            var warm = costs.Where(c => c.Before >= 5_000).Select(c => c.Segment).Order().ToArray();
+            Console.WriteLine($"| {(dense ? "dense" : "along the way")}, cold (first block) | 0 | | | {costs[0].Segment:F1} µs |");
+            if (warm.Length > 0)
+                Console.WriteLine($"| {(dense ? "dense" : "along the way")}, warm (median from 5,000) | 5,000+ | | | {warm[warm.Length / 2]:F1} µs |");
             if (!dense) level.CheckDrove(startX, 100f, "the car along the laid road");
         }
         return 0;

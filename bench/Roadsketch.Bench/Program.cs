@@ -10,6 +10,7 @@ public static class BenchMain
     {
         if (args.Contains("--drawn")) return DrawnScaling.Run(args);
         if (args.Contains("--lay")) return LayProbe.Run(args);
+        if (args.Contains("--cycles")) return CycleProbe.Run(args);
         if (args.Contains("--components")) return ComponentTimes.Run(args);
         if (args.Contains("--scribble-window")) return ScribbleWindow.Run(args);
         if (args.Contains("--alloc-probe")) return AllocProbe.Run(args);

@@ -21,6 +21,7 @@ public sealed class Scheduler
 
     public int RunningCount => _routines.Count;
     public int PendingCallCount => _calls.Count;
+    public int PendingDestroyCount => _destroys.Count;
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {

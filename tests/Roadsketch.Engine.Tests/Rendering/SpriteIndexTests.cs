@@ -110,23 +110,67 @@ public class SpriteIndexTests
         // Without a list for tiles, their renderers come one by one.
         Assert.Equal(7, Collect(rt, 0f, 4f).Count);
 
-        // A piece switched off, moved or changed in look: each time the tile is another version.
+        // Each piece came in at a version of its own; none has left yet.
+        Assert.Equal(6, tile.Members.Select(m => m.TileArrival).Distinct().Count());
+        Assert.Equal(tile.Version, tile.Members.Max(m => m.TileArrival));
+        Assert.Equal(0, tile.TakenVersion);
+        Assert.All(tile.Members, m => Assert.Same(tile, m.Tile));
+
+        // A piece switched off, moved or changed in look: each time the tile is another version, and one whose
+        // pictures show what is no longer there.
         int version = tile.Version;
         pieces[0].Enabled = false;
         Look();
         Assert.True(tile.Version > version);
+        Assert.Equal(tile.Version, tile.TakenVersion);
+        Assert.Null(pieces[0].Tile);
         Assert.Equal(5, tile.Members.Count);
         version = tile.Version;
         pieces[1].RefreshShape();
         Assert.True(tile.Version > version);
+        Assert.Equal(tile.Version, tile.TakenVersion);
         version = tile.Version;
         pieces[2].Transform.Position = new Vector3(1f, 1.2f, 0f);
         Look();
         Assert.True(tile.Version > version);
         Assert.Contains(pieces[2], found);
-        // It settles back in after standing still.
+        // It settles back in after standing still: a newcomer, later than every piece taken out.
+        int taken = tile.TakenVersion;
         for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) { rt.Frame(); Look(); }
         Assert.Equal(5, Assert.Single(tiles).Members.Count);
+        Assert.Equal(taken, tile.TakenVersion);
+        Assert.True(pieces[2].TileArrival > taken);
+        Assert.Equal(tile.Version, pieces[2].TileArrival);
+    }
+
+    [Fact]
+    public void Headless_moves_are_let_go_every_frame_and_a_first_look_finds_everything_where_it_is()
+    {
+        var pieces = new List<SpriteRenderer>();
+        var rt = new Runtime(new CodeSceneSource().Add(0, "row", (r, s) =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var go = r.CreateObject($"piece{i}", s);
+                pieces.Add(go.AddComponent<SpriteRenderer>());
+            }
+        }));
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+        // Nothing draws: every frame's moves are forgotten by its end, however long the run.
+        for (int frame = 0; frame < 500; frame++)
+        {
+            foreach (var p in pieces) p.Transform.Position = new Vector3(frame * 0.1f, 0f, 0f);
+            rt.Frame();
+            Assert.Equal(0, rt.Sprites.MovedCount);
+        }
+        // Then something draws: the pieces are where they went, not where they were made.
+        var found = Collect(rt, 49f, 50f);
+        Assert.Equal(4, found.Count);
+        for (int i = 0; i < SpriteIndex.SettleFrames + 1; i++) { rt.Frame(); Collect(rt, 0f, 1f); }
+        Assert.Equal(0, rt.Sprites.LooseCount);
+        Assert.Equal(4, Collect(rt, 49f, 50f).Count);
+        Assert.Empty(Collect(rt, -5f, -1f));
     }
 
     [Theory]
