@@ -67,7 +67,17 @@ public static class MathRedirect
         MarkPatched(module, report);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(outputPath));
         if (folder is not null) Directory.CreateDirectory(folder);
-        module.Write(outputPath, new WriterParameters { DeterministicMvid = true });
+        // Written aside and renamed over the old copy, so that a build reading it meanwhile never sees half a file.
+        string aside = $"{outputPath}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            module.Write(aside, new WriterParameters { DeterministicMvid = true });
+            File.Move(aside, outputPath, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(aside)) File.Delete(aside);
+        }
         return report;
     }
 

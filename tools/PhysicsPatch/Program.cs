@@ -9,7 +9,9 @@ if (args.Length != 4)
 try
 {
     var report = MathRedirect.Rewrite(args[0], args[1], args[2]);
-    File.WriteAllText(args[3], Notice.Text(Path.GetFileName(args[0]), report));
+    string aside = $"{args[3]}.{Guid.NewGuid():N}.tmp";
+    File.WriteAllText(aside, Notice.Text(Path.GetFileName(args[0]), report));
+    File.Move(aside, args[3], overwrite: true);
     Console.WriteLine($"PhysicsPatch: {Path.GetFileName(args[2])}: {report.Summary}");
     return 0;
 }
