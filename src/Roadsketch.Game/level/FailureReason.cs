@@ -126,7 +126,7 @@ public class FailureReason : Behaviour
         },
         RunEnd.FellOut => "DRAW THE ROAD ALL THE WAY ACROSS",
         RunEnd.OutOfFuel => "RUN THE ROAD THROUGH THE FUEL CANS",
-        RunEnd.StoodStill => "DRAW A GENTLER SLOPE IN FRONT OF THE CAR",
+        RunEnd.StoodStill => "START THE ROAD ON THE GROUND, KEEP IT GENTLE",
         _ => "",
     };
 }

@@ -70,7 +70,7 @@ public class FailureReasonTests
         rig.UntilReleased();
         UntilBackMenu(rig.Level, 900);
         Assert.Equal("YOU STOOD STILL FOR 6 SECONDS", Reason(rig.Level));
-        Assert.Equal("DRAW A GENTLER SLOPE IN FRONT OF THE CAR", Hint(rig.Level));
+        Assert.Equal("START THE ROAD ON THE GROUND, KEEP IT GENTLE", Hint(rig.Level));
 
         rig.Level.Tap("RELOAD");
         rig.UntilReleased();
