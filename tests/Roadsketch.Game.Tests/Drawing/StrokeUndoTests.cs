@@ -54,6 +54,14 @@ public class StrokeUndoTests
         Undo(rig, rightButton);
         Assert.Empty(rig.Drawer.Laid);
 
+        // Z without Ctrl is no undo.
+        Stroke(rig, 1f, 5f, 1f);
+        int drawn = rig.Drawer.Laid.Count();
+        rig.Level.Pointer.KeysNextFrame.Add(KeyCode.Z);
+        rig.Level.Frames(1);
+        Assert.Equal(drawn, rig.Drawer.Laid.Count());
+        Undo(rig, rightButton);
+
         // Drawing goes on as before: the next stroke starts at the finger.
         Stroke(rig, 2f, 6f, 2f);
         Assert.NotEmpty(rig.Drawer.Laid);

@@ -118,3 +118,26 @@ public class FailureReasonTests
         Assert.Equal("TRY MORE..", game.First<gameOverBackPanel>().buttonText!.Value);
     }
 }
+
+public class FailureLineTests
+{
+    // cause, hazard, bomb -> what happened / what to try, as the back menu says them
+    [Theory]
+    [InlineData(RunEnd.Crashed, "spikes", false, "YOU CRASHED INTO THE SPIKES", "BRIDGE THE GAP HIGHER")]
+    [InlineData(RunEnd.Crashed, "lava", false, "YOU FELL INTO THE LAVA", "BRIDGE THE GAP HIGHER")]
+    [InlineData(RunEnd.Crashed, "gap", false, "YOU CRASHED INTO THE FAR SIDE OF THE GAP", "BRIDGE THE GAP HIGHER")]
+    [InlineData(RunEnd.Crashed, "rock face", false, "YOU CRASHED INTO THE ROCK FACE", "DRAW THE ROAD HIGHER, OVER ITS TOP")]
+    [InlineData(RunEnd.Crashed, "rock", false, "YOU CRASHED INTO A ROCK", "DRAW A RAMP UP AND OVER THE ROCK")]
+    [InlineData(RunEnd.Crashed, "tree", false, "YOU CRASHED INTO A TREE", "TAKE THE ROAD HIGH OVER THE TREE")]
+    [InlineData(RunEnd.Crashed, "wall", false, "YOU CRASHED!", "KEEP THE ROAD CLEAR OF IT")]
+    [InlineData(RunEnd.FellOut, "", false, "YOU FELL OFF THE WORLD!", "DRAW THE ROAD ALL THE WAY ACROSS")]
+    [InlineData(RunEnd.OutOfFuel, "", false, "YOU RAN OUT OF FUEL!", "RUN THE ROAD THROUGH THE FUEL CANS")]
+    [InlineData(RunEnd.StoodStill, "", false, "YOU STOOD STILL FOR 6 SECONDS", "START THE ROAD ON THE GROUND, KEEP IT GENTLE")]
+    [InlineData(RunEnd.None, "", true, "A BOMB TOOK ALL YOUR LIVES", "")]
+    [InlineData(RunEnd.Crashed, "spikes", true, "A BOMB TOOK ALL YOUR LIVES\nYOU CRASHED INTO THE SPIKES", "BRIDGE THE GAP HIGHER")]
+    public void Each_cause_says_what_happened_and_what_to_try(RunEnd reason, string hazard, bool bomb, string line, string hint)
+    {
+        Assert.Equal(line, FailureReason.Describe(reason, bomb, hazard));
+        Assert.Equal(hint, FailureReason.Advice(reason, hazard));
+    }
+}

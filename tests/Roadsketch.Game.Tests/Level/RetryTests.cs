@@ -232,6 +232,12 @@ public class ContinueAheadTests
         Assert.All(cans.Where(c => c.Transform.Position.X > checkpoint.X), c => Assert.True(c.ActiveSelf, $"the can at {c.Transform.Position} is not back"));
         Assert.Equal(bombs.Where(x => x >= checkpoint.X + ContinueAhead.ClearReach).OrderBy(x => x),
             game.Runtime.FindAll<BOMB>().Select(b => b.Transform.Position.X).OrderBy(x => x));
+
+        // The next stop tells its own cause: the car put into the world's floor fell, it did not hit the gap.
+        var floor = game.First<LevelBounds>().Bounds!.Value.Floor;
+        game.First<savepointHaddler>().savepointMover(new Vector2(checkpoint.X + 20f, floor - 5f));
+        for (int i = 0; i < 200 && !LevelScene.BackMenuShown(game.Runtime); i++) game.Frames(1);
+        Assert.Equal("YOU FELL OFF THE WORLD!", game.First<FailureReason>().line!.Value);
     }
 }
 
