@@ -63,6 +63,62 @@ internal sealed class DisplayProbe : IDisposable
                XMatchVisualInfo(display, screen, 32, TrueColor, info) != 0;
     }
 
+    /// <summary>The desktop's work area as the X11 window manager gives it (_NET_WORKAREA of the first desktop: the
+    /// screen less its panels), or null without a window manager that says.</summary>
+    public static ScreenRect? WorkArea()
+    {
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return null;
+            try
+            {
+                IntPtr atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: true);
+                if (atom == IntPtr.Zero) return null;
+                const long Cardinal = 6;
+                if (XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, false, (IntPtr)Cardinal,
+                        out _, out int format, out IntPtr items, out _, out IntPtr data) != 0 || data == IntPtr.Zero)
+                    return null;
+                try
+                {
+                    // 32-bit items come as C longs, one pointer wide.
+                    if (format != 32 || (long)items < 4) return null;
+                    var v = new long[4];
+                    for (int i = 0; i < 4; i++) v[i] = Marshal.ReadIntPtr(data, i * IntPtr.Size);
+                    if (v[2] <= 0 || v[3] <= 0 || v[2] > 1 << 16 || v[3] > 1 << 16 || Math.Abs(v[0]) > 1 << 16 || Math.Abs(v[1]) > 1 << 16)
+                        return null;
+                    return new ScreenRect((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
+                }
+                finally
+                {
+                    XFree(data);
+                }
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, bool onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length,
+        bool delete, IntPtr type, out IntPtr actualType, out int actualFormat, out IntPtr items, out IntPtr bytesAfter,
+        out IntPtr data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(IntPtr data);
+
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;

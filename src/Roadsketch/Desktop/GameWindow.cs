@@ -53,6 +53,70 @@ internal sealed class GameWindow
         // A window that did not come up must not be closed either: raylib would use what it never made.
         if (!Raylib.IsWindowReady())
             throw new HostException("cannot open a window (is there a display?); --headless runs without one");
+        if (RemembersPlacement) Place(WindowPlacement.Choose(WindowPlacement.Load(_earlyLines.Enqueue), WorkAreas()));
+    }
+
+    /// <summary>A player's run fits and remembers its window; one that stops after --frames (a test, a screenshot, a
+    /// replay) keeps the design size wherever the system puts it, so that it draws the same picture every time.</summary>
+    private bool RemembersPlacement => _options.Frames is null;
+
+    private WindowPlacement _windowed;
+
+    private void Place(WindowPlacement placement)
+    {
+        var w = placement.Window;
+        Raylib.SetWindowSize(w.Width, w.Height);
+        Raylib.SetWindowPosition(w.X, w.Y);
+        _windowed = placement with { FullScreen = false };
+        _earlyLines.Enqueue($"window placed {w.Width}x{w.Height} at {w.X},{w.Y} on display {placement.Monitor}" +
+                            (placement.FullScreen ? ", full screen" : ""));
+        if (placement.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    // Each display's work area: the display, less the desktop's panels where the X11 window manager names them.
+    private static List<ScreenRect> WorkAreas()
+    {
+        var desktop = OperatingSystem.IsLinux() ? DisplayProbe.WorkArea() : null;
+        var areas = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var monitor = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (monitor.Width <= 0 || monitor.Height <= 0) continue;
+            if (desktop is { } d && monitor.Overlap(d) is ( >= WindowPlacement.MinWidth, >= WindowPlacement.MinHeight))
+            {
+                int x = Math.Max(monitor.X, d.X), y = Math.Max(monitor.Y, d.Y);
+                monitor = new ScreenRect(x, y, Math.Min(monitor.Right, d.Right) - x, Math.Min(monitor.Bottom, d.Bottom) - y);
+            }
+            areas.Add(monitor);
+        }
+        return areas;
+    }
+
+    // The windowed place, kept up every frame so that closing in full screen remembers where the window goes back.
+    private void FollowPlacement()
+    {
+        if (!RemembersPlacement || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowPlacement(new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Raylib.GetCurrentMonitor(), false);
+    }
+
+    private void RememberPlacement()
+    {
+        if (!RemembersPlacement || _windowed.Window.Width < WindowPlacement.MinWidth / 2) return;
+        var placement = _windowed with
+        {
+            FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+            Window = _windowed.Window with
+            {
+                X = Math.Clamp(_windowed.Window.X, -WindowPlacement.MaxOffset, WindowPlacement.MaxOffset),
+                Y = Math.Clamp(_windowed.Window.Y, -WindowPlacement.MaxOffset, WindowPlacement.MaxOffset),
+                Width = Math.Clamp(_windowed.Window.Width, WindowPlacement.MinWidth, WindowPlacement.MaxSide),
+                Height = Math.Clamp(_windowed.Window.Height, WindowPlacement.MinHeight, WindowPlacement.MaxSide),
+            },
+        };
+        placement.Save(_runtime.Log.Line);
     }
 
     /// <summary>Closes an open window that the game never ran in (the game could not be made).</summary>
@@ -131,6 +195,7 @@ internal sealed class GameWindow
             while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
             {
                 input.BeginDrawnFrame();
+                FollowPlacement();
                 if (input.FullscreenPressed) ToggleFullscreen();
                 // A size the system chose without telling the window library (Windows) is drawn at from this frame.
                 if (WindowsMessages.FollowClientSize())
@@ -174,6 +239,7 @@ internal sealed class GameWindow
         finally
         {
             // ----- De-init -------------------------------------------------------------------------------
+            RememberPlacement();
             renderer?.Dispose();
             audio?.Dispose();
             Raylib.CloseWindow();

@@ -1,0 +1,108 @@
+using System.Text.RegularExpressions;
+using Roadsketch.Desktop;
+using Roadsketch.Tests.Support;
+
+namespace Roadsketch.Tests;
+
+// The window fitted at a first start, remembered in window.txt, and brought back when it would be off every display.
+public class WindowPlacementTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private static readonly ScreenRect Laptop = new(0, 0, 1920, 1080);
+    private static readonly ScreenRect Beside = new(1920, 0, 2560, 1440);
+    private static readonly ScreenRect Panelled = new(0, 32, 1366, 736);
+
+    private static WindowPlacement At(int x, int y, int width = 1280, int height = 720, int monitor = 0, bool full = false) =>
+        new(new ScreenRect(x, y, width, height), monitor, full);
+
+    private static readonly (string Why, WindowPlacement? Saved, ScreenRect[] Work, WindowPlacement Expected)[] Cases =
+    [
+        // First starts: the largest 16:9 in nine tenths of the first display's work area, centred in it.
+        ("first start, 1080p", null, [Laptop, Beside], At(96, 54, 1728, 972)),
+        ("first start, a panel at the top", null, [Panelled], At(95, 69, 1176, 662)),
+        ("first start, a tiny screen keeps the smallest window", null, [new(0, 0, 640, 400)], At(0, 20, 640, 360)),
+        // A remembered window comes back where it was, on either display, full screen too.
+        ("on the first display", At(10, 20), [Laptop, Beside], At(10, 20)),
+        ("on the second display", At(2000, 100, 1600, 900, 1, true), [Laptop, Beside], At(2000, 100, 1600, 900, 1, true)),
+        ("a title bar's worth still on screen", At(1920 - 48, 1080 - 48), [Laptop], At(1920 - 48, 1080 - 48)),
+        // Off every display: centred on its display, else the first, shrunk to fit, full screen kept.
+        ("less than a title bar on screen", At(1920 - 47, 100), [Laptop], At(320, 180)),
+        ("its display unplugged", At(2000, 100, 1600, 900, 1, true), [Laptop], At(160, 90, 1600, 900, 0, true)),
+        ("above the top", At(100, -700), [Laptop, Beside], At(320, 180)),
+        ("larger than the display left", At(5000, 0, 2400, 1400, 1), [Beside], At(1920 + 80, 20, 2400, 1400, 0)),
+        ("lowered resolution", At(1000, 900, 1280, 720, 0), [new(0, 0, 1024, 768)], At(0, 24, 1024, 720)),
+    ];
+
+    [Fact]
+    public void The_window_opens_fitted_where_it_was_or_brought_back()
+    {
+        foreach (var (why, saved, work, expected) in Cases)
+            Assert.True(expected == WindowPlacement.Choose(saved, work), $"{why}: {WindowPlacement.Choose(saved, work)}");
+    }
+
+    [Fact]
+    public void The_file_says_what_was_written_and_anything_else_is_no_memory()
+    {
+        var placement = At(-1200, 40, 1600, 900, 1, true);
+        Assert.Equal("# The game's window when it last closed (the game writes this file)\n" +
+                     "x=-1200\ny=40\nwidth=1600\nheight=900\ndisplay=1\nfullscreen=yes\n", placement.ToText());
+        Assert.Equal(placement, WindowPlacement.Parse(placement.ToText()));
+        Assert.Equal(At(0, 0, 640, 360), WindowPlacement.Parse(" x = 0 \r\ny=0\r\nwidth=640\nheight=360\ndisplay=0\nfullscreen=no"));
+
+        foreach (var broken in new[]
+                 {
+                     "", "x=0\ny=0\nwidth=640\nheight=360\ndisplay=0", // a line missing
+                     "x=0\ny=0\nwidth=639\nheight=360\ndisplay=0\nfullscreen=no", // smaller than the game goes
+                     "x=0\ny=0\nwidth=640\nheight=16385\ndisplay=0\nfullscreen=no",
+                     "x=100001\ny=0\nwidth=640\nheight=360\ndisplay=0\nfullscreen=no",
+                     "x=0\ny=0\nwidth=640\nheight=360\ndisplay=64\nfullscreen=no",
+                     "x=0\ny=0\nwidth=640\nheight=360\ndisplay=0\nfullscreen=maybe",
+                     "x=0\ny=0\nwidth=6e2\nheight=360\ndisplay=0\nfullscreen=no",
+                     "x=0\nx=0\nwidth=640\nheight=360\ndisplay=0\nfullscreen=no", // twice
+                     "x=0\ny=0\nwidth=640\nheight=360\ndisplay=0\nfullscreen=no\nzoom=2", // unknown
+                     "x=0\ny=0\nwidth=640\nheight=360\ndisplay=0\nfullscreen=no\njunk",
+                 })
+            Assert.Null(WindowPlacement.Parse(broken));
+    }
+
+    [DisplayFact]
+    public void A_players_window_is_fitted_remembered_and_brought_back_and_a_run_with_frames_leaves_it_alone()
+    {
+        string data = Path.Combine(_dir.Path, "data");
+        string quit = _dir.File("quit.txt", "40 tap QUIT\n");
+        string file = Path.Combine(data, "window.txt");
+        string[] args = ["--scene", "1", "--pointer", quit, "--data-dir", data];
+
+        var first = GameProcess.Run(args);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var placed = Placed(data);
+        Assert.InRange(placed.Window.Width * 9 - placed.Window.Height * 16, -32, 32);
+        Assert.Equal(placed, WindowPlacement.Parse(File.ReadAllText(file)));
+
+        File.WriteAllText(file, At(90_000, 90_000, 1000, 562).ToText());
+        var second = GameProcess.Run(args);
+        Assert.True(second.ExitCode == 0, second.ToString());
+        var back = Placed(data);
+        Assert.Equal((1000, 562), (back.Window.Width, back.Window.Height));
+        Assert.InRange(back.Window.X, 0, placed.Window.X * 2 + placed.Window.Width);
+        Assert.InRange(back.Window.Y, 0, placed.Window.Y * 2 + placed.Window.Height);
+        Assert.Equal(back, WindowPlacement.Parse(File.ReadAllText(file)));
+
+        string remembered = File.ReadAllText(file);
+        var scripted = GameProcess.Run(["--scene", "1", "--frames", "5", "--data-dir", data]);
+        Assert.True(scripted.ExitCode == 0, scripted.ToString());
+        Assert.Equal(remembered, File.ReadAllText(file));
+        Assert.DoesNotContain("window placed", File.ReadAllText(Path.Combine(data, "roadsketch.log")));
+    }
+
+    private static WindowPlacement Placed(string data)
+    {
+        var m = Regex.Match(File.ReadAllText(Path.Combine(data, "roadsketch.log")), @"window placed (\d+)x(\d+) at (-?\d+),(-?\d+) on display 0\n");
+        Assert.True(m.Success, "the log says where the window was placed");
+        int N(int g) => int.Parse(m.Groups[g].Value);
+        return At(N(3), N(4), N(1), N(2));
+    }
+}
