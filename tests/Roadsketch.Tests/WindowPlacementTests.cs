@@ -68,41 +68,80 @@ public class WindowPlacementTests : IDisposable
             Assert.Null(WindowPlacement.Parse(broken));
     }
 
-    [DisplayFact]
+    [XEventsFact]
     public void A_players_window_is_fitted_remembered_and_brought_back_and_a_run_with_frames_leaves_it_alone()
     {
+        using var display = VirtualDisplay.Start("-screen", "0", "1600x900x24");
         string data = Path.Combine(_dir.Path, "data");
-        string quit = _dir.File("quit.txt", "40 tap QUIT\n");
         string file = Path.Combine(data, "window.txt");
-        string[] args = ["--scene", "1", "--pointer", quit, "--data-dir", data];
 
-        var first = GameProcess.Run(args);
-        Assert.True(first.ExitCode == 0, first.ToString());
-        var placed = Placed(data);
-        Assert.InRange(placed.Window.Width * 9 - placed.Window.Height * 16, -32, 32);
-        Assert.Equal(placed, WindowPlacement.Parse(File.ReadAllText(file)));
+        PlayUntilQuit(display.Name, data);
+        // Nine tenths of 1600x900, centred: no window manager, so the work area is the screen.
+        Assert.Equal(At(80, 45, 1440, 810), Placed(data));
+        Assert.Equal(At(80, 45, 1440, 810), WindowPlacement.Parse(File.ReadAllText(file)));
 
-        File.WriteAllText(file, At(90_000, 90_000, 1000, 562).ToText());
-        var second = GameProcess.Run(args);
-        Assert.True(second.ExitCode == 0, second.ToString());
-        var back = Placed(data);
-        Assert.Equal((1000, 562), (back.Window.Width, back.Window.Height));
-        Assert.InRange(back.Window.X, 0, placed.Window.X * 2 + placed.Window.Width);
-        Assert.InRange(back.Window.Y, 0, placed.Window.Y * 2 + placed.Window.Height);
-        Assert.Equal(back, WindowPlacement.Parse(File.ReadAllText(file)));
+        File.WriteAllText(file, At(90_000, 90_000, 1000, 562, 3, true).ToText());
+        PlayUntilQuit(display.Name, data);
+        Assert.Equal(At(300, 169, 1000, 562, 0, true), Placed(data));
+        Assert.Equal(At(300, 169, 1000, 562, 0, true), WindowPlacement.Parse(File.ReadAllText(file)));
 
         string remembered = File.ReadAllText(file);
-        var scripted = GameProcess.Run(["--scene", "1", "--frames", "5", "--data-dir", data]);
+        var scripted = GameProcess.Run(["--scene", "1", "--frames", "5", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["XAUTHORITY"] = null });
         Assert.True(scripted.ExitCode == 0, scripted.ToString());
         Assert.Equal(remembered, File.ReadAllText(file));
         Assert.DoesNotContain("window placed", File.ReadAllText(Path.Combine(data, "roadsketch.log")));
     }
 
+    // The main menu as a player leaves it: Escape asks, the arrows go to QUIT, Return quits.
+    private static void PlayUntilQuit(string display, string data)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(
+            Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { GameProcess.GameDll, "--scene", "1", "--data-dir", data }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("XAUTHORITY");
+        using var game = System.Diagnostics.Process.Start(start)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            string log = Path.Combine(data, "roadsketch.log");
+            var until = DateTime.UtcNow.AddSeconds(90);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("first frame drawn")))
+            {
+                Assert.True(DateTime.UtcNow < until && !game.HasExited, "the window's first frame");
+                Thread.Sleep(100);
+            }
+            var events = new RealEvents(display);
+            events.Move(800, 450);
+            // The window takes the keys once it has the focus, which comes with the pointer over it.
+            Thread.Sleep(2000);
+            foreach (var key in new[] { "Escape", "Left", "Left", "Return" })
+            {
+                events.Key(key);
+                Thread.Sleep(500);
+            }
+            Assert.True(game.WaitForExit(60_000), "the game quits");
+            Assert.True(game.ExitCode == 0, stderr.Result);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
     private static WindowPlacement Placed(string data)
     {
-        var m = Regex.Match(File.ReadAllText(Path.Combine(data, "roadsketch.log")), @"window placed (\d+)x(\d+) at (-?\d+),(-?\d+) on display 0\n");
+        var m = Regex.Match(File.ReadAllText(Path.Combine(data, "roadsketch.log")),
+            @"window placed (\d+)x(\d+) at (-?\d+),(-?\d+) on display (\d+)(, full screen)?\n");
         Assert.True(m.Success, "the log says where the window was placed");
         int N(int g) => int.Parse(m.Groups[g].Value);
-        return At(N(3), N(4), N(1), N(2));
+        return At(N(3), N(4), N(1), N(2), N(5), m.Groups[6].Success);
     }
 }

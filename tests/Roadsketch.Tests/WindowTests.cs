@@ -99,7 +99,7 @@ public class WindowTests : IDisposable
         // The game is made on another thread while the window opens; its failures come out the same way.
         var missing = GameProcess.Run(["--frames", "2", "--scene", "99", "--data-dir", _dir.Path]);
         Assert.True(missing.ExitCode == 2 && missing.Stdout == "", missing.ToString());
-        Assert.Equal("roadsketch: there is no scene with build index 99", missing.StderrLines[0]);
+        Assert.Equal(["roadsketch: there is no scene with build index 99 (see --help)"], missing.StderrLines);
 
         var broken = GameProcess.Run(["--frames", "2", "--scene", "3", "--data-dir", _dir.Path],
             new Dictionary<string, string?> { ["ROADSKETCH_CONTENT_DIR"] = Path.Combine(_dir.Path, "nothing-here") });

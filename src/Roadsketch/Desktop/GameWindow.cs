@@ -56,9 +56,11 @@ internal sealed class GameWindow
         if (RemembersPlacement) Place(WindowPlacement.Choose(WindowPlacement.Load(_earlyLines.Enqueue), WorkAreas()));
     }
 
-    /// <summary>A player's run fits and remembers its window; one that stops after --frames (a test, a screenshot, a
-    /// replay) keeps the design size wherever the system puts it, so that it draws the same picture every time.</summary>
-    private bool RemembersPlacement => _options.Frames is null;
+    /// <summary>A player's run fits and remembers its window. A run driven by a tool (--frames, --pointer, --record,
+    /// --autopilot, --controls: tests, screenshots, replays, whose pointer is in window pixels) keeps the design size
+    /// wherever the system puts it, so that it draws and plays the same every time, and leaves the file alone.</summary>
+    private bool RemembersPlacement =>
+        _options is { Frames: null, PointerScript: null, Record: null, Autopilot: false, Controls: false };
 
     private WindowPlacement _windowed;
 
