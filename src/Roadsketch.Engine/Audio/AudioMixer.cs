@@ -34,6 +34,10 @@ public sealed class AudioMixer
 
     public int SampleRate { get; }
 
+    /// <summary>Set by the window when the system has no sound device: the game runs silently, and the screens that
+    /// offer a sound to try can say so.</summary>
+    public bool NoDevice { get; set; }
+
     /// <summary>Samples per frame of output: 1, mono (sources have no position, so there is nothing to pan).</summary>
     public int Channels => 1;
 

@@ -151,6 +151,7 @@ internal sealed class GameWindow
             int targetFps = _options.Fps ?? _runtime.TargetFrameRate;
             Raylib.SetTargetFPS(targetFps);
             audio = AudioOutput.TryOpen(_runtime.Audio, _runtime.Log);
+            _runtime.Audio.NoDevice = audio is null;
             renderer = new FrameRenderer(_runtime);
             string? noEvents = ButtonLatch.TryInstall();
             if (noEvents is not null) _runtime.Log.Line($"mouse button polled once a frame: {noEvents}");
