@@ -142,7 +142,7 @@ internal static class IconVerb
         return raw;
     }
 
-    private static byte[] Png(byte[] raw, int size)
+    internal static byte[] Png(byte[] raw, int size)
     {
         var file = new MemoryStream();
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0d, 0x0a, 0x1a, 0x0a]);

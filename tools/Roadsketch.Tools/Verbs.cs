@@ -14,6 +14,9 @@ public static class Verbs
           editor-scene    write the level editor's scene, content/scenes/16-editor.scene
           icon            draw packaging/roadsketch.png, roadsketch.ico and roadsketch.icns
           table           print the README's table of the levels
+          screenshots [--check] [NAME.png...]
+                          draw the README's pictures into docs/screenshots (with --check: compare them with
+                          the committed ones, exit 1 if any is stale); needs xvfb-run
           --out DIR       write under DIR instead of the repository (DIR/content/scenes/..., DIR/packaging/...)
         """;
 
@@ -56,6 +59,9 @@ public static class Verbs
                     if (LevelsVerb.Parse(rest, stderr) is not { } levels) return 2;
                     LevelsVerb.Run(levels, Path.Combine(repository, "content", "prefabs"), Path.Combine(root, "content"), stdout);
                     return 0;
+                case "screenshots":
+                    bool check = rest.Remove("--check");
+                    return ScreenshotsVerb.Run(repository, Path.Combine(root, "docs", "screenshots"), check, rest, stdout, stderr);
                 case "table" when rest.Count == 0:
                     TableVerb.Run(stdout);
                     return 0;
