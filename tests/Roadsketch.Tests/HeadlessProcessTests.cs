@@ -37,6 +37,19 @@ public class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
+    public void The_start_up_screens_values_stay_out_of_the_log_file()
+    {
+        var run = GameProcess.Run(["--headless", "--frames", "60", "--scene", "0", "--data-dir", _dir.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // Its animator's flag and count each frame (the debug log in memory keeps them), not in the file.
+        var lines = File.ReadAllLines(Path.Combine(_dir.Path, "roadsketch.log"));
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("roadsketch headless, scene 0,", lines[0]);
+        Assert.EndsWith(run.Stdout.Trim(), lines[1]);
+    }
+
+    [Fact]
     public void A_second_start_on_a_data_folder_in_use_says_so_and_leaves_it_alone()
     {
         string log = _dir.File("roadsketch.log", "the first game's log\n");

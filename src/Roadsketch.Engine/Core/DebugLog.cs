@@ -14,10 +14,20 @@ public sealed class DebugLog
 
     public void Line(string text)
     {
-        if (_recent.Count == Kept) _recent.Dequeue();
-        _recent.Enqueue(text);
+        Keep(text);
         Sink?.Invoke(text);
     }
 
     public void Line(object? value) => Line(value?.ToString() ?? "null");
+
+    /// <summary>A bare value a component writes as it goes (a flag, a count, a progress, every frame or every
+    /// step): kept in memory with the other lines, but not handed to the sink, so the log file holds messages a
+    /// person can read rather than hundreds of numbers.</summary>
+    public void Value(object? value) => Keep(value?.ToString() ?? "null");
+
+    private void Keep(string text)
+    {
+        if (_recent.Count == Kept) _recent.Dequeue();
+        _recent.Enqueue(text);
+    }
 }

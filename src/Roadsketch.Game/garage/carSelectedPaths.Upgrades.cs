@@ -171,6 +171,7 @@ public partial class carSelectedPaths
         {
             case Upgrade.Engine:
                 WorkingSpeed(type) = Stepped(upgrade, saved.Speed);
+                Runtime.Log.Value(Number(WorkingSpeed(type)));
                 break;
             case Upgrade.Fuel:
                 WorkingFuelRate(type) = Stepped(upgrade, saved.FuelRate);

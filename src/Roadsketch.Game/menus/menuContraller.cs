@@ -116,5 +116,6 @@ public class menuContraller : Behaviour
         float p = Math.Clamp(progress / 0.9f, 0f, 1f);
         precxentage!.Value = "LODING..." + (p * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
         image!.FillAmount = 1 - p;
+        Runtime.Log.Value(progress.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -71,7 +71,10 @@ public class soundcontrolling : Behaviour
         {
             var local = reference.InverseTransformPoint(arr[i].Transform.Position);
             if (local.Length() < CurrentDistance)
+            {
                 count = i;
+                Runtime.Log.Value(i);
+            }
         }
         if (count is >= 0 and <= 3)
         {

@@ -20,12 +20,14 @@ public class startGameLoding : Behaviour
     protected override void Update()
     {
         bool inTransition = animi!.IsInTransition(0);
+        Runtime.Log.Value(inTransition);
         if (inTransition && isScreenable)
         {
             isScreenable = false;
             count++;
         }
         if (!inTransition) isScreenable = true;
+        Runtime.Log.Value(count);
         if (count == 2) Scenes.LoadScene(Scenes.ActiveBuildIndex + 1);
     }
 }
