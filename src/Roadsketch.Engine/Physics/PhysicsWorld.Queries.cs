@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
     private RayHit _rayBest;
     private bool _rayFound;
 
+    /// <summary>How many rays <see cref="RayCastStatic"/> has cast in this world: what a query over the level costs.</summary>
+    public long StaticRayCasts { get; private set; }
+
     /// <summary>
     /// Casts a ray from <paramref name="from"/> to <paramref name="to"/> against the colliders that have no rigid
     /// body (ground, road, fixed props; triggers too) and gives the nearest one that <paramref name="accept"/>
@@ -23,6 +26,7 @@ public sealed partial class PhysicsWorld
     {
         lock (LibraryLock)
         {
+            StaticRayCasts++;
             _rayFilter = accept;
             _rayFound = false;
             if (from != to) _world.RayCast(_reportRay, PhysicsMath.ToAether(from), PhysicsMath.ToAether(to));

@@ -688,4 +688,29 @@ public class EditorSceneTests
         Assert.Equal("h", screen.Editing.Stem);
         Assert.False(screen.Editing.Unsaved);
     }
+
+    [Fact]
+    public void The_autopilot_past_the_grounds_end_looks_at_what_is_not_there_once_not_every_frame()
+    {
+        using var game = OpenNew(out var screen);
+        // The new level's ground ends at x = 60: past 100 the road's line has nothing to rise from.
+        game.Tap("PLAY");
+        game.Frames(3);
+        var physics = game.Runtime.Physics;
+        var sight = new RoadSight(Autopilot.MaxSlope);
+        sight.Reset(game.Runtime);
+        Assert.True(sight.SeesGround(10f));
+        sight.LineAt(10f, 0f);
+
+        var rays = new List<long>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            long before = physics.StaticRayCasts;
+            sight.LineAt(150f, 0f);
+            rays.Add(physics.StaticRayCasts - before);
+        }
+        // The first look works the line out (a few hundred rays); after it, nothing is looked at again.
+        Assert.InRange(rays[0], 1, 5_000);
+        Assert.Equal([0L, 0L], rays.Skip(1));
+    }
 }
