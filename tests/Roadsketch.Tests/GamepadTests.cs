@@ -34,7 +34,7 @@ public class GamepadTests : IDisposable
     public void The_mapping_database_gives_its_mapping_lines_and_one_log_line()
     {
         string path = _dir.File(GamepadMappings.FileName,
-            "# Game Controller DB\r\n\r\n030000005e0400008e02000014010000,Pad One,a:b0,b:b1,platform:Linux,\r\n" +
+            "# Game Controller DB, from the community\r\n\r\nnot a mapping\n030000005e0400008e02000014010000,Pad One,a:b0,b:b1,platform:Linux,\r\n" +
             "03000000aa000000bb00000000000000,Pad Two,a:b1,b:b0,platform:Windows,\n");
 
         var (mappings, line) = GamepadMappings.Read(path);

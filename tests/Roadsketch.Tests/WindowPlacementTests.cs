@@ -24,6 +24,8 @@ public class WindowPlacementTests : IDisposable
         ("first start, 1080p", null, [Laptop, Beside], At(96, 54, 1728, 972)),
         ("first start, a panel at the top", null, [Panelled], At(95, 69, 1176, 662)),
         ("first start, a tiny screen keeps the smallest window", null, [new(0, 0, 640, 400)], At(0, 20, 640, 360)),
+        ("first start, ultrawide: as high as it may be", null, [new(0, 0, 3440, 1440)], At(568, 72, 2304, 1296)),
+        ("first start, portrait: as wide as it may be", null, [new(0, 0, 1080, 1920)], At(54, 687, 972, 546)),
         // A remembered window comes back where it was, on either display, full screen too.
         ("on the first display", At(10, 20), [Laptop, Beside], At(10, 20)),
         ("on the second display", At(2000, 100, 1600, 900, 1, true), [Laptop, Beside], At(2000, 100, 1600, 900, 1, true)),
@@ -32,6 +34,9 @@ public class WindowPlacementTests : IDisposable
         ("less than a title bar on screen", At(1920 - 47, 100), [Laptop], At(320, 180)),
         ("its display unplugged", At(2000, 100, 1600, 900, 1, true), [Laptop], At(160, 90, 1600, 900, 0, true)),
         ("above the top", At(100, -700), [Laptop, Beside], At(320, 180)),
+        ("below the bottom", At(100, 1081), [Laptop], At(320, 180)),
+        ("off the second display, brought back onto it", At(9000, 100, 1600, 900, 1), [Laptop, Beside],
+            At(1920 + 480, 270, 1600, 900, 1)),
         ("larger than the display left", At(5000, 0, 2400, 1400, 1), [Beside], At(1920 + 80, 20, 2400, 1400, 0)),
         ("lowered resolution", At(1000, 900, 1280, 720, 0), [new(0, 0, 1024, 768)], At(0, 24, 1024, 720)),
     ];
@@ -51,6 +56,9 @@ public class WindowPlacementTests : IDisposable
                      "x=-1200\ny=40\nwidth=1600\nheight=900\ndisplay=1\nfullscreen=yes\n", placement.ToText());
         Assert.Equal(placement, WindowPlacement.Parse(placement.ToText()));
         Assert.Equal(At(0, 0, 640, 360), WindowPlacement.Parse(" x = 0 \r\ny=0\r\nwidth=640\nheight=360\ndisplay=0\nfullscreen=no"));
+        // The bounds themselves are in.
+        var largest = At(-100_000, 100_000, 16384, 16384, 63);
+        Assert.Equal(largest, WindowPlacement.Parse(largest.ToText()));
 
         foreach (var broken in new[]
                  {
@@ -66,6 +74,32 @@ public class WindowPlacementTests : IDisposable
                      "x=0\ny=0\nwidth=640\nheight=360\ndisplay=0\nfullscreen=no\njunk",
                  })
             Assert.Null(WindowPlacement.Parse(broken));
+    }
+
+    [Fact]
+    public void The_file_in_the_data_folder_is_written_whole_and_read_back_and_a_bad_one_is_no_memory()
+    {
+        using var scope = Roadsketch.Engine.DataDirectory.BeginScope(Path.Combine(_dir.Path, "data"));
+        var said = new List<string>();
+        Assert.Null(WindowPlacement.Load(said.Add));
+        Assert.Empty(said);
+
+        At(10, 20, 800, 450).Save(said.Add);
+        Assert.Equal(At(10, 20, 800, 450), WindowPlacement.Load(said.Add));
+        Assert.Empty(said);
+        Assert.Equal(["window.txt"], Directory.GetFiles(Path.Combine(_dir.Path, "data")).Select(Path.GetFileName));
+
+        File.WriteAllText(Path.Combine(_dir.Path, "data", "window.txt"), "width=wide\n");
+        Assert.Null(WindowPlacement.Load(said.Add));
+        Assert.Equal(["window.txt: not a window the game wrote; the window is fitted to the display"], said);
+
+        // A pipe there would hold the start for ever: it is refused, not opened.
+        if (!OperatingSystem.IsLinux()) return;
+        File.Delete(Path.Combine(_dir.Path, "data", "window.txt"));
+        System.Diagnostics.Process.Start("mkfifo", [Path.Combine(_dir.Path, "data", "window.txt")]).WaitForExit();
+        said.Clear();
+        Assert.Null(WindowPlacement.Load(said.Add));
+        Assert.StartsWith("window.txt: not read (", Assert.Single(said));
     }
 
     [XEventsFact]
