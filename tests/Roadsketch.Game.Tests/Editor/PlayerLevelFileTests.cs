@@ -234,6 +234,17 @@ public class PlayerLevelFileTests : IDisposable
     }
 
     [Fact]
+    public void The_listing_says_how_far_it_has_come_and_stops_when_asked()
+    {
+        foreach (var stem in new[] { "c", "a", "b" }) PlayerLevelFiles.Save(LevelEditor.New(stem).Level, stem);
+        var heard = new List<(int, int)>();
+
+        Assert.Equal(["a", "b", "c"], PlayerLevelFiles.List(_source, PlayerLevelFiles.Folder, (done, all) => heard.Add((done, all))).Select(e => e.Stem));
+        Assert.Equal([(1, 3), (2, 3), (3, 3)], heard);
+        Assert.Throws<OperationCanceledException>(() => PlayerLevelFiles.List(_source, PlayerLevelFiles.Folder, cancel: new CancellationToken(true)));
+    }
+
+    [Fact]
     public void A_file_is_read_again_only_when_its_size_or_time_changed()
     {
         PlayerLevelFiles.Save(LevelEditor.New("Aaaa").Level, "one");

@@ -26,6 +26,15 @@ public class ShareCodeTests
         return $"RS1.100.0000000000000000.{Convert.ToBase64String(packed.ToArray()).TrimEnd('=').Replace('+', '-').Replace('/', '_')}";
     }
 
+    // Bytes that are no UTF-8 text, packed as a code would pack a level.
+    private static string NotText()
+    {
+        byte[] bytes = [0x23, 0x20, 0xff, 0xfe, 0x41];
+        using var packed = new MemoryStream();
+        using (var brotli = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) brotli.Write(bytes);
+        return $"RS1.{bytes.Length}.0000000000000000.{Convert.ToBase64String(packed.ToArray()).TrimEnd('=').Replace('+', '-').Replace('/', '_')}";
+    }
+
     public static TheoryData<string, string> Refused()
     {
         string good = ShareCode.Encode(Level);
@@ -43,6 +52,11 @@ public class ShareCodeTests
             { $"RS1.{parts[1]}.{parts[2]}.!!!", "not base64" },
             { Bomb(), "it unpacks to more than the 100 bytes it says" },
             { "RS1." + new string('A', ShareCode.MaxCodeLength), "longer than" },
+            { $"RS1.0.{parts[2]}.{parts[3]}", "its size is not a number" },
+            { $"RS1.-5.{parts[2]}.{parts[3]}", "its size is not a number" },
+            // At the largest size a level may have, the code is read on, and found short.
+            { $"RS1.{SceneFileSource.MaxFileBytes}.{parts[2]}.{parts[3]}", "it unpacks to less than it says" },
+            { NotText(), "its data is damaged (not text)" },
         };
     }
 
