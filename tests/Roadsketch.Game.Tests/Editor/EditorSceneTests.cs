@@ -679,6 +679,16 @@ public class EditorSceneTests
         game.Tap("pageprevious");
         Assert.Equal("LEVEL A", TextOf(game, "row0Name"));
 
+        // DELETE asks; Escape takes the question away and leaves the level, a second Escape leaves for the garage.
+        game.Tap("row0");
+        game.Tap("DELETE");
+        Assert.Equal("DELETE \"LEVEL A\"?", TextOf(game, "confirmText"));
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(1);
+        Assert.Null(UiControls.Find(game.Runtime, "YES"));
+        Assert.True(File.Exists(PlayerLevelFiles.PathOf("a")));
+        Assert.Equal(PlayerLevelRules.EditorScene, game.Runtime.Scenes.ActiveBuildIndex);
+
         // EDIT opens the chosen level, read from its file.
         game.Tap("pagenext");
         game.Tap("row1");
