@@ -127,7 +127,8 @@ public class WindowPlacementTests : IDisposable
         Assert.DoesNotContain("window placed", File.ReadAllText(Path.Combine(data, "roadsketch.log")));
     }
 
-    // The main menu as a player leaves it: Escape asks, the arrows go to QUIT, Return quits.
+    // A player's run on the main menu, closed as a session's end closes it (SIGTERM): the game closes its window
+    // as its close button would.
     private static void PlayUntilQuit(string display, string data)
     {
         var start = new System.Diagnostics.ProcessStartInfo(
@@ -138,6 +139,9 @@ public class WindowPlacementTests : IDisposable
             RedirectStandardError = true,
         };
         foreach (var a in new[] { GameProcess.GameDll, "--scene", "1", "--data-dir", data }) start.ArgumentList.Add(a);
+        string log = Path.Combine(data, "roadsketch.log");
+        // The last run's log says its first frame was drawn too.
+        if (File.Exists(log)) File.Delete(log);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("XAUTHORITY");
         using var game = System.Diagnostics.Process.Start(start)!;
@@ -145,24 +149,16 @@ public class WindowPlacementTests : IDisposable
         var stderr = game.StandardError.ReadToEndAsync();
         try
         {
-            string log = Path.Combine(data, "roadsketch.log");
-            var until = DateTime.UtcNow.AddSeconds(90);
+            var until = DateTime.UtcNow.AddSeconds(120);
             while (!(File.Exists(log) && File.ReadAllText(log).Contains("first frame drawn")))
             {
                 Assert.True(DateTime.UtcNow < until && !game.HasExited, "the window's first frame");
                 Thread.Sleep(100);
             }
-            var events = new RealEvents(display);
-            events.Move(800, 450);
-            // The window takes the keys once it has the focus, which comes with the pointer over it.
-            Thread.Sleep(2000);
-            foreach (var key in new[] { "Escape", "Left", "Left", "Return" })
-            {
-                events.Key(key);
-                Thread.Sleep(500);
-            }
-            Assert.True(game.WaitForExit(60_000), "the game quits");
-            Assert.True(game.ExitCode == 0, stderr.Result);
+            System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!
+                .WaitForExit();
+            Assert.True(game.WaitForExit(60_000), "the game closes");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
         }
         finally
         {

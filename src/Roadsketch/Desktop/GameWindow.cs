@@ -165,6 +165,9 @@ internal sealed class GameWindow
             _runtime.GamepadSource = new RaylibGamepad(_runtime.Log.Line);
             _runtime.Clipboard = new Clipboard(Raylib.GetClipboardText_, Raylib.SetClipboardText);
 
+            // A session that ends (a logout, a shutdown, a `kill`) asks the game to close as its window's close
+            // button does, so that the window's place and the log are kept.
+            using var terminate = OnTerminate(() => _terminated = true);
             var clock = new GameFrames();
             int gameFrames = 0, drawn = 0;
             int? lastFrame = _options.Frames;
@@ -195,7 +198,7 @@ internal sealed class GameWindow
                 if (shot is { } image) Screenshot.Save(image, _options.Screenshot!);
                 if (last && _options.Controls) ControlsReport.Write(_runtime, _stdout);
             };
-            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !_runtime.QuitRequested && !_terminated)
             {
                 input.BeginDrawnFrame();
                 FollowPlacement();
@@ -249,6 +252,25 @@ internal sealed class GameWindow
         }
         // The launcher says it in one line and ends with a failure, as a headless run does.
         if (broken is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(broken);
+    }
+
+    private volatile bool _terminated;
+
+    private static IDisposable? OnTerminate(Action close)
+    {
+        try
+        {
+            return System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM,
+                context =>
+                {
+                    context.Cancel = true;
+                    close();
+                });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
