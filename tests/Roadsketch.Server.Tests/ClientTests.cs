@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using Roadsketch.Engine;
 using Roadsketch.Game;
 
@@ -94,12 +95,52 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public async Task A_won_run_goes_to_the_server_in_the_background_only_when_sending_is_on()
+    {
+        await using var server = await TestServer.Start("sqlite");
+        var (off, _) = WonRuns.WithSettings(new OnlineSettings(server.Address.ToString(), false, "Quiet One"));
+        Assert.Null(off);
+        var (on, won) = WonRuns.WithSettings(new OnlineSettings(server.Address.ToString(), true, "Loud One"));
+        Assert.NotNull(on);
+        Assert.Contains(on.Line, new[] { "SENDING RECORD", "RECORD SENT" });
+        await on.Work.WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.Equal("VERIFIED: RANK 1", on.Line);
+        Assert.Equal((RunVerdict.Verified, won.Claim.Steps), (on.Verdict!.Status, on.Verdict.Steps));
+        var records = (await server.Http.GetFromJsonAsync<RecordTable>(
+            $"/api/levels/{OwnLevels.ContentHash(GameBoot.DefaultContentRoot, 1)}/records", LevelServer.Json))!;
+        Assert.Equal(["Loud One"], records.Records.Select(r => r.Name));
+    }
+
+    [Theory]
+    [InlineData("# roadsketch run: level=level1 car=2 steps=10 simulation=3 screen=1280x720\n1 up", "level1 2 10 3 1280 720")]
+    [InlineData("# roadsketch run: level=0123456789abcdef car=4 steps=1 simulation=1 screen=100x16384\r\n", "0123456789abcdef 4 1 1 100 16384")]
+    [InlineData("# roadsketch run: level=level1 car=2 steps=10 simulation=3 screen=99x720", null)]
+    [InlineData("# roadsketch run: level=level1 car=2 steps=10 simulation=3 screen=1280x16385", null)]
+    [InlineData("# roadsketch run: level=level1 car=2 steps=10 simulation=3", null)]
+    [InlineData("# roadsketch run: level= car=2 steps=10 simulation=3 screen=1280x720", null)]
+    [InlineData("# roadsketch run: level=level1 level=level2 car=2 steps=10 simulation=3 screen=1280x720", null)]
+    [InlineData("# roadsketch run: level=level1 car=-2 steps=10 simulation=3 screen=1280x720", null)]
+    [InlineData("# roadsketch run: level=aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa car=2 steps=10 simulation=3 screen=1280x720", null)]
+    [InlineData("1 up\n# roadsketch run: level=level1 car=2 steps=10 simulation=3 screen=1280x720", null)]
+    public void A_tapes_first_line_is_read_strictly(string text, string? expected)
+    {
+        var header = RunTape.ReadHeader(text);
+        Assert.Equal(expected, header is null ? null
+            : $"{header.Level} {header.Car} {header.Steps} {header.Simulation} {header.ScreenWidth} {header.ScreenHeight}");
+    }
+
+    [Fact]
     public void Nothing_goes_on_the_network_until_a_server_is_set()
     {
         Assert.Equal(new OnlineSettings(), OnlineSettings.Current);
         Assert.Null(LevelServer.FromSettings());
-        Assert.True(new OnlineSettings("ftp://example.invalid/", true, "Ann").Save());
-        Assert.Null(LevelServer.FromSettings());
+        foreach (var notHttp in new[] { "ftp://example.invalid/", "http://ann:secret@127.0.0.1:9/", "127.0.0.1:9", "file:///etc/passwd" })
+        {
+            Assert.True(new OnlineSettings(notHttp, true, "Ann").Save());
+            Assert.Null(LevelServer.FromSettings());
+        }
+        Assert.True(new OnlineSettings("https://levels.example.invalid/", true, "Ann").Save());
+        Assert.Equal("https", LevelServer.FromSettings()!.Address.Scheme);
         Assert.True(new OnlineSettings(" http://127.0.0.1:9/ ", true, "Ann").Save());
         Assert.Equal(new Uri("http://127.0.0.1:9/"), LevelServer.FromSettings()!.Address);
         var back = OnlineSettings.Current;

@@ -27,6 +27,22 @@ public static class WonRuns
         }
     }
 
+    /// <summary>Level 1 won by the autopilot with <paramref name="settings"/> in the data folder: what the game then
+    /// sent (null: nothing), and the won run.</summary>
+    public static (RunSubmission? Sent, WonRun Won) WithSettings(OnlineSettings settings)
+    {
+        RunSubmission? sent = null;
+        var won = Play(runtime =>
+        {
+            Assert.True(settings.Save());
+            runtime.Scenes.LoadScene(LevelProgress.BuildIndexOf(1));
+            runtime.EndFrame();
+            CarMoveIn.BringCarIntoDirectStart(runtime);
+            runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
+        }, runtime => sent = RunSubmission.LastOf(runtime));
+        return (sent, won);
+    }
+
     /// <summary>Level 1 as a player reaches it: the garage, the jeep, PLAY, level 1; then the autopilot drives.</summary>
     public static WonRun FromGarage() => Play(runtime =>
     {
@@ -102,7 +118,7 @@ public static class WonRuns
         return runtime;
     }
 
-    private static WonRun Play(Action<Runtime> start)
+    private static WonRun Play(Action<Runtime> start, Action<Runtime>? after = null)
     {
         // The data folder is the process's: one game at a time.
         lock (Gate)
@@ -117,7 +133,9 @@ public static class WonRuns
                 {
                     runtime.RunFrame(1.0 / 60.0);
                     runtime.EndFrame();
-                    if (RunSubmission.LastWonOf(runtime) is { } won) return won;
+                    if (RunSubmission.LastWonOf(runtime) is not { } won) continue;
+                    after?.Invoke(runtime);
+                    return won;
                 }
                 throw new InvalidOperationException($"the autopilot did not win: scene {runtime.Scenes.ActiveBuildIndex}, " +
                     $"car at {runtime.FindFirst<engine>()?.engineposi}, back menu {LevelScene.BackMenuShown(runtime)}, " +
