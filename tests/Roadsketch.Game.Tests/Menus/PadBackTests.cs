@@ -34,9 +34,11 @@ public class PadBackTests
         var ask = game.First<QuitConfirm>();
         game.Frames(10);
 
-        Press(game, pad, GamepadButton.B);
-        Press(game, pad, GamepadButton.B);
-        Assert.False(ask.Asking);
+        foreach (var _ in new[] { 1, 2 })
+        {
+            Press(game, pad, GamepadButton.B);
+            Assert.False(ask.Asking);
+        }
         Assert.False(game.Runtime.QuitRequested);
         Assert.Equal("QUIT", FocusedLabel(game));
 
