@@ -110,9 +110,10 @@ public sealed class SpriteIndex
     {
         if (!_drawing)
         {
-            // The first look: what moved before was not followed, so everything counts as still from now on.
+            // The first look: moves before it were not followed, but each transform knows when it last moved.
             _drawing = true;
-            for (int i = 0; i < _loose.Count; i++) _loose[i].IndexStillSince = _time.FrameCount;
+            for (int i = 0; i < _loose.Count; i++)
+                _loose[i].IndexStillSince = Math.Max(_loose[i].IndexStillSince, _loose[i].Transform.LastMovedFrame);
         }
         Refresh();
         into.AddRange(_loose);

@@ -9,42 +9,28 @@ namespace Roadsketch.Desktop;
 /// drawn through the same shape drawing as the rest of the world, at the window's pixels per unit. A frame then
 /// costs one textured quad per picture in view however many pieces lie in it.
 /// <para>
-/// While the player lays road, pieces keep arriving in tiles that have pictures. A piece that draws above
-/// everything in its picture (the newest of its sorting order) and lies within the picture's room is drawn onto
-/// the picture; any other is drawn shape by shape beside it until the tile has been still for
-/// <see cref="QuietFrames"/>, and then the picture is made again with it. A piece leaving a tile, or changing
-/// its look, makes the picture wrong: a tile that was still is made again in that frame, or, beyond
-/// <see cref="RemakesPerFrame"/>, drawn shape by shape until its turn; a busy one (changed within
-/// <see cref="QuietFrames"/>: the oldest road recycled while the player scribbles densely over it) keeps its
-/// picture, with the pieces that come still added, until it has been quiet, or for
-/// <see cref="MostWrongFrames"/> at most. Textures are kept for reuse.
+/// A picture shows its tile's pieces as they are, whenever and however often the window draws (a run replayed at
+/// another frame rate draws the same screen): every picture covers its tile and <see cref="Margin"/> around it,
+/// its corner on the world's pixel grid, so that a piece comes out as the same pixels in whichever picture draws
+/// it. While the player lays road, the pieces that come into a tile and draw above everything in their picture
+/// (the newest of their sorting order; a kept copy taken again counts as new) are drawn onto it; any other change
+/// (a piece leaving, one changing its look, one that draws under others) makes the tile's pictures again.
+/// Textures are kept for reuse. Pictures not drawn for a while are let go beyond <see cref="MostPictures"/>; a
+/// tile with a piece reaching past the margin is drawn shape by shape.
 /// </para>
-/// Pictures not drawn for a while are let go beyond <see cref="MostPictures"/>; a tile whose picture would be
-/// larger than <see cref="MostPixels"/> on a side is drawn shape by shape.
 /// </summary>
 internal sealed class TilePictures : IDisposable
 {
     public const int MostPictures = 128;
     public const int MostPixels = 2048;
 
-    // Tiles made again in one frame, beyond those seen for the first time (which are made at once).
-    public const int RemakesPerFrame = 2;
-
-    // Frames a tile with pieces drawn beside its picture stays unchanged before the picture is made again.
-    public const int QuietFrames = 30;
-
-    // Frames at most that a busy tile's picture shows a piece that left it.
-    public const int MostWrongFrames = 120;
+    /// <summary>World units around its tile that a picture covers: road pieces (1.5 units long) reach less far
+    /// past their tile.</summary>
+    public const float Margin = 2f;
 
     // Frames a picture may go undrawn before it is let go even below the bound, and how often that is looked at.
     private const int UnseenFrames = 600;
     private const int SweepEvery = 120;
-
-    // Pixels of margin around the shapes' bounds: outlines and round caps.
-    private const int Pad = 2;
-
-    // World units of room around a picture's pieces for pieces still to come.
-    private const float Room = 1f;
 
     // Textures are made in steps of this many pixels, so that a freed one fits the next picture; at most
     // MostSpare are kept unused.
@@ -61,31 +47,25 @@ internal sealed class TilePictures : IDisposable
         // The world point at the picture's top-left corner, and its size in pixels (the top-left of the texture).
         public Vector2 Corner;
         public int Width, Height;
-        // World bounds of the pixels it covers.
+        // World bounds of what it covers.
         public Vector2 Min, Max;
-        // A piece of this order is drawn beside the picture: later ones must not go into it.
-        public bool Closed;
     }
 
     private sealed class Entry
     {
-        // The tile's version and taken version the pictures and the pieces beside them stand for.
+        // The tile's version and taken version the pictures stand for.
         public int Version = -1;
         public int Taken = -1;
         public float PixelsPerUnit;
-        public long LastDrawn, ChangedAt, WrongSince;
-        // Wrong: a piece left or changed since the pictures were made. Busy: it had changed just before.
-        public bool TooLarge, Wrong, Busy;
+        public long LastDrawn;
+        public bool TooLarge;
         public readonly List<Picture> Pictures = new();
-        // Pieces of the tile in no picture, drawn shape by shape.
-        public readonly List<SpriteRenderer> Beside = new();
         public bool Made => Version >= 0;
     }
 
     private readonly Dictionary<SpriteTile, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<SpriteRenderer> _members = new();
     private readonly List<SpriteTile> _stale = new();
-    private readonly List<(SpriteTile Tile, Entry Entry)> _due = new();
     private readonly List<RenderTexture2D> _spare = new();
     private readonly Action<SpriteRenderer, Matrix3x2> _drawSprite;
     private readonly Action _flush;
@@ -114,71 +94,29 @@ internal sealed class TilePictures : IDisposable
 
     /// <summary>
     /// Makes sure every tile in <paramref name="tiles"/> is shown as it is: puts its pictures into
-    /// <paramref name="pictures"/> and the renderers to draw shape by shape into <paramref name="loose"/>. Call
-    /// outside any texture mode (before the display effect begins), with the game's frame count.
+    /// <paramref name="pictures"/> and the renderers of tiles drawn shape by shape into <paramref name="loose"/>.
+    /// Call outside any texture mode (before the display effect begins), with the game's frame count.
     /// </summary>
     public void Prepare(List<SpriteTile> tiles, float pixelsPerUnit, List<Picture> pictures, List<SpriteRenderer> loose, long gameFrame)
     {
-        // Counted in game frames, however often the window draws: a run replayed draws the same pictures.
         _frame = gameFrame;
-        _due.Clear();
         for (int i = 0; i < tiles.Count; i++)
         {
             var tile = tiles[i];
             if (!_entries.TryGetValue(tile, out var entry)) _entries[tile] = entry = new Entry();
             entry.LastDrawn = _frame;
-            if (!entry.Made || entry.PixelsPerUnit != pixelsPerUnit)
+            if (entry.Version != tile.Version || entry.PixelsPerUnit != pixelsPerUnit)
             {
-                Make(tile, entry, pixelsPerUnit);
-                continue;
+                bool added = entry.Made && entry.PixelsPerUnit == pixelsPerUnit && !entry.TooLarge &&
+                             entry.Taken == tile.TakenVersion && AddArrivals(tile, entry);
+                if (!added) Make(tile, entry, pixelsPerUnit);
             }
-            if (entry.Version == tile.Version) continue;
-            long before = entry.ChangedAt;
-            entry.ChangedAt = _frame;
             if (entry.TooLarge)
-            {
-                entry.Wrong = true;
-                continue;
-            }
-            if (entry.Taken != tile.TakenVersion)
-            {
-                entry.Taken = tile.TakenVersion;
-                DropLeavers(tile, entry);
-                if (!entry.Wrong)
-                {
-                    entry.Wrong = true;
-                    entry.WrongSince = _frame;
-                    entry.Busy = _frame - before < QuietFrames;
-                }
-            }
-            // A busy tile's picture stays as it is: the pieces that come are still shown, on it or beside it.
-            if (!entry.Wrong || entry.Busy) AddArrivals(tile, entry);
-        }
-
-        // Wrong tiles, oldest first, then those with pieces beside their pictures that have been still.
-        for (int i = 0; i < tiles.Count; i++)
-        {
-            var entry = _entries[tiles[i]];
-            bool quiet = _frame - entry.ChangedAt >= QuietFrames;
-            if (entry.Wrong ? !entry.Busy || quiet || _frame - entry.WrongSince >= MostWrongFrames : entry.Beside.Count > 0 && quiet)
-                _due.Add((tiles[i], entry));
-        }
-        if (_due.Count > RemakesPerFrame)
-            _due.Sort(static (a, b) => a.Entry.Wrong != b.Entry.Wrong ? (a.Entry.Wrong ? -1 : 1) : a.Entry.WrongSince.CompareTo(b.Entry.WrongSince));
-        for (int i = 0; i < _due.Count && i < RemakesPerFrame; i++) Make(_due[i].Tile, _due[i].Entry, pixelsPerUnit);
-        _due.Clear();
-
-        for (int i = 0; i < tiles.Count; i++)
-        {
-            var tile = tiles[i];
-            var entry = _entries[tile];
-            if (entry.TooLarge || (entry.Wrong && !entry.Busy))
             {
                 for (int k = 0; k < tile.Members.Count; k++) loose.Add(tile.Members[k]);
                 continue;
             }
             pictures.AddRange(entry.Pictures);
-            loose.AddRange(entry.Beside);
         }
         if (_pictureCount > MostPictures) LetGoOldest();
         if (_frame - _swept >= SweepEvery)
@@ -188,53 +126,46 @@ internal sealed class TilePictures : IDisposable
         }
     }
 
-    // The pieces that came since the entry's version, in drawing order: onto their picture where they draw above
-    // all of it and fit in its room, beside it otherwise.
-    private void AddArrivals(SpriteTile tile, Entry entry)
+    // The pieces that came since the entry's version, drawn onto their pictures in drawing order; false, with
+    // nothing drawn, unless each of them draws above all of its picture and within it.
+    private bool AddArrivals(SpriteTile tile, Entry entry)
     {
         _members.Clear();
         for (int i = 0; i < tile.Members.Count; i++)
             if (tile.Members[i].TileArrival > entry.Version) _members.Add(tile.Members[i]);
         _members.Sort(static (a, b) => a.DrawKey.CompareTo(b.DrawKey));
-        entry.Version = tile.Version;
-        Picture? open = null;
-        Matrix3x2 toPicture = default;
         for (int i = 0; i < _members.Count; i++)
         {
             var s = _members[i];
             var picture = PictureOf(entry, s.SortingOrder);
-            var draw = s.GetDrawMatrix(Vector3.Zero);
-            var (min, max) = _bounds(s, draw);
-            if (picture is null || picture.Closed || s.DrawKey <= picture.Top ||
+            var (min, max) = _bounds(s, s.GetDrawMatrix(Vector3.Zero));
+            if (picture is null || s.DrawKey <= picture.Top ||
                 min.X < picture.Min.X || min.Y < picture.Min.Y || max.X > picture.Max.X || max.Y > picture.Max.Y)
             {
-                if (picture is not null) picture.Closed = true;
-                entry.Beside.Add(s);
-                continue;
+                _members.Clear();
+                return false;
             }
+        }
+        entry.Version = tile.Version;
+        Picture? open = null;
+        for (int i = 0; i < _members.Count; i++)
+        {
+            var s = _members[i];
+            var picture = PictureOf(entry, s.SortingOrder)!;
             if (!ReferenceEquals(open, picture))
             {
                 if (open is not null) EndPicture();
                 open = picture;
-                toPicture = ToPicture(picture.Corner, entry.PixelsPerUnit);
                 Raylib.BeginTextureMode(picture.Texture);
                 Rlgl.DisableBackfaceCulling();
             }
-            _drawSprite(s, draw * toPicture);
+            _drawSprite(s, s.GetDrawMatrix(Vector3.Zero) * ToPicture(picture.Corner, entry.PixelsPerUnit));
             picture.Top = s.DrawKey;
             Added++;
         }
         if (open is not null) EndPicture();
         _members.Clear();
-    }
-
-    // Pieces drawn beside the pictures that are no longer in the tile.
-    private static void DropLeavers(SpriteTile tile, Entry entry)
-    {
-        int kept = 0;
-        for (int i = 0; i < entry.Beside.Count; i++)
-            if (ReferenceEquals(entry.Beside[i].Tile, tile)) entry.Beside[kept++] = entry.Beside[i];
-        entry.Beside.RemoveRange(kept, entry.Beside.Count - kept);
+        return true;
     }
 
     private static Picture? PictureOf(Entry entry, int order)
@@ -274,7 +205,7 @@ internal sealed class TilePictures : IDisposable
         entry.Version = tile.Version;
         entry.Taken = tile.TakenVersion;
         entry.PixelsPerUnit = ppu;
-        entry.TooLarge = entry.Wrong = entry.Busy = false;
+        entry.TooLarge = false;
         _members.Clear();
         for (int i = 0; i < tile.Members.Count; i++) _members.Add(tile.Members[i]);
         // Sorting order, then creation order, as the world draws them.
@@ -285,7 +216,7 @@ internal sealed class TilePictures : IDisposable
             int end = start;
             int order = _members[start].SortingOrder;
             while (end < _members.Count && _members[end].SortingOrder == order) end++;
-            if (!MakePicture(entry, start, end, ppu))
+            if (!MakePicture(tile, entry, start, end, ppu))
             {
                 Unload(entry);
                 entry.TooLarge = true;
@@ -296,26 +227,20 @@ internal sealed class TilePictures : IDisposable
         _members.Clear();
     }
 
-    private bool MakePicture(Entry entry, int start, int end, float ppu)
+    private bool MakePicture(SpriteTile tile, Entry entry, int start, int end, float ppu)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        // The tile and its margin, the corner on whole pixels of the world.
+        var min = new Vector2(tile.X * SpriteIndex.TileSize - Margin, tile.Y * SpriteIndex.TileSize - Margin);
+        var max = min + new Vector2(SpriteIndex.TileSize + 2f * Margin);
         for (int i = start; i < end; i++)
         {
             var (a, b) = _bounds(_members[i], _members[i].GetDrawMatrix(Vector3.Zero));
-            min = Vector2.Min(min, a);
-            max = Vector2.Max(max, b);
+            if (a.X < min.X || a.Y < min.Y || b.X > max.X || b.Y > max.Y) return false;
         }
-        if (!(max.X - min.X <= MostPixels / ppu && max.Y - min.Y <= MostPixels / ppu)) return false;
-        // Room for pieces to come, as far as the size bound allows.
-        float roomX = MathF.Min(Room, MathF.Max(0f, ((MostPixels - 2 * Pad) / ppu - (max.X - min.X)) * 0.5f));
-        float roomY = MathF.Min(Room, MathF.Max(0f, ((MostPixels - 2 * Pad) / ppu - (max.Y - min.Y)) * 0.5f));
-        min -= new Vector2(roomX, roomY);
-        max += new Vector2(roomX, roomY);
-        int width = (int)MathF.Ceiling((max.X - min.X) * ppu) + 2 * Pad;
-        int height = (int)MathF.Ceiling((max.Y - min.Y) * ppu) + 2 * Pad;
+        var corner = new Vector2(MathF.Floor(min.X * ppu) / ppu, MathF.Ceiling(max.Y * ppu) / ppu);
+        int width = (int)MathF.Ceiling((max.X - corner.X) * ppu) + 1;
+        int height = (int)MathF.Ceiling((corner.Y - min.Y) * ppu) + 1;
         if (!(width > 0 && height > 0 && width <= MostPixels && height <= MostPixels)) return false;
-        var corner = new Vector2(min.X - Pad / ppu, max.Y + Pad / ppu);
         var picture = new Picture
         {
             Key = _members[start].DrawKey,
@@ -408,7 +333,6 @@ internal sealed class TilePictures : IDisposable
         }
         _pictureCount -= entry.Pictures.Count;
         entry.Pictures.Clear();
-        entry.Beside.Clear();
     }
 
     public void Dispose()

@@ -91,19 +91,17 @@ public static class TilePictureGame
             Square(2.5f, 1.5f, new Color(0, 0, 200));
             Frames(SpriteIndex.SettleFrames + 5);
             Say("arrived");
-            // A look changed in place, in a tile that has been still a while.
-            Frames(TilePictures.QuietFrames);
+            // A look changed in place.
             red.Color = new Color(200, 200, 0);
             red.RefreshShape();
             Frames(1);
             Say("recoloured");
-            // One leaves a still tile: gone in the next frame.
-            Frames(TilePictures.QuietFrames);
+            // One leaves: gone in the next frame.
             squares[1].Enabled = false;
             Frames(1);
             Say("left");
             // One leaves while pieces keep coming into the tile (as the oldest road is laid again under a finger
-            // that scribbles densely there): the picture may keep it a while, but not for ever.
+            // that scribbles densely there): gone in the next frame all the same.
             int made = 0;
             void Keep(int frames)
             {
@@ -115,7 +113,7 @@ public static class TilePictureGame
             }
             Keep(SpriteIndex.SettleFrames + 20);
             squares[2].Enabled = false;
-            Keep(TilePictures.MostWrongFrames + 2);
+            Keep(1);
             Say("left busy");
             return 0;
         }
