@@ -174,6 +174,14 @@ internal static class EditorSceneVerb
         W("object levelsBackLabel parent=levelsBack");
         W("  UiRect Size=150,50");
         W("  Text Value=\"BACK\" FontSize=26");
+        W("object levelsOnline parent=levelsPage");
+        W("  UiRect Anchor=1,0 Pivot=1,0.5 Position=-36,66 Size=180,50");
+        W("  Image Shape=RoundedRect CornerRadius=14 Color=#2f6fd6 OutlineColor=#c9d3e0 OutlineWidth=2");
+        W("  Button Target=@levelsOnline:OpenOnline Method=\"open\"");
+        W("  OpenOnline");
+        W("object levelsOnlineLabel parent=levelsOnline");
+        W("  UiRect Size=180,50");
+        W("  Text Value=\"ONLINE\" FontSize=26");
         W("object levelsStatus parent=levelsPage");
         W("  UiRect Anchor=0.5,1 Position=0,-40 Size=1200,36");
         W("  Text Value=\"\" FontSize=20 Color=#ffd23f");

@@ -58,8 +58,10 @@ public sealed class Autopilot : IInputSource
         var camera = Camera.Main(_runtime);
         if (car is null || car.IsDestroyed || camera is null || !LevelScene.IsLevel(_runtime.Scenes.ActiveBuildIndex))
         {
+            // Off the road the window's own pointer works the menus (a watching player's, a window test's clicks).
+            if (_keys is null || _down || LevelScene.IsLevel(_runtime.Scenes.ActiveBuildIndex))
+                input.SetPointer(input.PointerPosition, false);
             _down = false;
-            input.SetPointer(input.PointerPosition, false);
             return;
         }
         if (ContinuingAfterCrash(input) || WaitingForStart(input)) return;

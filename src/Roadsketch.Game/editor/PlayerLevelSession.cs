@@ -37,6 +37,10 @@ public class PlayerLevelSession : Behaviour
     /// <summary>Started from the editor's PLAY: Escape goes back to the editor.</summary>
     public bool FromEditor;
 
+    /// <summary>The scene the level goes back to when it ends (the ONLINE page for a downloaded level); below 0 the
+    /// editor's, as MY LEVELS's PLAY does.</summary>
+    public int ReturnScene = -1;
+
     /// <summary>The autopilot is proving the level: the outcome is noted, nothing else happens.</summary>
     public bool Proving;
 
@@ -101,6 +105,13 @@ public class PlayerLevelSession : Behaviour
         _left = true;
         Time.TimeScale = 1f;
         EditorSession.ReturnToEditor = FromEditor;
+        if (ReturnScene >= 0 && Scenes.Exists(ReturnScene))
+        {
+            OnlinePage.ReturnLine = EditorSession.LastRun;
+            EditorSession.LastRun = null;
+            Scenes.LoadScene(ReturnScene);
+            return;
+        }
         // A build without the editor goes to the garage, as a level's quit does.
         Scenes.LoadScene(Scenes.Exists(PlayerLevelRules.EditorScene) ? PlayerLevelRules.EditorScene : GarageScene);
     }

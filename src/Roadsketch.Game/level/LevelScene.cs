@@ -7,9 +7,10 @@ public static class LevelScene
 {
     public const int FirstLevel = 3;
 
-    /// <summary>Levels are build index 3 and 6 and above, but for the editor (a player's level plays as one).</summary>
+    /// <summary>Levels are build index 3 and 6 and above, but for the editor and the ONLINE page (a player's level plays as one).</summary>
     public static bool IsLevel(int buildIndex) =>
-        buildIndex == FirstLevel || (buildIndex >= 6 && buildIndex != PlayerLevelRules.EditorScene);
+        buildIndex == FirstLevel ||
+        (buildIndex >= 6 && buildIndex != PlayerLevelRules.EditorScene && buildIndex != OnlinePage.OnlineScene);
 
     /// <summary>The back-menu panel is up; no such panel counts as hidden.</summary>
     public static bool BackMenuShown(Runtime runtime) => BackMenu(runtime) is { Enabled: true };

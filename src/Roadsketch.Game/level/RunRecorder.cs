@@ -87,7 +87,13 @@ public class RunRecorder : Behaviour
         if (_finished) return;
         _finished = true;
         int scene = GameObject.Scene.BuildIndex;
-        if (Id is not { } id || _steps <= 0) return;
+        if (_steps <= 0) return;
+        // Sent when the player says so, whether or not the level keeps its runs here (a downloaded level has no file).
+        int carType = _car is { Iam: >= 1f and <= 4f } driven ? (int)driven.Iam : 0;
+        int sent = Math.Min(_steps, MedalBookLayout.MaxSteps);
+        if (RunTape.Text(Runtime, RaceId, carType, sent) is { } tape) RunSubmission.Offer(Runtime, RaceId, carType, sent, tape);
+        RunTape.Stop(Runtime);
+        if (Id is not { } id) return;
         var (three, two) = ThreeStarSteps > 0 || TwoStarSteps > 0
             ? (ThreeStarSteps, TwoStarSteps)
             : StarTimes.Of(BestRuns.LevelOfScene(scene));
@@ -104,8 +110,5 @@ public class RunRecorder : Behaviour
             BestRuns.KeepGhost(id, _recording);
         }
         BestRuns.SetLast(Runtime, new LastRun(id, run, best ? run : before ?? run, best, best ? before : null, notSaved));
-        int carType = _car is { Iam: >= 1f and <= 4f } driven ? (int)driven.Iam : 0;
-        if (RunTape.Text(Runtime, RaceId, carType, steps) is { } tape) RunSubmission.Offer(Runtime, RaceId, carType, steps, tape);
-        RunTape.Stop(Runtime);
     }
 }

@@ -57,6 +57,7 @@ public class ScreenWalkTests
             new("results, game complete", 5, Won(16)),
             new("results, next index a menu", 5, Won(1)),
             new("results, lost", 5, Plant()),
+            new("online, no server set", 18, null),
         };
         for (int scene = 6; scene <= 15; scene++) screens.Add(new($"level {scene - 4}", scene, null));
         return screens;

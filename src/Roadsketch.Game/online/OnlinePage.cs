@@ -1,0 +1,462 @@
+using System.Globalization;
+using Roadsketch.Engine;
+
+namespace Roadsketch.Game;
+
+/// <summary>
+/// ONLINE: the levels of the player's level server, six rows a page, each with its look, name, author, plays, rating
+/// and best time; SEARCH and the arrows page through them; PLAY downloads the chosen level and plays it as a player's
+/// level (through the one player-level loader and its limits); RECORDS shows its best runs with the player's own rank,
+/// and RACE plays it against the chosen run's ghost. SERVER and NAME are typed as the editor's NAME is; SEND RECORDS
+/// switches the sending of won runs. Every call runs off the frame's thread, with a line of progress; a server that
+/// cannot be reached gives its one line and nothing else changes. Coming back from a won level, the page shows the
+/// run and what the server made of it.
+/// </summary>
+public class OnlinePage : Behaviour
+{
+    public const int Rows = 6;
+    public const int RecordRows = 6;
+    private const int GarageScene = 2;
+
+    public Canvas? page;
+    public Canvas? records;
+    public Text? status;
+    public Text? sentLine;
+    public Text? serverLabel;
+    public Text? nameLabel;
+    public Text? searchLabel;
+    public Text? sendLabel;
+    public Text? pageLabel;
+    public Text? recordsTitle;
+    public Text? mineLabel;
+    public Image[]? rowImages;
+    public Text[]? rowNames;
+    public Text[]? rowInfos;
+    public Image[]? rowSkies;
+    public Image[]? rowGrounds;
+    public Image[]? recordImages;
+    public Text[]? recordLabels;
+
+    private enum Field { None, Server, Name, Search }
+
+    // What stays between visits of the page in one game: the search, the page and the line of a run come back from.
+    private static string _query = "";
+    private static int _pageNumber = 1;
+    internal static string? ReturnLine;
+
+    private Field _typing;
+    private string _typed = "";
+    private LevelPage? _levels;
+    private int _chosen = -1;
+    private RecordTable? _records;
+    private int _chosenRecord;
+    private Pending? _pending;
+
+    /// <summary>A call under way: what it says while it runs, and what is done with it on the frame once it is over.</summary>
+    private sealed record Pending(string Doing, Func<bool> IsDone, Func<float> Progress, Action Finish);
+
+    internal LevelPage? Levels => _levels;
+    internal bool Busy => _pending is not null;
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        if (page is not null) page.Enabled = true;
+        if (records is not null) records.Enabled = false;
+        Labels();
+        Refresh();
+        string? back = ReturnLine;
+        ReturnLine = null;
+        if (LevelServer.FromSettings() is null)
+        {
+            Say(back ?? "SET THE LEVEL SERVER'S ADDRESS: PRESS SERVER, TYPE IT, PRESS ENTER");
+            return;
+        }
+        Browse();
+        if (back is not null) Say(back);
+    }
+
+    protected override void Update()
+    {
+        Poll();
+        ShowSent();
+        if (_typing != Field.None)
+        {
+            Runtime.Ui.Focus.LeaveAllKeys();
+            Typing();
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (records is { Enabled: true }) closeRecords();
+            else back();
+        }
+    }
+
+    // The last won run's way to the server, as the results screen shows it.
+    private void ShowSent()
+    {
+        string line = RunSubmission.LastOf(Runtime)?.Line ?? "";
+        if (line == _sent) return;
+        _sent = line;
+        if (sentLine is not null) sentLine.Value = line;
+        if (line.Length > 0) Runtime.Log.Line($"online: record: {line}");
+    }
+
+    private string _sent = "";
+
+    private void Poll()
+    {
+        if (_pending is not { } pending) return;
+        if (!pending.IsDone())
+        {
+            float p = pending.Progress();
+            Say(p >= 0f ? string.Create(CultureInfo.InvariantCulture, $"{pending.Doing} {p * 100f:0} %") : pending.Doing);
+            return;
+        }
+        _pending = null;
+        pending.Finish();
+    }
+
+    private void Run<T>(ServerCall<T> call, string doing, Action<T> done)
+    {
+        _pending = new Pending(doing, () => call.IsDone, () => call.Progress, () =>
+        {
+            if (call.Succeeded && call.Value is { } value) done(value);
+            else
+            {
+                Runtime.Log.Line($"online: {doing.ToLowerInvariant()} failed: {call.Error}");
+                Say((call.Error ?? "no answer").ToUpperInvariant());
+            }
+        });
+        Poll();
+    }
+
+    /// <summary>The server, or null with the line that says to set one; null too while a call is under way.</summary>
+    private LevelServer? Server()
+    {
+        if (_pending is not null) return null;
+        var server = LevelServer.FromSettings();
+        if (server is null) Say("SET THE LEVEL SERVER'S ADDRESS FIRST: PRESS SERVER");
+        return server;
+    }
+
+    private void Browse()
+    {
+        if (Server() is not { } server) return;
+        Run(server.Browse(_query, "new", _pageNumber), "LOADING LEVELS", levels =>
+        {
+            _levels = levels;
+            _pageNumber = Math.Max(1, levels.Page);
+            _chosen = -1;
+            Refresh();
+            Runtime.Log.Line($"online: listed {levels.Levels.Count} of {levels.Total} levels");
+            Say(levels.Total == 0
+                ? _query.Length > 0 ? $"NO LEVEL HOLDS \"{_query}\"" : "NO LEVELS ON THE SERVER YET"
+                : $"{levels.Total} LEVELS");
+        });
+    }
+
+    private void Refresh()
+    {
+        var rows = _levels?.Levels ?? [];
+        if (_chosen >= rows.Count) _chosen = -1;
+        for (int i = 0; i < Rows; i++)
+        {
+            var level = i < rows.Count ? rows[i] : null;
+            if (rowNames is { } names && i < names.Length) names[i].Value = level?.Name ?? "";
+            if (rowInfos is { } infos && i < infos.Length) infos[i].Value = level is null ? "" : Info(level);
+            var look = level is null ? null : LookOf(level.Look);
+            if (rowSkies is { } skies && i < skies.Length)
+            {
+                skies[i].Color = look is null ? Color.Transparent : Hex(look.SkyTop);
+                skies[i].Color2 = look is null ? Color.Transparent : Hex(look.SkyBottom);
+            }
+            if (rowGrounds is { } grounds && i < grounds.Length)
+            {
+                grounds[i].Color = look is null ? Color.Transparent : Hex(look.GroundEdge);
+                grounds[i].Color2 = look is null ? Color.Transparent : Hex(look.GroundDeep);
+            }
+            if (rowImages is { } images && i < images.Length)
+            {
+                images[i].Color = level is null ? new Color(29, 35, 46, 120) : i == _chosen ? new Color(47, 111, 214) : new Color(29, 35, 46, 230);
+                if (images[i].GameObject.GetComponent<Button>() is { } button) button.Interactable = level is not null;
+            }
+        }
+        if (pageLabel is not null) pageLabel.Value = _levels is { Pages: > 1 } l ? $"{l.Page} / {l.Pages}" : "";
+    }
+
+    /// <summary>A row's second line: look, author, plays, rating and best time.</summary>
+    internal static string Info(LevelInfo level)
+    {
+        string look = LookOf(level.Look)?.Title ?? level.Look.ToUpperInvariant();
+        string rating = level.Rating is { } r
+            ? string.Create(CultureInfo.InvariantCulture, $"\u2605 {r:0.0} ({level.Ratings})")
+            : "NOT RATED";
+        string best = level.Best is { } steps ? string.Create(CultureInfo.InvariantCulture, $"BEST {steps / 60f:0.0} S") : "NO RECORD YET";
+        return string.Create(CultureInfo.InvariantCulture, $"{look}   BY {level.Author}   {level.Plays} PLAYS   {rating}   {best}");
+    }
+
+    private static LevelLook? LookOf(string look) =>
+        LevelLooks.Find(look) ?? LevelLooks.All.FirstOrDefault(l => string.Equals(l.Title, look, StringComparison.OrdinalIgnoreCase));
+
+    private static Color Hex(string text) => Color.TryParse(text, out var c) ? c : Color.White;
+
+    private void Say(string line)
+    {
+        if (status is not null) status.Value = line;
+    }
+
+    private LevelInfo? ChosenLevel() =>
+        _levels is { } l && _chosen >= 0 && _chosen < l.Levels.Count ? l.Levels[_chosen] : null;
+
+    private void Choose(int row)
+    {
+        if (_levels is not { } l || row >= l.Levels.Count) return;
+        _chosen = row;
+        Refresh();
+        Runtime.Log.Line($"online: chose {l.Levels[row].Name}");
+        Say($"{l.Levels[row].Name} BY {l.Levels[row].Author}");
+    }
+
+    public void row0() => Choose(0);
+    public void row1() => Choose(1);
+    public void row2() => Choose(2);
+    public void row3() => Choose(3);
+    public void row4() => Choose(4);
+    public void row5() => Choose(5);
+
+    public void previous()
+    {
+        if (_pageNumber <= 1 || _pending is not null) return;
+        _pageNumber--;
+        Browse();
+    }
+
+    public void next()
+    {
+        if (_levels is not { } l || _pageNumber >= l.Pages || _pending is not null) return;
+        _pageNumber++;
+        Browse();
+    }
+
+    public void refresh() => Browse();
+
+    /// <summary>PLAY: downloads the chosen level and plays it.</summary>
+    public void play() => Download(null);
+
+    private void Download(byte[]? ghost)
+    {
+        if (ChosenLevel() is not { } level)
+        {
+            Say("CHOOSE A LEVEL FIRST");
+            return;
+        }
+        if (level.Own && level.Level is { } n)
+        {
+            if (ghost is not null) OnlineGhosts.Race(OwnLevels.IdOf(n), ghost);
+            Say(ghost is null ? $"LEVEL {n} IS ONE OF THE GAME'S OWN: PLAY IT FROM THE GARAGE"
+                : $"THE GHOST RACES YOU IN LEVEL {n}: PLAY IT FROM THE GARAGE");
+            return;
+        }
+        if (Server() is not { } server) return;
+        Run(server.Download(level.Id.ToString(CultureInfo.InvariantCulture)), "DOWNLOADING " + level.Name, text =>
+        {
+            try
+            {
+                // Outside input: through the one player-level loader, with all its limits, as a dropped file is.
+                var read = PlayerLevelReader.Read(text);
+                if (ghost is not null) OnlineGhosts.Race(read.ContentHash(), ghost);
+                ReturnLine = null;
+                Runtime.Log.Line($"online: playing level {level.Id} ({read.ContentHash()})");
+                int car = (int)CarMoveIn.OwnedTypeOrStarting(Runtime, SaveFiles.LevelOrFirstRun().usedCar);
+                PlayerLevelPlay.Load(Runtime, "online level " + level.Id.ToString(CultureInfo.InvariantCulture), text, s =>
+                {
+                    s.CarType = car;
+                    s.ReturnScene = OnlineScene;
+                });
+            }
+            catch (SceneLoadException e)
+            {
+                Say(e.Message);
+            }
+        });
+    }
+
+    /// <summary>The build index of this page.</summary>
+    public const int OnlineScene = 18;
+
+    /// <summary>RECORDS: the chosen level's best runs and the player's own rank.</summary>
+    public void showRecords()
+    {
+        if (ChosenLevel() is not { } level)
+        {
+            Say("CHOOSE A LEVEL FIRST");
+            return;
+        }
+        if (Server() is not { } server) return;
+        Run(server.Records(level.Id.ToString(CultureInfo.InvariantCulture)), "LOADING RECORDS", table =>
+        {
+            _records = table;
+            _chosenRecord = 0;
+            if (records is not null) records.Enabled = true;
+            if (recordsTitle is not null) recordsTitle.Value = $"RECORDS: {level.Name}";
+            RefreshRecords();
+            Say(table.Records.Count == 0 ? "NO RECORDS YET: WIN IT FIRST" : "CHOOSE A RUN AND PRESS RACE");
+        });
+    }
+
+    private void RefreshRecords()
+    {
+        var rows = _records?.Records ?? [];
+        for (int i = 0; i < RecordRows; i++)
+        {
+            var row = i < rows.Count ? rows[i] : null;
+            if (recordLabels is { } labels && i < labels.Length)
+                labels[i].Value = row is null ? "" : string.Create(CultureInfo.InvariantCulture,
+                    $"{row.Rank}.  {row.Name}   {row.Steps / 60f:0.00} S   {CarNames.Of(row.Car)}");
+            if (recordImages is { } images && i < images.Length)
+            {
+                images[i].Color = row is null ? new Color(29, 35, 46, 120) : i == _chosenRecord ? new Color(47, 111, 214) : new Color(29, 35, 46, 230);
+                if (images[i].GameObject.GetComponent<Button>() is { } button) button.Interactable = row is not null;
+            }
+        }
+        if (mineLabel is not null)
+            mineLabel.Value = _records?.Mine is { } mine
+                ? string.Create(CultureInfo.InvariantCulture, $"YOUR RANK: {mine.Rank}  ({mine.Steps / 60f:0.00} S)")
+                : "YOUR RANK: NO RUN YET";
+    }
+
+    private void ChooseRecord(int row)
+    {
+        if (_records is not { } r || row >= r.Records.Count) return;
+        _chosenRecord = row;
+        RefreshRecords();
+    }
+
+    public void record0() => ChooseRecord(0);
+    public void record1() => ChooseRecord(1);
+    public void record2() => ChooseRecord(2);
+    public void record3() => ChooseRecord(3);
+    public void record4() => ChooseRecord(4);
+    public void record5() => ChooseRecord(5);
+
+    /// <summary>RACE: the chosen run's ghost drives beside the car in the level, downloaded first.</summary>
+    public void race()
+    {
+        if (_records is not { } table || _chosenRecord >= table.Records.Count)
+        {
+            Say("NO RUN TO RACE YET");
+            return;
+        }
+        if (Server() is not { } server) return;
+        var run = table.Records[_chosenRecord];
+        Run(server.Ghost(run.Run), "DOWNLOADING THE GHOST", ghost =>
+        {
+            if (records is not null) records.Enabled = false;
+            Download(ghost);
+        });
+    }
+
+    public void closeRecords()
+    {
+        if (records is not null) records.Enabled = false;
+        Say("");
+    }
+
+    public void server() => StartTyping(Field.Server, OnlineSettings.Current.Server, "TYPE THE SERVER'S ADDRESS (HTTP://HOST:PORT), THEN PRESS ENTER");
+
+    public void name() => StartTyping(Field.Name, OnlineSettings.Current.Name, "TYPE YOUR NAME ON THE SERVER (3 TO 20 LETTERS, DIGITS, SPACES), THEN ENTER");
+
+    public void search() => StartTyping(Field.Search, _query, "TYPE WHAT TO LOOK FOR (NAME, AUTHOR OR LOOK), THEN PRESS ENTER");
+
+    /// <summary>SEND RECORDS: whether a won run goes to the server.</summary>
+    public void send()
+    {
+        var settings = OnlineSettings.Current with { SendRuns = !OnlineSettings.Current.SendRuns };
+        Say(settings.Save() ? settings.SendRuns ? "WON RUNS ARE SENT TO THE SERVER" : "WON RUNS STAY ON THIS MACHINE"
+            : "THE SETTINGS COULD NOT BE WRITTEN");
+        Labels();
+    }
+
+    private void StartTyping(Field field, string now, string line)
+    {
+        _typing = field;
+        _typed = now;
+        Labels();
+        Say(line);
+    }
+
+    private void Typing()
+    {
+        string typed = Input.TypedText;
+        int max = _typing == Field.Server ? 200 : _typing == Field.Name ? 20 : 40;
+        foreach (char ch in typed)
+        {
+            if (ch == '\b') _typed = _typed.Length > 0 ? _typed[..^1] : _typed;
+            else if (_typed.Length < max) _typed += _typing == Field.Server ? ch : char.ToUpperInvariant(ch);
+        }
+        // A script's Backspace comes as the key alone.
+        if (Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b') && _typed.Length > 0) _typed = _typed[..^1];
+        if (Input.GetKeyDown(KeyCode.Return)) Keep();
+        else if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            _typing = Field.None;
+            Say("UNCHANGED");
+        }
+        Labels();
+    }
+
+    private void Keep()
+    {
+        var field = _typing;
+        _typing = Field.None;
+        string text = _typed.Trim();
+        switch (field)
+        {
+            case Field.Server:
+                if (text.Length > 0 && OnlineSettings.AddressOf(text) is null)
+                {
+                    Say("NOT AN ADDRESS: IT STARTS WITH HTTP:// OR HTTPS://");
+                    return;
+                }
+                if (!(OnlineSettings.Current with { Server = text }).Save())
+                {
+                    Say("THE SETTINGS COULD NOT BE WRITTEN");
+                    return;
+                }
+                _levels = null;
+                _pageNumber = 1;
+                Refresh();
+                if (text.Length == 0) Say("NO SERVER: THE GAME STAYS OFF THE NETWORK");
+                else Browse();
+                break;
+            case Field.Name:
+                if (text.Length > 0 && !LevelServer.ValidName(text))
+                {
+                    Say("A NAME IS 3 TO 20 LETTERS, DIGITS AND SPACES");
+                    return;
+                }
+                Say((OnlineSettings.Current with { Name = text }).Save() ? $"YOUR NAME: {text}" : "THE SETTINGS COULD NOT BE WRITTEN");
+                break;
+            case Field.Search:
+                _query = text;
+                _pageNumber = 1;
+                Browse();
+                break;
+        }
+    }
+
+    private void Labels()
+    {
+        var settings = OnlineSettings.Current;
+        if (serverLabel is not null)
+            serverLabel.Value = _typing == Field.Server ? _typed + "_" : settings.Server.Length > 0 ? settings.Server : "NO SERVER SET";
+        if (nameLabel is not null)
+            nameLabel.Value = _typing == Field.Name ? _typed + "_" : settings.Name.Length > 0 ? settings.Name : "PLAYER";
+        if (searchLabel is not null) searchLabel.Value = _typing == Field.Search ? _typed + "_" : _query.Length > 0 ? _query : "ALL LEVELS";
+        if (sendLabel is not null) sendLabel.Value = settings.SendRuns ? "SEND RECORDS: ON" : "SEND RECORDS: OFF";
+    }
+
+    public void back() => Scenes.LoadScene(GarageScene);
+}

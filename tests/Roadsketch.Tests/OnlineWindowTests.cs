@@ -1,0 +1,68 @@
+using Roadsketch.Engine;
+using Roadsketch.Game;
+using Roadsketch.Tests.Support;
+
+namespace Roadsketch.Tests;
+
+// The level server end to end in a window: a level uploaded from another data folder is listed on the ONLINE page,
+// downloaded, played and won, and the run comes back verified with its rank.
+public class OnlineWindowTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private static T Done<T>(ServerCall<T> call)
+    {
+        Assert.True(call.Task.Wait(LevelServer.CallTimeout * 2), "the call never ended");
+        Assert.True(call.Succeeded, call.Error);
+        return call.Value!;
+    }
+
+    [XEventsFact]
+    public void A_level_uploaded_from_another_data_folder_is_listed_downloaded_won_and_its_run_verified_and_ranked()
+    {
+        using var server = LevelServerProcess.Start(Path.Combine(_dir.Path, "server"));
+        var editor = LevelEditor.New("HILL FOR TWO");
+        editor.Place(LevelPartKind.Coin, new System.Numerics.Vector2(20f, 0f), CoinPattern.Run);
+        string text = PlayerLevelWriter.Write(editor.Level);
+        using (DataDirectory.BeginScope(Path.Combine(_dir.Path, "maker")))
+        {
+            var maker = new LevelServer(server.Address, "ANN MAKER");
+            long id = Done(maker.Upload(text)).Id;
+            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(4);
+            while (Done(maker.Level(id.ToString())).Status == LevelInfo.Pending && DateTime.UtcNow < deadline) Thread.Sleep(250);
+            var level = Done(maker.Level(id.ToString()));
+            Assert.True(level.Status == LevelInfo.Listed, $"{level.Status}: {level.Reason}");
+        }
+
+        string data = Path.Combine(_dir.Path, "player");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, OnlineSettings.FileName), $"server={server.Address}\nsend=on\nname=BOB RACER\n");
+        using var display = VirtualDisplay.Start("-screen", "0", "1280x720x24");
+        var events = new RealEvents(display.Name);
+        // The autopilot drives the level; the page itself is worked by real clicks.
+        using var game = new WindowSession(display.Name, data, "--scene", "18", "--autopilot", "--fps", "20")
+        {
+            Patience = TimeSpan.FromMinutes(5),
+        };
+        // The server lists the game's own eleven levels too; the newest upload comes first.
+        var shown = game.WaitForControls("HILL FOR TWO", "PLAY");
+        events.Click(shown[0].CenterX, shown[0].CenterY);
+        game.WaitForLog("online: chose HILL FOR TWO");
+        events.Click(shown[1].CenterX, shown[1].CenterY);
+        game.WaitForLog($"online: playing level ");
+        game.WaitForLog("online: record: RECORD SENT");
+        game.WaitForLog("online: record: VERIFIED: RANK 1");
+        events.Key("F12");
+        var shot = game.WaitForScreenshot();
+        Assert.Equal(1280, shot.Width);
+
+        using (DataDirectory.BeginScope(data))
+        {
+            var table = Done(new LevelServer(server.Address).Records(text.Length > 0 ? PlayerLevelReader.Read(text).ContentHash() : ""));
+            Assert.Equal("BOB RACER", Assert.Single(table.Records).Name);
+            Assert.Equal(1, table.Mine?.Rank);
+        }
+    }
+}
