@@ -65,6 +65,9 @@ public class OnlinePage : Behaviour
         if (records is not null) records.Enabled = false;
         Labels();
         Refresh();
+        // What the last won run's sending says already is shown, not taken for news.
+        _sent = RunSubmission.LastOf(Runtime)?.Line ?? "";
+        if (sentLine is not null) sentLine.Value = _sent;
         string? back = ReturnLine;
         ReturnLine = null;
         if (LevelServer.FromSettings() is null)
@@ -72,8 +75,8 @@ public class OnlinePage : Behaviour
             Say(back ?? "SET THE LEVEL SERVER'S ADDRESS: PRESS SERVER, TYPE IT, PRESS ENTER");
             return;
         }
+        _lineAfterListing = back;
         Browse();
-        if (back is not null) Say(back);
     }
 
     protected override void Update()
@@ -101,12 +104,24 @@ public class OnlinePage : Behaviour
         _sent = line;
         if (sentLine is not null) sentLine.Value = line;
         if (line.Length > 0) Runtime.Log.Line($"online: record: {line}");
+        // A verified run may be the level's new best: the rows are asked for again.
+        if (RunSubmission.LastOf(Runtime)?.Verdict is { Status: RunVerdict.Verified }) _listAfterVerdict = true;
     }
 
     private string _sent = "";
+    private string? _lineAfterListing;
+    private int _first;
+    private bool _toLastRows;
+    private bool _listAfterVerdict;
 
     private void Poll()
     {
+        if (_pending is null && _listAfterVerdict && LevelServer.FromSettings() is not null)
+        {
+            _listAfterVerdict = false;
+            _lineAfterListing = status?.Value;
+            Browse();
+        }
         if (_pending is not { } pending) return;
         if (!pending.IsDone())
         {
@@ -148,12 +163,16 @@ public class OnlinePage : Behaviour
         {
             _levels = levels;
             _pageNumber = Math.Max(1, levels.Page);
+            _first = _toLastRows ? Math.Max(0, (levels.Levels.Count - 1) / Rows * Rows) : 0;
+            _toLastRows = false;
             _chosen = -1;
             Refresh();
             Runtime.Log.Line($"online: listed {levels.Levels.Count} of {levels.Total} levels");
-            Say(levels.Total == 0
+            string line = levels.Total == 0
                 ? _query.Length > 0 ? $"NO LEVEL HOLDS \"{_query}\"" : "NO LEVELS ON THE SERVER YET"
-                : $"{levels.Total} LEVELS");
+                : $"{levels.Total} LEVELS";
+            Say(_lineAfterListing ?? line);
+            _lineAfterListing = null;
         });
     }
 
@@ -163,10 +182,11 @@ public class OnlinePage : Behaviour
         if (_chosen >= rows.Count) _chosen = -1;
         for (int i = 0; i < Rows; i++)
         {
-            var level = i < rows.Count ? rows[i] : null;
+            int at = _first + i;
+            var level = at < rows.Count ? rows[at] : null;
             if (rowNames is { } names && i < names.Length) names[i].Value = level?.Name ?? "";
             if (rowInfos is { } infos && i < infos.Length) infos[i].Value = level is null ? "" : Info(level);
-            var look = level is null ? null : LookOf(level.Look);
+            var look = level is null ? null : LookOf(level);
             if (rowSkies is { } skies && i < skies.Length)
             {
                 skies[i].Color = look is null ? Color.Transparent : Hex(look.SkyTop);
@@ -179,17 +199,20 @@ public class OnlinePage : Behaviour
             }
             if (rowImages is { } images && i < images.Length)
             {
-                images[i].Color = level is null ? new Color(29, 35, 46, 120) : i == _chosen ? new Color(47, 111, 214) : new Color(29, 35, 46, 230);
+                images[i].Color = level is null ? new Color(29, 35, 46, 120) : at == _chosen ? new Color(47, 111, 214) : new Color(29, 35, 46, 230);
                 if (images[i].GameObject.GetComponent<Button>() is { } button) button.Interactable = level is not null;
             }
         }
-        if (pageLabel is not null) pageLabel.Value = _levels is { Pages: > 1 } l ? $"{l.Page} / {l.Pages}" : "";
+        if (pageLabel is not null)
+            pageLabel.Value = _levels is { Total: > Rows } l && rows.Count > 0
+                ? $"{(l.Page - 1) * LevelPage.Size + _first + 1}-{(l.Page - 1) * LevelPage.Size + Math.Min(_first + Rows, rows.Count)} OF {l.Total}"
+                : "";
     }
 
     /// <summary>A row's second line: look, author, plays, rating and best time.</summary>
     internal static string Info(LevelInfo level)
     {
-        string look = LookOf(level.Look)?.Title ?? level.Look.ToUpperInvariant();
+        string look = LookOf(level)?.Title ?? level.Look.ToUpperInvariant();
         string rating = level.Rating is { } r
             ? string.Create(CultureInfo.InvariantCulture, $"\u2605 {r:0.0} ({level.Ratings})")
             : "NOT RATED";
@@ -197,8 +220,10 @@ public class OnlinePage : Behaviour
         return string.Create(CultureInfo.InvariantCulture, $"{look}   BY {level.Author}   {level.Plays} PLAYS   {rating}   {best}");
     }
 
-    private static LevelLook? LookOf(string look) =>
-        LevelLooks.Find(look) ?? LevelLooks.All.FirstOrDefault(l => string.Equals(l.Title, look, StringComparison.OrdinalIgnoreCase));
+    // The game's own levels wear their own looks; a player's level names one of the ten.
+    private static LevelLook? LookOf(LevelInfo level) =>
+        level is { Own: true, Level: { } n } ? LevelLooks.OfLevel(n)
+            : LevelLooks.Find(level.Look) ?? LevelLooks.All.FirstOrDefault(l => string.Equals(l.Title, level.Look, StringComparison.OrdinalIgnoreCase));
 
     private static Color Hex(string text) => Color.TryParse(text, out var c) ? c : Color.White;
 
@@ -212,11 +237,12 @@ public class OnlinePage : Behaviour
 
     private void Choose(int row)
     {
-        if (_levels is not { } l || row >= l.Levels.Count) return;
-        _chosen = row;
+        int at = _first + row;
+        if (_levels is not { } l || at >= l.Levels.Count) return;
+        _chosen = at;
         Refresh();
-        Runtime.Log.Line($"online: chose {l.Levels[row].Name}");
-        Say($"{l.Levels[row].Name} BY {l.Levels[row].Author}");
+        Runtime.Log.Line($"online: chose {l.Levels[at].Name}");
+        Say($"{l.Levels[at].Name} BY {l.Levels[at].Author}");
     }
 
     public void row0() => Choose(0);
@@ -226,16 +252,32 @@ public class OnlinePage : Behaviour
     public void row4() => Choose(4);
     public void row5() => Choose(5);
 
+    // The server gives twenty levels a page; the page shows six at a time and asks for the next twenty at their end.
     public void previous()
     {
-        if (_pageNumber <= 1 || _pending is not null) return;
+        if (_levels is null || _pending is not null) return;
+        if (_first > 0)
+        {
+            _first = Math.Max(0, _first - Rows);
+            Refresh();
+            return;
+        }
+        if (_pageNumber <= 1) return;
         _pageNumber--;
+        _toLastRows = true;
         Browse();
     }
 
     public void next()
     {
-        if (_levels is not { } l || _pageNumber >= l.Pages || _pending is not null) return;
+        if (_levels is not { } l || _pending is not null) return;
+        if (_first + Rows < l.Levels.Count)
+        {
+            _first += Rows;
+            Refresh();
+            return;
+        }
+        if (_pageNumber >= l.Pages) return;
         _pageNumber++;
         Browse();
     }

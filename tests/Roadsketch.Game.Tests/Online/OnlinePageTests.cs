@@ -1,0 +1,84 @@
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Support;
+
+namespace Roadsketch.Game.Tests.Online;
+
+/// <summary>The ONLINE page and the results' record line with no server and with one that cannot be reached: one
+/// clear line each, no call on the frame, and the way back to the garage still there.</summary>
+public class OnlinePageTests
+{
+    // No port listens on 1: a refused connection, at once.
+    private const string Unreachable = "http://127.0.0.1:1";
+
+    private static Action<string> Settings(string text) => dir =>
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, OnlineSettings.FileName), text);
+    };
+
+    private static string Status(GameLevel game) =>
+        game.Runtime.FindFirst<OnlinePage>()!.status!.Value;
+
+    // Frames until the condition holds, the calls going on in the background meanwhile (bounded).
+    private static void Until(GameLevel game, Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            game.Frames(1);
+            Thread.Sleep(10);
+        }
+        Assert.True(done(), "never came");
+    }
+
+    [Fact]
+    public void Without_a_server_the_page_asks_for_one_and_makes_no_call()
+    {
+        using var game = GameLevel.Load(OnlinePage.OnlineScene);
+        game.Frames(2);
+        Assert.Equal("SET THE LEVEL SERVER'S ADDRESS: PRESS SERVER, TYPE IT, PRESS ENTER", Status(game));
+        Assert.False(game.First<OnlinePage>().Busy);
+        game.Tap("RECORDS");
+        Assert.Equal("CHOOSE A LEVEL FIRST", Status(game));
+        Assert.Null(UiControls.Find(game.Runtime, "row0"));
+        Assert.False(File.Exists(Path.Combine(game.DataDir, OnlineSettings.FileName)));
+        game.Tap("SEND RECORDS: OFF");
+        Assert.Equal("server=\nsend=on\nname=\n", File.ReadAllText(Path.Combine(game.DataDir, OnlineSettings.FileName)));
+        game.Tap("BACK");
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void A_server_that_cannot_be_reached_gives_one_line_and_the_page_goes_on()
+    {
+        using var game = GameLevel.Load(OnlinePage.OnlineScene, Settings($"server={Unreachable}\nsend=on\nname=ANN\n"));
+        game.Frames(1);
+        Until(game, () => !game.First<OnlinePage>().Busy);
+        Assert.Equal("THE LEVEL SERVER CANNOT BE REACHED", Status(game));
+        game.Tap("REFRESH");
+        Until(game, () => !game.First<OnlinePage>().Busy);
+        Assert.Equal("THE LEVEL SERVER CANNOT BE REACHED", Status(game));
+        game.Tap("BACK");
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void The_results_show_the_won_runs_sending_and_nothing_for_a_run_not_won()
+    {
+        using var game = GameLevel.Load(5, Settings($"server={Unreachable}\nsend=on\nname=ANN\n"));
+        var line = game.Runtime.FindFirst<RecordLine>()!.text!;
+        game.Frames(2);
+        Assert.Equal("", line.Value);
+
+        RunSubmission.Offer(game.Runtime, "level1", 2, 4992, "tape");
+        BestRuns.SetLast(game.Runtime, new LastRun("level1", new BestRun(4992, 0, 3, 3), new BestRun(4992, 0, 3, 3), true));
+        Until(game, () => RunSubmission.LastOf(game.Runtime)!.Finished);
+        game.Frames(1);
+        Assert.Equal("RECORD NOT SENT: THE LEVEL SERVER CANNOT BE REACHED", line.Value);
+
+        // A level started since, and not won: its results say nothing of the run before.
+        BestRuns.SetLast(game.Runtime, null);
+        game.Frames(1);
+        Assert.Equal("", line.Value);
+    }
+}
