@@ -47,20 +47,29 @@ public class OnlineWindowTests : IDisposable
             Patience = TimeSpan.FromMinutes(5),
         };
         // The server lists the game's own eleven levels too; the newest upload comes first.
-        var shown = game.WaitForControls("HILL FOR TWO", "PLAY");
+        var shown = game.WaitForControls("HILL FOR TWO", "PLAY", "RECORDS");
         events.Click(shown[0].CenterX, shown[0].CenterY);
         game.WaitForLog("online: chose HILL FOR TWO");
         events.Click(shown[1].CenterX, shown[1].CenterY);
         game.WaitForLog($"online: playing level ");
         game.WaitForLog("online: record: RECORD SENT");
         game.WaitForLog("online: record: VERIFIED: RANK 1");
-        events.Key("F12");
-        var shot = game.WaitForScreenshot();
-        Assert.Equal(1280, shot.Width);
+
+        // The level's records show the run with the player's rank; RACE plays the level again against its ghost.
+        game.WaitForLog("online: listed ");
+        events.Click(shown[0].CenterX, shown[0].CenterY);
+        game.WaitForLog("online: chose HILL FOR TWO");
+        events.Click(shown[2].CenterX, shown[2].CenterY);
+        game.WaitForLog("online: records of HILL FOR TWO: 1, own rank 1");
+        var race = game.WaitForControl("RACE");
+        events.Click(race.CenterX, race.CenterY);
+        game.WaitForLog("online: racing run ");
+        game.WaitForLog("online: playing level ");
+        game.WaitForLog("race: a downloaded ghost of ");
 
         using (DataDirectory.BeginScope(data))
         {
-            var table = Done(new LevelServer(server.Address).Records(text.Length > 0 ? PlayerLevelReader.Read(text).ContentHash() : ""));
+            var table = Done(new LevelServer(server.Address).Records(PlayerLevelReader.Read(text).ContentHash()));
             Assert.Equal("BOB RACER", Assert.Single(table.Records).Name);
             Assert.Equal(1, table.Mine?.Rank);
         }

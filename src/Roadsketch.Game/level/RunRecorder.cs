@@ -51,6 +51,7 @@ public class RunRecorder : Behaviour
         RunTape.Start(Runtime);
         // A ghost chosen to race (a top run downloaded from a level server) drives instead of the own best's.
         var race = OnlineGhosts.TakeRace(RaceId);
+        if (race is not null) Runtime.Log.Line($"race: a downloaded ghost of {race.Steps} steps drives in {RaceId}");
         _best = race ?? (Id is { } id && BestRuns.GhostOn ? BestRuns.GhostOf(id) : null);
         BuildGhost();
     }

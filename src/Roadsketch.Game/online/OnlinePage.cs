@@ -161,11 +161,14 @@ public class OnlinePage : Behaviour
         if (Server() is not { } server) return;
         Run(server.Browse(_query, "new", _pageNumber), "LOADING LEVELS", levels =>
         {
+            long? chosen = ChosenLevel()?.Id;
             _levels = levels;
             _pageNumber = Math.Max(1, levels.Page);
             _first = _toLastRows ? Math.Max(0, (levels.Levels.Count - 1) / Rows * Rows) : 0;
             _toLastRows = false;
-            _chosen = -1;
+            // The level chosen stays chosen when it is still there (the rows asked for again after a verdict).
+            _chosen = chosen is { } id ? levels.Levels.ToList().FindIndex(l => l.Id == id) : -1;
+            if (_chosen >= 0) _first = _chosen / Rows * Rows;
             Refresh();
             Runtime.Log.Line($"online: listed {levels.Levels.Count} of {levels.Total} levels");
             string line = levels.Total == 0
@@ -341,6 +344,7 @@ public class OnlinePage : Behaviour
         {
             _records = table;
             _chosenRecord = 0;
+            Runtime.Log.Line($"online: records of {level.Name}: {table.Records.Count}, own rank {table.Mine?.Rank.ToString(CultureInfo.InvariantCulture) ?? "none"}");
             if (records is not null) records.Enabled = true;
             if (recordsTitle is not null) recordsTitle.Value = $"RECORDS: {level.Name}";
             RefreshRecords();
@@ -395,6 +399,7 @@ public class OnlinePage : Behaviour
         var run = table.Records[_chosenRecord];
         Run(server.Ghost(run.Run), "DOWNLOADING THE GHOST", ghost =>
         {
+            Runtime.Log.Line($"online: racing run {run.Run} of {run.Name}");
             if (records is not null) records.Enabled = false;
             Download(ghost);
         });
