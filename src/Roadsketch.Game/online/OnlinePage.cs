@@ -310,6 +310,8 @@ public class OnlinePage : Behaviour
             try
             {
                 // Outside input: through the one player-level loader, with all its limits, as a dropped file is.
+                if (System.Text.Encoding.UTF8.GetByteCount(text) > SceneFileSource.MaxFileBytes)
+                    throw new SceneLoadException($"{level.Name}: cannot be read: larger than {RegularFile.Describe(SceneFileSource.MaxFileBytes)}");
                 var read = PlayerLevelReader.Read(text);
                 if (ghost is not null) OnlineGhosts.Race(read.ContentHash(), ghost);
                 ReturnLine = null;

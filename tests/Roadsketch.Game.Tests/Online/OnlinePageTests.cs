@@ -82,3 +82,25 @@ public class OnlinePageTests
         Assert.Equal("", line.Value);
     }
 }
+
+/// <summary>What a row of the ONLINE page says of a level: its look, author, plays, rating and best time.</summary>
+public class OnlineRowTests
+{
+    private static LevelInfo Level(string look, double? rating, int ratings, int? best, bool own = false, int? number = null) =>
+        new(7, LevelInfo.Listed, null, "0123456789abcdef", "HILL", "ANN", look, 12, rating, ratings, best, 2, 600, own, number);
+
+    public static TheoryData<LevelInfo, string> Rows() => new()
+    {
+        { Level("snow", 4.24, 8, 754), "SNOW   BY ANN   12 PLAYS   \u2605 4.2 (8)   BEST 12.6 S" },
+        { Level("desert", null, 0, null), "DESERT   BY ANN   12 PLAYS   NOT RATED   NO RECORD YET" },
+        // The game's own level 5 wears its own look, whatever the server calls it.
+        { Level("LEVEL 5", 3, 1, 6000, own: true, number: 5), "DESERT   BY ANN   12 PLAYS   \u2605 3.0 (1)   BEST 100.0 S" },
+        // A look this game does not know is shown by its name.
+        { Level("moon", null, 0, 60), "MOON   BY ANN   12 PLAYS   NOT RATED   BEST 1.0 S" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_row_shows_look_author_plays_rating_and_best_time(LevelInfo level, string expected) =>
+        Assert.Equal(expected, OnlinePage.Info(level));
+}
