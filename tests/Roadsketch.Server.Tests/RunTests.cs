@@ -24,12 +24,18 @@ public sealed class RunTests
         var again = await server.Verdict(await server.Submit(key, Level1, won.Claim));
         Assert.Equal((RunVerdict.Verified, 1), (again.Status, again.Rank));
         string other = await server.NewPlayer("Slow One");
-        var records = (await server.Http.GetFromJsonAsync<RecordTable>($"/api/levels/{Level1}/records", LevelServer.Json))!;
-        Assert.Equal([("Fast One", won.Claim.Steps, 1, verdict.Id)], records.Records.Select(r => (r.Name, r.Steps, r.Rank, r.Run)));
-        using (var mine = await server.Send(HttpMethod.Get, $"/api/levels/{Level1}/records", key))
-            Assert.Equal(1, (await mine.Content.ReadFromJsonAsync<RecordTable>(LevelServer.Json))!.Mine!.Rank);
         using (var none = await server.Send(HttpMethod.Get, $"/api/levels/{Level1}/records", other))
             Assert.Null((await none.Content.ReadFromJsonAsync<RecordTable>(LevelServer.Json))!.Mine);
+        // A second player with a run as fast, but later, ranks second.
+        var second = await server.Verdict(await server.Submit(other, Level1, won.Claim));
+        Assert.Equal((RunVerdict.Verified, 2), (second.Status, second.Rank));
+        var records = (await server.Http.GetFromJsonAsync<RecordTable>($"/api/levels/{Level1}/records", LevelServer.Json))!;
+        Assert.Equal([("Fast One", won.Claim.Steps, 1, verdict.Id), ("Slow One", won.Claim.Steps, 2, second.Id)],
+            records.Records.Select(r => (r.Name, r.Steps, r.Rank, r.Run)));
+        using (var mine = await server.Send(HttpMethod.Get, $"/api/levels/{Level1}/records", key))
+            Assert.Equal(1, (await mine.Content.ReadFromJsonAsync<RecordTable>(LevelServer.Json))!.Mine!.Rank);
+        using (var theirs = await server.Send(HttpMethod.Get, $"/api/levels/{Level1}/records", other))
+            Assert.Equal(2, (await theirs.Content.ReadFromJsonAsync<RecordTable>(LevelServer.Json))!.Mine!.Rank);
 
         var ghost = await server.Http.GetByteArrayAsync($"/api/runs/{verdict.Id}/ghost");
         Assert.True(OnlineGhosts.IsGhost(ghost));
@@ -95,6 +101,7 @@ public sealed class RunTests
         {
             var verdict = await server.Verdict(runs[i]);
             Assert.True(verdict.Status == RunVerdict.Refused, $"forgery {i} was {verdict.Status}");
+            Assert.Null(verdict.Rank);
             Assert.Contains(forgeries[i].Reason, verdict.Reason);
         }
     }
