@@ -48,6 +48,67 @@ public class OnlinePageTests
         Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
     }
 
+    // The test's pointer, and text typed in the next frame.
+    private sealed class Typist(ManualPointer pointer) : IInputSource
+    {
+        public string TextNextFrame = "";
+
+        public void Poll(InputState input, int frame)
+        {
+            pointer.Poll(input, frame);
+            input.Type(TextNextFrame);
+            TextNextFrame = "";
+        }
+    }
+
+    private static void Type(GameLevel game, Typist typist, string text, KeyCode end)
+    {
+        typist.TextNextFrame = text;
+        game.Frames(1);
+        game.Pointer.KeysNextFrame.Add(end);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void The_server_is_typed_into_the_settings_checked_first_and_escape_keeps_the_old_one()
+    {
+        using var game = GameLevel.Load(OnlinePage.OnlineScene, Settings("server=\nsend=on\nname=ANN\n"));
+        var typist = new Typist(game.Pointer);
+        game.Runtime.InputSource = typist;
+        game.Frames(1);
+        string file = Path.Combine(game.DataDir, OnlineSettings.FileName);
+
+        game.Tap("SERVER");
+        Type(game, typist, "ftp://127.0.0.1:1", KeyCode.Return);
+        Assert.Equal("NOT AN ADDRESS: IT STARTS WITH HTTP:// OR HTTPS://", Status(game));
+        Assert.Equal("server=\nsend=on\nname=ANN\n", File.ReadAllText(file));
+
+        game.Tap("SERVER");
+        Type(game, typist, Unreachable, KeyCode.Return);
+        Assert.Equal($"server={Unreachable}\nsend=on\nname=ANN\n", File.ReadAllText(file));
+        Until(game, () => !game.First<OnlinePage>().Busy);
+        Assert.Equal("THE LEVEL SERVER CANNOT BE REACHED", Status(game));
+
+        // Typing takes every key: Escape drops the change and stays on the page; the next Escape leaves it.
+        game.Tap("SERVER");
+        Type(game, typist, "\b\b\b", KeyCode.Escape);
+        Assert.Equal("UNCHANGED", Status(game));
+        Assert.Equal(OnlinePage.OnlineScene, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Equal($"server={Unreachable}\nsend=on\nname=ANN\n", File.ReadAllText(file));
+
+        // A name the server would not take is refused; an empty address takes the game off the network.
+        game.Tap("NAME");
+        Type(game, typist, "\b\b\bA<", KeyCode.Return);
+        Assert.Equal("A NAME IS 3 TO 20 LETTERS, DIGITS AND SPACES", Status(game));
+        game.Tap("SERVER");
+        Type(game, typist, new string('\b', 40), KeyCode.Return);
+        Assert.Equal("NO SERVER: THE GAME STAYS OFF THE NETWORK", Status(game));
+        Assert.Equal("server=\nsend=on\nname=ANN\n", File.ReadAllText(file));
+        game.Pointer.KeysNextFrame.Add(KeyCode.Escape);
+        game.Frames(2);
+        Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
+    }
+
     [Fact]
     public void A_server_that_cannot_be_reached_gives_one_line_and_the_page_goes_on()
     {
