@@ -165,3 +165,82 @@ public class OnlineRowTests
     public void A_row_shows_look_author_plays_rating_and_best_time(LevelInfo level, string expected) =>
         Assert.Equal(expected, OnlinePage.Info(level));
 }
+
+/// <summary>The ONLINE page pages through a server's list: six rows at a time through its pages of twenty, asking for
+/// the next page at the end of one and coming back to the last rows of the one before. The server is a stand-in on
+/// loopback that answers the list as the level server does.</summary>
+public class OnlinePagingTests
+{
+    [Fact]
+    public void Six_rows_at_a_time_through_the_servers_pages_of_twenty_and_back()
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        using var listener = new System.Net.HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var asked = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        _ = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                System.Net.HttpListenerContext context;
+                try
+                {
+                    context = await listener.GetContextAsync();
+                }
+                catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException)
+                {
+                    return;
+                }
+                asked.Enqueue(context.Request.Url!.PathAndQuery);
+                int page = context.Request.QueryString["page"] == "2" ? 2 : 1;
+                var levels = Enumerable.Range(page == 1 ? 1 : 21, page == 1 ? 20 : 5)
+                    .Select(n => new LevelInfo(n, LevelInfo.Listed, null, $"{n:x16}", $"L{n}", "ANN", "meadow", 0, null, 0, null, 2, 600, false, null))
+                    .ToList();
+                var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new LevelPage(levels, page, 2, 25), LevelServer.Json);
+                context.Response.ContentType = "application/json";
+                await context.Response.OutputStream.WriteAsync(body);
+                context.Response.Close();
+            }
+        });
+
+        using var game = GameLevel.Load(OnlinePage.OnlineScene, dir =>
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, OnlineSettings.FileName), $"server=http://127.0.0.1:{port}\nsend=off\nname=ANN\n");
+        });
+        var page = game.First<OnlinePage>();
+        void Settle()
+        {
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            do
+            {
+                game.Frames(1);
+                Thread.Sleep(5);
+            } while (page.Busy && DateTime.UtcNow < deadline);
+        }
+        string Shown() => $"{page.pageLabel!.Value}: {string.Join(" ", page.rowNames!.Select(t => t.Value).Where(v => v.Length > 0))}";
+
+        Settle();
+        Assert.Equal("1-6 OF 25: L1 L2 L3 L4 L5 L6", Shown());
+        for (int i = 0; i < 3; i++) game.Tap(">");
+        Assert.Equal("19-20 OF 25: L19 L20", Shown());
+        Assert.Null(UiControls.Find(game.Runtime, "row2"));
+        game.Tap(">");
+        Settle();
+        Assert.Equal("21-25 OF 25: L21 L22 L23 L24 L25", Shown());
+        game.Tap(">");
+        Settle();
+        Assert.Equal("21-25 OF 25: L21 L22 L23 L24 L25", Shown());
+        game.Tap("<");
+        Settle();
+        Assert.Equal("19-20 OF 25: L19 L20", Shown());
+        Assert.Equal(["/api/levels?q=&sort=new&page=1", "/api/levels?q=&sort=new&page=2", "/api/levels?q=&sort=new&page=1"], asked.ToArray());
+        listener.Stop();
+    }
+}
