@@ -39,7 +39,7 @@ public static class WonRuns
             runtime.EndFrame();
             CarMoveIn.BringCarIntoDirectStart(runtime);
             runtime.InputSource = GameBoot.CreateAutopilot(runtime, null);
-        }, runtime => sent = RunSubmission.LastOf(runtime));
+        }, runtime => sent = RunSubmission.LastOf(runtime), () => sent?.Work);
         return (sent, won);
     }
 
@@ -118,7 +118,9 @@ public static class WonRuns
         return runtime;
     }
 
-    private static WonRun Play(Action<Runtime> start, Action<Runtime>? after = null)
+    // A run sent in the background writes the player's key into the data folder after Play returns: the folder
+    // goes once that work (from busy) is over.
+    private static WonRun Play(Action<Runtime> start, Action<Runtime>? after = null, Func<Task?>? busy = null)
     {
         // The data folder is the process's: one game at a time.
         lock (Gate)
@@ -143,8 +145,14 @@ public static class WonRuns
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+                if (busy?.Invoke() is { } work) work.ContinueWith(_ => Delete(data), TaskScheduler.Default);
+                else Delete(data);
             }
         }
+    }
+
+    private static void Delete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }
