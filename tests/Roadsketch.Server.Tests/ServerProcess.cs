@@ -3,7 +3,8 @@ using System.Text.RegularExpressions;
 
 namespace Roadsketch.Server.Tests;
 
-/// <summary>The built server as a process of its own on a free loopback port (for the tests that kill it).</summary>
+/// <summary>The built server as a process of its own on a free loopback port, as the README starts it (for the tests
+/// that kill it, and the game's window tests, which link this file).</summary>
 public sealed partial class ServerProcess : IDisposable
 {
     private readonly Process _process;
@@ -17,7 +18,8 @@ public sealed partial class ServerProcess : IDisposable
 
     public static ServerProcess Start(string dataDir, params string[] extra)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Roadsketch.Server.dll"), "--urls", "http://127.0.0.1:0",
                      "--data-dir", dataDir }.Concat(extra))
             start.ArgumentList.Add(a);
@@ -31,7 +33,7 @@ public sealed partial class ServerProcess : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!address.Task.Wait(TimeSpan.FromSeconds(60)))
+        if (!address.Task.Wait(TimeSpan.FromSeconds(90)))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("the server did not say where it listens");

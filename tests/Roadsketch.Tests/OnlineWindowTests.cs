@@ -22,7 +22,7 @@ public class OnlineWindowTests : IDisposable
     [XEventsFact]
     public void A_level_uploaded_from_another_data_folder_is_listed_downloaded_won_and_its_run_verified_and_ranked()
     {
-        using var server = LevelServerProcess.Start(Path.Combine(_dir.Path, "server"));
+        using var server = Roadsketch.Server.Tests.ServerProcess.Start(Path.Combine(_dir.Path, "server"));
         var editor = LevelEditor.New("HILL FOR TWO");
         editor.Place(LevelPartKind.Coin, new System.Numerics.Vector2(20f, 0f), CoinPattern.Run);
         string text = PlayerLevelWriter.Write(editor.Level);
