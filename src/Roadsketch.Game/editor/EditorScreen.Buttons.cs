@@ -82,14 +82,8 @@ public partial class EditorScreen
 
     private void Naming()
     {
-        string typed = Input.TypedText;
-        foreach (char ch in typed)
-        {
-            if (ch == '\b') _name = _name.Length > 0 ? _name[..^1] : _name;
-            else if (_name.Length < PlayerLevelNames.MaxLength) _name += char.ToUpperInvariant(ch);
-        }
-        // A script's Backspace comes as the key alone.
-        if (Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b') && _name.Length > 0) _name = _name[..^1];
+        _name = TypedLine.Edit(_name, Input.TypedText, Input.GetKeyDown(KeyCode.Backspace), PlayerLevelNames.MaxLength,
+            upper: true);
         if (Input.GetKeyDown(KeyCode.Return))
         {
             _naming = false;

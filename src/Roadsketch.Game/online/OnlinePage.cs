@@ -438,15 +438,9 @@ public class OnlinePage : Behaviour
 
     private void Typing()
     {
-        string typed = Input.TypedText;
         int max = _typing == Field.Server ? 200 : _typing == Field.Name ? 20 : 40;
-        foreach (char ch in typed)
-        {
-            if (ch == '\b') _typed = _typed.Length > 0 ? _typed[..^1] : _typed;
-            else if (_typed.Length < max) _typed += _typing == Field.Server ? ch : char.ToUpperInvariant(ch);
-        }
-        // A script's Backspace comes as the key alone.
-        if (Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b') && _typed.Length > 0) _typed = _typed[..^1];
+        _typed = TypedLine.Edit(_typed, Input.TypedText, Input.GetKeyDown(KeyCode.Backspace), max,
+            upper: _typing != Field.Server);
         if (Input.GetKeyDown(KeyCode.Return)) Keep();
         else if (Input.GetKeyDown(KeyCode.Escape))
         {
