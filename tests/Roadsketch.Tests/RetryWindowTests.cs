@@ -38,9 +38,15 @@ public class RetryWindowTests : IDisposable
             stop.Cancel();
             undoing.Wait();
         }
-        // R, not the panel's RELOAD (which the autopilot would press), starts the attempt that wins.
+        // R starts the attempt that wins. The autopilot presses the panel's RELOAD as soon as it sees it, so on a slow
+        // machine its RELOAD may come first: that is a new attempt too, and R then starts the level again from it.
         events.Key("r");
-        game.WaitForLog("retry: scene 3 starts again with car type 2");
+        if (game.WaitForAnyLog("retry: scene 3 starts again", "reload: scene 3 starts again") != "retry: scene 3 starts again")
+        {
+            game.WaitForControl("pause");
+            events.Key("r");
+            game.WaitForLog("retry: scene 3 starts again with car type 2");
+        }
         game.WaitForControl("NEXT LEVEL");
 
         // The results' run is the winning attempt's: about the autopilot's 4992 steps (83.2 s), three stars, not

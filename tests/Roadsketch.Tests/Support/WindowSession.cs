@@ -93,6 +93,16 @@ public sealed partial class WindowSession : IDisposable
     /// <summary>Waits for a line of the log after the ones seen so far that holds <paramref name="text"/>.</summary>
     public void WaitForLog(string text) => WaitForLine(line => line.Contains(text, StringComparison.Ordinal), $"a line \"{text}\"");
 
+    /// <summary>Waits for the first line after the ones seen so far that holds one of <paramref name="texts"/>;
+    /// returns which one it held.</summary>
+    public string WaitForAnyLog(params string[] texts)
+    {
+        string? found = null;
+        WaitForLine(line => (found = texts.FirstOrDefault(t => line.Contains(t, StringComparison.Ordinal))) is not null,
+            $"a line with one of \"{string.Join("\", \"", texts)}\"");
+        return found!;
+    }
+
     /// <summary>What the game wrote on standard error, once it has ended.</summary>
     public string Stderr => _process.HasExited ? _stderr.Result : "";
 
