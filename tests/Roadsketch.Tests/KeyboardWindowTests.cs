@@ -20,6 +20,7 @@ public class KeyboardWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Start("-screen", "0", "1280x720x24");
         var events = new RealEvents(display.Name);
+        var capturesBefore = LibraryCaptures();
         using var game = new WindowSession(display.Name, _dir.Path, "--scene", "1");
 
         // The main menu: the first key shows the focus on PLAY, Tab goes on to SETTINGS, Up comes back; Return.
@@ -63,7 +64,13 @@ public class KeyboardWindowTests : IDisposable
         game.WaitForControl("RESUME");
         Keys(events, game, "Return");
         game.WaitForControl("pause");
+
+        // Every F12 above was the game's own screenshot: the window library's capture left nothing in the folder
+        // the game was started from (the window sessions start it in the test's own folder).
+        Assert.Empty(LibraryCaptures().Except(capturesBefore));
     }
+
+    private static string[] LibraryCaptures() => Directory.GetFiles(AppContext.BaseDirectory, "screenshot*.png");
 
     // The last key goes out alone: it opens the next screen, whose controls the test waits for next.
     private static void Keys(RealEvents events, WindowSession game, params string[] keys)

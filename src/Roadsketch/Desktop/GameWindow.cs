@@ -47,6 +47,8 @@ internal sealed class GameWindow
                 if (_hasRuntime) _runtime.Log.Line(line);
                 else _earlyLines.Enqueue(line);
             });
+            // The library's own F12 capture would write into the working folder; the game's F12 is its own.
+            LibraryWrites.Refuse();
             Raylib.SetConfigFlags(WindowFlags(displayEffect()));
             Raylib.InitWindow(Width, Height, GameInfo.Title);
         }

@@ -26,6 +26,8 @@ internal static unsafe class RaylibLog
         try
         {
             string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args).ReplaceLineEndings(" ");
+            // F12's capture by the library is turned off on purpose (LibraryWrites): no warning for each press.
+            if (message.EndsWith(LibraryWrites.RefusedCaptureLine, StringComparison.Ordinal)) return;
             string tag = (TraceLogLevel)level switch
             {
                 TraceLogLevel.Warning => "warning",
