@@ -197,7 +197,8 @@ internal static class Launcher
                 if (pointerText is not null || options.Record is not null || options.Autopilot)
                     runtime.Scenes.Repeatable = true;
                 if (options.Record is null) return input;
-                recorder = new InputRecorder(input, Recording.Header(options));
+                // The screen's sizes too: a window resized while recording replays only with them.
+                recorder = new InputRecorder(input, Recording.Header(options), screen: runtime);
                 return recorder;
             }
 
@@ -361,9 +362,11 @@ internal static class Launcher
         IInputSource? keyboard)
     {
         if (options.Autopilot) return GameBoot.CreateAutopilot(runtime, keyboard);
-        if (pointerText is not null)
-            return PointerScript.Parse(pointerText, Path.GetFileName(options.PointerScript!), keyboard, runtime);
-        return keyboard;
+        if (pointerText is null) return keyboard;
+        // In the window the screen is the window's own size, whatever the script was recorded at.
+        var script = PointerScript.Parse(pointerText, Path.GetFileName(options.PointerScript!), keyboard, runtime);
+        script.SetsScreen = options.Headless;
+        return script;
     }
 
     private static void SaveRecording(InputRecorder recorder, string path)

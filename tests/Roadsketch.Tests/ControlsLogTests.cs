@@ -5,6 +5,7 @@ using Roadsketch.Tests.Support;
 namespace Roadsketch.Tests;
 
 /// <summary>The window's --controls log: a line when the usable controls change, not one a frame while buttons pulse.</summary>
+[Collection(InProcessGames.Name)]
 public class ControlsLogTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace Roadsketch.Tests;
 
 // The window runs the game in frames of 1/60 s whatever its own frame rate, so input recorded while it draws at
 // 20, 144 or a stalling few frames a second replays headless to the same world.
+[Collection(InProcessGames.Name)]
 public class FrameRateReplayTests : IDisposable
 {
     private const int Frames = 720;

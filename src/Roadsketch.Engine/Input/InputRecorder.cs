@@ -7,8 +7,11 @@ namespace Roadsketch.Engine;
 /// <summary>
 /// Passes another source's input through and writes it down as a pointer script (see <see cref="PointerScript"/>)
 /// that plays the same input back frame for frame: a line when the pointer goes down, moves or lifts (a move
-/// while lifted is a position line followed by "up" in the same frame) and a line for each key pressed.
-/// Positions are written so that they read back to the same float. While it records, the lines are kept as small
+/// while lifted is a position line followed by "up" in the same frame) and a line for each key pressed. Given the
+/// game's runtime, it also writes the screen's size in its first frame and in every frame it changed ("FRAME screen
+/// W H"): pointer positions are pixels of that screen, and the camera and the controls are laid out for it, so a
+/// window resized during a run replays only with its sizes. Positions are written so that they read back to the
+/// same float. While it records, the lines are kept as small
 /// records in room made ahead (a drive of minutes allocates nothing); the text is written when asked for.
 /// </summary>
 public sealed class InputRecorder : IInputSource
@@ -18,11 +21,13 @@ public sealed class InputRecorder : IInputSource
     // Lines kept before the first growth: a line a frame for over a minute.
     private const int Room = 4096;
 
-    private enum Kind : byte { At, Up, Key }
+    private enum Kind : byte { At, Up, Key, Screen }
 
     private readonly record struct Line(int Frame, Kind Kind, Vector2 At, KeyCode Key);
 
     private readonly IInputSource? _inner;
+    private readonly Runtime? _screen;
+    private (int Width, int Height) _size = (-1, -1);
     private readonly int _framesBefore;
     private readonly string _header = "";
     private Line[] _lines = new Line[Room];
@@ -32,9 +37,11 @@ public sealed class InputRecorder : IInputSource
 
     /// <param name="framesBefore">Frames already run when the recording starts: the script counts from the next one as
     /// frame 1, as a run started with it would.</param>
-    public InputRecorder(IInputSource? inner, string? header, int framesBefore = 0)
+    /// <param name="screen">The game whose screen size is written down with the input; none: no size lines.</param>
+    public InputRecorder(IInputSource? inner, string? header, int framesBefore = 0, Runtime? screen = null)
     {
         _inner = inner;
+        _screen = screen;
         _framesBefore = framesBefore;
         if (header is null) return;
         var text = new StringBuilder();
@@ -60,6 +67,10 @@ public sealed class InputRecorder : IInputSource
                     case Kind.Up:
                         text.Append("up");
                         break;
+                    case Kind.Screen:
+                        text.Append("screen ").Append(((int)line.At.X).ToString(CultureInfo.InvariantCulture)).Append(' ')
+                            .Append(((int)line.At.Y).ToString(CultureInfo.InvariantCulture));
+                        break;
                     default:
                         text.Append("key ").Append(line.Key.ToString());
                         break;
@@ -76,6 +87,12 @@ public sealed class InputRecorder : IInputSource
     public void Poll(InputState input, int frame)
     {
         _inner?.Poll(input, frame);
+        if (_screen is not null)
+        {
+            var size = (PointerScript.ScreenSide(_screen.ScreenWidth), PointerScript.ScreenSide(_screen.ScreenHeight));
+            if (size != _size) Add(new Line(frame, Kind.Screen, new Vector2(size.Item1, size.Item2), KeyCode.None));
+            _size = size;
+        }
         var position = input.PointerPosition;
         bool held = input.PointerHeld;
         if (position != _position || (held && !_held)) Add(new Line(frame, Kind.At, position, KeyCode.None));

@@ -9,22 +9,25 @@ namespace Roadsketch.Game;
 /// that a run started directly on that level plays back the same: what a record sent to a level server carries, so
 /// that the server's replay drives the very run the player won. Its first line names what the replay needs to be
 /// the same run: "# roadsketch run: level=ID car=N steps=S simulation=V screen=WxH", where ID is "level1" to
-/// "level11" for the game's own levels and the content hash for a player's level.
+/// "level11" for the game's own levels and the content hash for a player's level, and WxH the screen's size when the
+/// attempt began. A window resized since is in the script itself (its "screen" lines), from the frame it changed.
 /// </summary>
 public static class RunTape
 {
     public const string HeaderStart = "# roadsketch run: ";
 
-    private static readonly ConditionalWeakTable<Runtime, InputRecorder> Tapes = new();
+    private sealed record Tape(InputRecorder Recorder, int ScreenWidth, int ScreenHeight);
+
+    private static readonly ConditionalWeakTable<Runtime, Tape> Tapes = new();
 
     /// <summary>Starts the tape of a new attempt in the level's first frame (a tape of an earlier attempt is dropped).</summary>
     internal static void Start(Runtime runtime)
     {
         Stop(runtime);
         // This frame's input was read before the level's components started; the script counts it as frame 1.
-        var tape = new InputRecorder(runtime.InputSource, null, runtime.Time.FrameCount - 1);
+        var tape = new InputRecorder(runtime.InputSource, null, runtime.Time.FrameCount - 1, runtime);
         runtime.InputSource = tape;
-        Tapes.AddOrUpdate(runtime, tape);
+        Tapes.AddOrUpdate(runtime, new Tape(tape, runtime.ScreenWidth, runtime.ScreenHeight));
     }
 
     /// <summary>Stops writing: the input goes to the game as before the tape.</summary>
@@ -32,7 +35,7 @@ public static class RunTape
     {
         if (!Tapes.TryGetValue(runtime, out var tape)) return;
         Tapes.Remove(runtime);
-        if (ReferenceEquals(runtime.InputSource, tape)) runtime.InputSource = tape.Inner;
+        if (ReferenceEquals(runtime.InputSource, tape.Recorder)) runtime.InputSource = tape.Recorder.Inner;
     }
 
     /// <summary>The attempt's script with its header, for a run won in <paramref name="steps"/> with car
@@ -40,8 +43,8 @@ public static class RunTape
     internal static string? Text(Runtime runtime, string level, int car, int steps)
     {
         if (!Tapes.TryGetValue(runtime, out var tape)) return null;
-        return Header(level, car, steps, SimulationVersion.Current, runtime.ScreenWidth, runtime.ScreenHeight) + "\n# " +
-               RecordedSimulation.Line(SimulationVersion.Current) + "\n" + tape.Script;
+        return Header(level, car, steps, SimulationVersion.Current, tape.ScreenWidth, tape.ScreenHeight) + "\n# " +
+               RecordedSimulation.Line(SimulationVersion.Current) + "\n" + tape.Recorder.Script;
     }
 
     public static string Header(string level, int car, int steps, int simulation, int width, int height) =>

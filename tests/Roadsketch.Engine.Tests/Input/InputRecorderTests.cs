@@ -100,6 +100,58 @@ public class InputRecorderTests
         Assert.EndsWith("2 key Tab\n2 key Up\n", recorder.Script);
     }
 
+    // A window resized during a recording: the pointer's pixels are the new size's from that frame on.
+    [Fact]
+    public void The_screen_size_is_written_in_the_first_frame_and_when_it_changes_and_a_replay_takes_it_in_that_frame()
+    {
+        var recording = new Runtime(new CodeSceneSource());
+        var sizes = new (int, int)[] { (1280, 720), (1280, 720), (1024, 768), (1024, 768), (0, 99999) };
+        KeyCode[] none = [];
+        var frames = Enumerable.Range(0, sizes.Length).Select(i => (new Vector2(10f * i, 5f), true, none)).ToArray();
+        var recorder = new InputRecorder(new Played(frames), "resized", screen: recording);
+        var input = new InputState();
+        for (int frame = 1; frame <= sizes.Length; frame++)
+        {
+            (recording.ScreenWidth, recording.ScreenHeight) = sizes[frame - 1];
+            input.BeginFrame();
+            recorder.Poll(input, frame);
+        }
+        var lines = recorder.Script.Split('\n');
+        Assert.Equal(["1 screen 1280 720", "3 screen 1024 768", "5 screen 0 16384"], lines.Where(l => l.Contains("screen")));
+
+        var replay = new Runtime(new CodeSceneSource());
+        var script = PointerScript.Parse(recorder.Script, "resized.txt", null, replay);
+        var seen = new List<(int, int)>();
+        for (int frame = 1; frame <= sizes.Length; frame++)
+        {
+            input.BeginFrame();
+            script.Poll(input, frame);
+            seen.Add((replay.ScreenWidth, replay.ScreenHeight));
+        }
+        Assert.Equal([(1280, 720), (1280, 720), (1024, 768), (1024, 768), (0, 16384)], seen);
+        Assert.Equal(5, script.LastFrame);
+
+        // A window keeps its own size.
+        var window = new Runtime(new CodeSceneSource());
+        var kept = PointerScript.Parse(recorder.Script, "resized.txt", null, window);
+        kept.SetsScreen = false;
+        for (int frame = 1; frame <= sizes.Length; frame++) kept.Poll(input, frame);
+        Assert.Equal((1280, 720), (window.ScreenWidth, window.ScreenHeight));
+    }
+
+    [Theory]
+    [InlineData("5 screen 1280")]
+    [InlineData("5 screen 1280 720 1")]
+    [InlineData("5 screen -1 720")]
+    [InlineData("5 screen 1280 16385")]
+    [InlineData("5 screen 12.5 720")]
+    [InlineData("5 screen 1e3 720")]
+    public void A_screen_line_names_two_whole_sides(string line)
+    {
+        var e = Assert.Throws<FormatException>(() => PointerScript.Parse(line, "sizes.txt"));
+        Assert.StartsWith("sizes.txt:1: expected 'FRAME screen W H'", e.Message);
+    }
+
     private static List<(Vector2 Position, bool Held, string Keys)> Capture(IInputSource source, int frames)
     {
         var input = new InputState();
