@@ -109,7 +109,8 @@ internal static class Recording
     }
 
     /// <summary>
-    /// Writes the recording over <paramref name="path"/> whole, through a temporary file and a rename, so that
+    /// Writes the recording over <paramref name="path"/> whole, through a temporary file of this process's own (two
+    /// runs may record to the same path) and a rename, so that
     /// nothing opens what lies at the path: a pipe put there during the run would block the exit for ever. A path
     /// that is no longer a regular file or nothing is refused.
     /// </summary>
@@ -118,6 +119,6 @@ internal static class Recording
         string full = Path.GetFullPath(path);
         if (RegularFile.NotRegular(full) is { } kind) throw new IOException($"it is {kind}, not a file");
         if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-        AtomicFile.Write(full, System.Text.Encoding.UTF8.GetBytes(script));
+        AtomicFile.Write(full, System.Text.Encoding.UTF8.GetBytes(script), shared: true);
     }
 }

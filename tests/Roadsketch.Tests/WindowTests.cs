@@ -114,19 +114,29 @@ public class ScreenshotFailureTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [DisplayFact]
-    public void A_screenshot_that_cannot_be_written_says_why_and_exits_1()
+    // A plain file where the screenshot's folder should be; a pipe or a folder at the screenshot's own path (a pipe
+    // was opened and waited on for ever before).
+    [DisplayTheory]
+    [InlineData("file for a folder", null)]
+    [InlineData("pipe", "it is a pipe, not a file")]
+    [InlineData("folder", "it is a folder, not a file")]
+    public void A_screenshot_that_cannot_be_written_says_why_and_exits_1(string blocked, string? why)
     {
-        // A plain file stands where the screenshot's folder should be.
-        string blocker = _dir.File("taken", "not a folder");
-        string shot = Path.Combine(blocker, "level1.png");
+        string shot = blocked switch
+        {
+            "file for a folder" => Path.Combine(_dir.File("taken", "not a folder"), "level1.png"),
+            "folder" => Directory.CreateDirectory(Path.Combine(_dir.Path, "level1.png")).FullName,
+            _ => Path.Combine(_dir.Path, "level1.png"),
+        };
+        if (blocked == "pipe") System.Diagnostics.Process.Start("mkfifo", [shot])!.WaitForExit();
 
         var run = GameProcess.Run(["--frames", "2", "--screenshot", shot, "--data-dir", _dir.Path]);
 
         Assert.True(run.ExitCode == 1, run.ToString());
         var line = Assert.Single(run.StderrLines);
-        Assert.StartsWith($"roadsketch: cannot write the screenshot '{shot}': ", line);
+        Assert.StartsWith($"roadsketch: cannot write the screenshot '{shot}': {why}", line);
         Assert.True(line.Length > $"roadsketch: cannot write the screenshot '{shot}': ".Length + 3, line);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
 }
 

@@ -6,15 +6,22 @@ namespace Roadsketch.Engine;
 /// either the old one or the new one. Whatever lies at the temporary file's name is taken away first and the file is
 /// made new, so a pipe or a device there cannot block or take the write; a folder there is an error naming it. A
 /// failure leaves the old file as it was, removes the temporary file and throws.
+///
+/// A path that another process may write at the same time (one named on the command line: a recording, a
+/// screenshot) goes through a temporary name of this process's own (NAME.PID.tmp), so that two runs never write into
+/// each other's temporary file; files in the data folder keep NAME.tmp, which the folder's lock keeps to one process
+/// and which the next start finds and removes when a kill left it behind.
 /// </summary>
 public static class AtomicFile
 {
     /// <param name="overwrite">False: a file already at <paramref name="path"/> stays, and the write throws.</param>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, bool overwrite = true)
+    /// <param name="shared">Other processes may write <paramref name="path"/> too: the temporary name is this
+    /// process's own.</param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool overwrite = true, bool shared = false)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"'{path}' has no folder");
-        string temp = TempOf(full);
+        string temp = shared ? SharedTempOf(full) : TempOf(full);
         if (Directory.Exists(temp)) throw new IOException($"a folder '{Path.GetFileName(temp)}' is in the way of the temporary file");
         try
         {
@@ -44,4 +51,8 @@ public static class AtomicFile
 
     /// <summary>The temporary file a write of <paramref name="path"/> goes through.</summary>
     public static string TempOf(string path) => path + ".tmp";
+
+    /// <summary>The temporary file a shared write of <paramref name="path"/> goes through in this process.</summary>
+    public static string SharedTempOf(string path) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}.{Environment.ProcessId}.tmp");
 }

@@ -18,6 +18,9 @@ internal static class Screenshot
     /// <summary>
     /// Writes <paramref name="image"/> to <paramref name="path"/> (made absolute, its folder created) and frees it.
     /// The PNG is encoded in memory and written here, so that a failure can say why (no room, no permission...).
+    /// It replaces a file (or nothing) whole, through a temporary file of this process's own and a rename: nothing
+    /// opens what lies at the path (a pipe there is refused, never waited on), and two runs given the same path never
+    /// write into one file.
     /// </summary>
     public static void Save(Image image, string path)
     {
@@ -27,8 +30,9 @@ internal static class Screenshot
             try
             {
                 string full = Path.GetFullPath(path);
+                if (Roadsketch.Engine.RegularFile.NotRegular(full) is { } kind) throw new IOException($"it is {kind}, not a file");
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllBytes(full, png);
+                Roadsketch.Engine.AtomicFile.Write(full, png, shared: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                           or NotSupportedException)

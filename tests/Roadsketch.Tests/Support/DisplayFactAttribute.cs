@@ -9,3 +9,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "no DISPLAY: run under xvfb-run (see .ci/run)";
     }
 }
+
+/// <summary>A table of cases that need an X display; skipped, not failed, where there is none.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: run under xvfb-run (see .ci/run)";
+    }
+}
