@@ -48,6 +48,26 @@ public class WindowPlacementTests : IDisposable
             Assert.True(expected == WindowPlacement.Choose(saved, work), $"{why}: {WindowPlacement.Choose(saved, work)}");
     }
 
+    // What the system names as free of panels, per display: X11 one work area over the desktop, Windows and macOS
+    // one per display. Each display takes the work area that covers most of it, when a window still fits there.
+    [Fact]
+    public void Each_display_takes_the_work_area_that_covers_most_of_it()
+    {
+        var taskBar = new ScreenRect(0, 0, 1920, 1040);
+        var dockBeside = new ScreenRect(1920, 25, 2560, 1350);
+        (string Why, ScreenRect Monitor, ScreenRect[] Areas, ScreenRect Expected)[] cases =
+        [
+            ("none named: the whole display", Laptop, [], Laptop),
+            ("a task bar at the bottom", Laptop, [taskBar, dockBeside], taskBar),
+            ("the second display's own, a menu bar and a dock", Beside, [taskBar, dockBeside], dockBeside),
+            ("one area over both displays (X11) is cut to each", Beside, [new(0, 32, 4480, 1408)], new(1920, 32, 2560, 1408)),
+            ("an area that leaves no window's room is no area", Laptop, [new(0, 0, 500, 1080)], Laptop),
+            ("an area on another display only", Laptop, [dockBeside], Laptop),
+        ];
+        foreach (var (why, monitor, areas, expected) in cases)
+            Assert.True(expected == WorkAreas.Within(monitor, areas), $"{why}: {WorkAreas.Within(monitor, areas)}");
+    }
+
     [Fact]
     public void The_file_says_what_was_written_and_anything_else_is_no_memory()
     {

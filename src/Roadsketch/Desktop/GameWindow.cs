@@ -55,7 +55,7 @@ internal sealed class GameWindow
         // A window that did not come up must not be closed either: raylib would use what it never made.
         if (!Raylib.IsWindowReady())
             throw new HostException("cannot open a window (is there a display?); --headless runs without one");
-        if (RemembersPlacement) Place(WindowPlacement.Choose(WindowPlacement.Load(_earlyLines.Enqueue), WorkAreas()));
+        if (RemembersPlacement) Place(WindowPlacement.Choose(WindowPlacement.Load(_earlyLines.Enqueue), WorkAreasOfDisplays()));
     }
 
     /// <summary>A player's run fits and remembers its window. A run driven by a tool (--frames, --pointer, --record,
@@ -77,22 +77,17 @@ internal sealed class GameWindow
         if (placement.FullScreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    // Each display's work area: the display, less the desktop's panels where the X11 window manager names them.
-    private static List<ScreenRect> WorkAreas()
+    // Each display's work area: the display, less the desktop's panels, task bar, dock or menu bar the system names.
+    private static List<ScreenRect> WorkAreasOfDisplays()
     {
-        var desktop = OperatingSystem.IsLinux() ? DisplayProbe.WorkArea() : null;
+        var desktop = WorkAreas.OfSystem();
         var areas = new List<ScreenRect>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
             var at = Raylib.GetMonitorPosition(i);
             var monitor = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
             if (monitor.Width <= 0 || monitor.Height <= 0) continue;
-            if (desktop is { } d && monitor.Overlap(d) is ( >= WindowPlacement.MinWidth, >= WindowPlacement.MinHeight))
-            {
-                int x = Math.Max(monitor.X, d.X), y = Math.Max(monitor.Y, d.Y);
-                monitor = new ScreenRect(x, y, Math.Min(monitor.Right, d.Right) - x, Math.Min(monitor.Bottom, d.Bottom) - y);
-            }
-            areas.Add(monitor);
+            areas.Add(WorkAreas.Within(monitor, desktop));
         }
         return areas;
     }
@@ -158,7 +153,7 @@ internal sealed class GameWindow
             string? noEvents = ButtonLatch.TryInstall();
             if (noEvents is not null) _runtime.Log.Line($"mouse button polled once a frame: {noEvents}");
             // A dropped path longer than the window library's buffer would kill the game: drops are read first.
-            string? noDrops = X11Drops.TryInstall();
+            string? noDrops = DroppedFiles.TryInstall();
             if (noDrops is not null) _runtime.Log.Line($"dropped files taken from the window library: {noDrops}");
             var input = new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime), buttonEvents: noEvents is null,
                 dropEvents: noDrops is null, log: _runtime.Log.Line);

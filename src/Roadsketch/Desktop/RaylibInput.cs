@@ -54,7 +54,7 @@ internal sealed class RaylibInput : IInputSource
 
     /// <param name="pausesOnFocusLoss">Asked when the window loses the focus: whether to press the back key.</param>
     /// <param name="buttonEvents">The button's presses and releases come from <see cref="ButtonLatch"/>.</param>
-    /// <param name="dropEvents">Dropped files come from <see cref="X11Drops"/>, each drop noted in
+    /// <param name="dropEvents">Dropped files come from <see cref="DroppedFiles"/>, each drop noted in
     /// <paramref name="log"/>.</param>
     public RaylibInput(Func<bool> pausesOnFocusLoss, bool buttonEvents, bool dropEvents = false, Action<string>? log = null)
     {
@@ -115,10 +115,11 @@ internal sealed class RaylibInput : IInputSource
         _pending.Type(new string('\b', Math.Min(backspaces, PendingInput.Most)));
         if (_dropEvents)
         {
-            while (X11Drops.TryTake(out var drop))
+            while (DroppedFiles.TryTake(out var drop))
             {
-                _log(drop.Refused is { } why ? $"drop refused: {why}"
-                    : $"dropped: {drop.Paths.Count} file{(drop.Paths.Count == 1 ? "" : "s")}");
+                if (drop.Refused is { } why) _log($"drop refused: {why}");
+                if (drop.Refused is null || drop.Paths.Count > 0)
+                    _log($"dropped: {drop.Paths.Count} file{(drop.Paths.Count == 1 ? "" : "s")}");
                 _pending.Drop(drop.Paths);
             }
         }

@@ -3,13 +3,12 @@ using System.Runtime.InteropServices;
 namespace Roadsketch.Desktop;
 
 /// <summary>
-/// Files dropped on the window, read from the X server's drag-and-drop exchange before the window library sees
-/// them. The window library copies each dropped path into a buffer of 4,096 bytes, and a longer one (a deep
-/// folder, a long name in many escapes) overruns it and kills the game. So when the list of files arrives (the
-/// SelectionNotify of XdndSelection on the window's connection), it is read here first, through a connection of
-/// our own, and replaced on the server by a list that names no file: the window library still finishes the
-/// exchange with the file manager, but copies nothing. The paths wait in <see cref="TryTake"/>.
-/// Linux with X11 only; elsewhere <see cref="TryInstall"/> says why not and the window library's drops are used.
+/// X11's hook of <see cref="DroppedFiles"/>: files dropped on the window, read from the X server's drag-and-drop
+/// exchange before the window library sees them (its copy of a path longer than 4,096 bytes, a deep folder or a
+/// long name in many escapes, would kill the game). When the list of files arrives (the SelectionNotify of
+/// XdndSelection on the window's connection), it is read here first, through a connection of our own, and replaced
+/// on the server by a list that names no file: the window library still finishes the exchange with the file
+/// manager, but copies nothing. Linux with X11 only.
 /// </summary>
 internal static unsafe class X11Drops
 {
@@ -26,15 +25,11 @@ internal static unsafe class X11Drops
     // What the window library is left to read: a comment line, so it finds the list well formed and empty.
     private static readonly byte[] NoFiles = "#\r\n"u8.ToArray();
 
-    private static readonly Queue<Drop> Drops = new();
     private static readonly object Gate = new();
     private static IntPtr _display;
     private static IntPtr _reader;
     private static nuint _selection;
     private static delegate* unmanaged<IntPtr, IntPtr, IntPtr, int> _converter;
-
-    /// <summary>One drop: its paths, or why it was refused.</summary>
-    public sealed record Drop(IReadOnlyList<string> Paths, string? Refused);
 
     /// <summary>
     /// Takes the drops of the current OpenGL context's X connection (call on the window's thread once the window
@@ -61,17 +56,9 @@ internal static unsafe class X11Drops
             {
                 return "the X11 library (libX11.so.6) is not there";
             }
-            Drops.Clear();
             _display = display;
             return null;
         }
-    }
-
-    /// <summary>The oldest drop not yet taken.</summary>
-    public static bool TryTake(out Drop drop)
-    {
-        lock (Gate)
-            return Drops.TryDequeue(out drop!);
     }
 
     [UnmanagedCallersOnly]
@@ -83,13 +70,7 @@ internal static unsafe class X11Drops
         if (*(nuint*)(e + OffsetProperty) != _selection) return kept;
         try
         {
-            var drop = Read(*(nuint*)(e + OffsetRequestor), _selection);
-            lock (Gate)
-            {
-                // A frame takes every drop waiting; more than a few waiting is a stalled game, and the oldest go.
-                if (Drops.Count == 16) Drops.Dequeue();
-                Drops.Enqueue(drop);
-            }
+            DroppedFiles.Add(Read(*(nuint*)(e + OffsetRequestor), _selection));
         }
         catch (Exception)
         {
@@ -100,20 +81,20 @@ internal static unsafe class X11Drops
 
     // The window's connection is locked while its events are converted, so the list is read and replaced through
     // our own; the round trips finish before the window library asks the server for the list.
-    private static Drop Read(nuint window, nuint property)
+    private static DroppedFiles.Drop Read(nuint window, nuint property)
     {
         int status = XGetWindowProperty(_reader, window, property, 0, MaxListBytes / 4, false, 0,
             out nuint type, out int format, out nuint items, out nuint after, out IntPtr data);
         try
         {
-            if (status != 0 || type == 0) return new Drop([], "the list of files could not be read");
+            if (status != 0 || type == 0) return new DroppedFiles.Drop([], "the list of files could not be read");
             // Whatever it held, the window library reads only this.
             XChangeProperty(_reader, window, property, type, 8, 0, NoFiles, NoFiles.Length);
             XSync(_reader, false);
-            if (format != 8 || data == IntPtr.Zero) return new Drop([], "the list of files is not text");
-            if (after > 0) return new Drop([], $"the list of files is longer than {MaxListBytes >> 20} MiB");
+            if (format != 8 || data == IntPtr.Zero) return new DroppedFiles.Drop([], "the list of files is not text");
+            if (after > 0) return new DroppedFiles.Drop([], $"the list of files is longer than {MaxListBytes >> 20} MiB");
             var list = new ReadOnlySpan<byte>((void*)data, (int)items);
-            return new Drop(UriList.Paths(list, Roadsketch.Engine.InputState.MaxDropped), null);
+            return new DroppedFiles.Drop(UriList.Paths(list, Roadsketch.Engine.InputState.MaxDropped), null);
         }
         finally
         {

@@ -5,9 +5,9 @@ namespace Roadsketch.Tests.Support;
 
 /// <summary>
 /// A file manager's side of a drag and drop, as an X client of its own on the test's display: it offers a
-/// text/uri-list, drags it over a window (XdndEnter, XdndPosition), drops it (XdndDrop), hands the list over when
-/// the window asks for it (SelectionRequest, SelectionNotify) and waits for the window to say it is done
-/// (XdndFinished). Every wait is bounded.
+/// text/uri-list, drags it over a window (XdndEnter, XdndPosition), drops it (XdndDrop), hands the list over
+/// whenever the window asks for it (SelectionRequest, SelectionNotify: GLFW asks after the drop, Wine as the drag
+/// enters) and waits for the window to say it is done (XdndFinished). Every wait is bounded.
 /// </summary>
 public sealed class XdndSource : IDisposable
 {
@@ -20,6 +20,7 @@ public sealed class XdndSource : IDisposable
     private readonly IntPtr _x;
     private readonly nuint _window;
     private readonly nuint _selection, _enter, _position, _status, _drop, _finished, _copy, _uriList;
+    private byte[] _list = [];
 
     public XdndSource(string display)
     {
@@ -57,26 +58,13 @@ public sealed class XdndSource : IDisposable
     /// </summary>
     public bool Drop(nuint target, int x, int y, IEnumerable<string> uris)
     {
-        byte[] list = Encoding.ASCII.GetBytes(string.Concat(uris.Select(u => u + "\r\n")));
+        _list = Encoding.ASCII.GetBytes(string.Concat(uris.Select(u => u + "\r\n")));
         XSetSelectionOwner(_x, _selection, _window, 0);
         Send(target, _enter, _window, 5 << 24, _uriList, 0, 0);
         Send(target, _position, _window, 0, ((nuint)x << 16) | (nuint)y, 0, _copy);
         var status = WaitFor(ClientMessage, e => Read(e, 40) == _status, "XdndStatus");
         if ((Read(status, 64) & 1) == 0) throw new InvalidOperationException("the window did not accept the list of files");
         Send(target, _drop, _window, 0, 0, 0, 0);
-
-        var request = WaitFor(SelectionRequest, e => Read(e, 48) == _selection, "the window's request for the list");
-        nuint requestor = Read(request, 40), wanted = Read(request, 56), property = Read(request, 64);
-        XChangeProperty(_x, requestor, property, wanted, 8, 0, list, list.Length);
-        var notify = new byte[EventBytes];
-        BitConverter.TryWriteBytes(notify, SelectionNotify);
-        Write(notify, 32, requestor);
-        Write(notify, 40, _selection);
-        Write(notify, 48, wanted);
-        Write(notify, 56, property);
-        Write(notify, 64, Read(request, 72));
-        XSendEvent(_x, requestor, false, 0, notify);
-        XFlush(_x);
 
         var finished = WaitFor(ClientMessage, e => Read(e, 40) == _finished, "XdndFinished");
         return (Read(finished, 64) & 1) != 0;
@@ -119,8 +107,25 @@ public sealed class XdndSource : IDisposable
             }
             XNextEvent(_x, e);
             if (BitConverter.ToInt32(e, 0) == type && wanted(e)) return e;
+            if (BitConverter.ToInt32(e, 0) == SelectionRequest && Read(e, 48) == _selection) HandOver(e);
         }
         throw new TimeoutException($"no {what} from the window in {Patience.TotalSeconds} s");
+    }
+
+    // The list, in the property the window named, and the SelectionNotify that says it is there.
+    private void HandOver(byte[] request)
+    {
+        nuint requestor = Read(request, 40), wanted = Read(request, 56), property = Read(request, 64);
+        XChangeProperty(_x, requestor, property, wanted, 8, 0, _list, _list.Length);
+        var notify = new byte[EventBytes];
+        BitConverter.TryWriteBytes(notify, SelectionNotify);
+        Write(notify, 32, requestor);
+        Write(notify, 40, _selection);
+        Write(notify, 48, wanted);
+        Write(notify, 56, property);
+        Write(notify, 64, Read(request, 72));
+        XSendEvent(_x, requestor, false, 0, notify);
+        XFlush(_x);
     }
 
     private static nuint Read(byte[] e, int offset) => (nuint)BitConverter.ToUInt64(e, offset);
