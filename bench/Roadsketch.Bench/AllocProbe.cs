@@ -4,10 +4,11 @@ using Roadsketch.Game;
 namespace Roadsketch.Bench;
 
 /// <summary>
-/// --alloc-probe [--frames]: bytes allocated by the 1,200-frame drive of level 1 from the frame the countdown
-/// releases the car, as the whole game plays it fed a replay of the autopilot's pointer (the autopilot's own
-/// reckoning is not the game's), three fresh drives in one process: in all, inside the physics step, and with
-/// --frames the first frames that allocated.
+/// --alloc-probe [--scene N] [--frames]: bytes allocated by the 1,200-frame drive of a level (level 1, scene 3,
+/// unless told) from the frame the countdown releases the car, as the whole game plays it fed a replay of the
+/// autopilot's pointer (the autopilot's own reckoning is not the game's), three fresh drives in one process: in
+/// all, inside the physics step, in each component type's hooks, the most contacts and moving static bodies the
+/// physics held at once (against what the world makes ahead), and with --frames the first frames that allocated.
 /// </summary>
 internal static class AllocProbe
 {
@@ -15,9 +16,10 @@ internal static class AllocProbe
 
     public static int Run(string[] args)
     {
+        int scene = Option(args, "--scene", 3);
         BenchGame.UseFreshDataDirectory();
-        var recording = BenchGame.Level1();
-        var recorder = new InputRecorder(GameBoot.CreateAutopilot(recording, null), "autopilot, level 1");
+        var recording = BenchGame.Level(scene);
+        var recorder = new InputRecorder(GameBoot.CreateAutopilot(recording, null), $"autopilot, scene {scene}");
         recording.InputSource = recorder;
         var recordedCar = recording.FindFirst<engine>()!;
         for (int i = 0; i < 600 && (i == 0 || recordedCar.vv); i++) recording.Frame();
@@ -27,7 +29,7 @@ internal static class AllocProbe
         for (int round = 0; round < 3; round++)
         {
             BenchGame.UseFreshDataDirectory();
-            var runtime = BenchGame.Level1();
+            var runtime = BenchGame.Level(scene);
             runtime.InputSource = PointerScript.Parse(recorder.Script, "autopilot.txt", null, runtime);
             while (runtime.Time.FrameCount < release) runtime.Frame();
             var car = runtime.FindFirst<engine>()!;
@@ -40,7 +42,8 @@ internal static class AllocProbe
                 {
                     if (bytes > 0) byType[c.GetType()] = byType.GetValueOrDefault(c.GetType()) + bytes;
                 };
-            var frames = new List<string>();
+            var frames = new List<string>(40);
+            int mostContacts = 0, mostMoving = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Frames; i++)
             {
@@ -48,15 +51,26 @@ internal static class AllocProbe
                 runtime.Frame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - at;
                 if (bytes > 0 && frames.Count < 40) frames.Add($"{i}:{bytes}");
+                mostContacts = Math.Max(mostContacts, runtime.Physics.LibraryContactCount);
+                mostMoving = Math.Max(mostMoving, runtime.Physics.MovingStaticBodyCount);
             }
             long after = GC.GetAllocatedBytesForCurrentThread();
             runtime.Physics.StepClock = null;
             runtime.ComponentClock = null;
             Console.WriteLine($"round {round}: {after - before} B over {Frames:N0} frames ({inSteps} B inside the physics step), car at x={car.engineposi.X:F1}");
+            Console.WriteLine($"  at most {mostContacts} contacts ({PhysicsWorld.ContactsMadeAhead} made ahead), " +
+                              $"{mostMoving} moving static bodies ({PhysicsWorld.MovingBodiesMadeAhead} made ahead), " +
+                              $"{runtime.Physics.SharedStaticBodyCount} shared bodies ({PhysicsWorld.SharedBodiesMadeAhead} made ahead)");
             if (args.Contains("--frames")) Console.WriteLine("  frames that allocated (frame:bytes): " + string.Join(' ', frames));
             foreach (var (type, bytes) in byType.OrderByDescending(p => p.Value))
                 Console.WriteLine($"  in {type.Name}'s hooks: {bytes:N0} B");
         }
         return 0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int v) && v > 0 ? v : fallback;
     }
 }

@@ -27,12 +27,15 @@ internal static class BenchGame
     }
 
     /// <summary>Level 1, loaded, with its car brought in as for a direct start.</summary>
-    public static Runtime Level1(IInputSource? input = null)
+    public static Runtime Level1(IInputSource? input = null) => Level(3, input);
+
+    /// <summary>The scene of build index <paramref name="scene"/> (a level), loaded, with its car brought in as for a direct start.</summary>
+    public static Runtime Level(int scene, IInputSource? input = null)
     {
         var runtime = GameBoot.CreateRuntime(ContentRoot);
         // As a headless run plays it: sources keep time, no samples are mixed.
         runtime.Audio.CaptureWhenDetached = false;
-        runtime.Scenes.LoadScene(3);
+        runtime.Scenes.LoadScene(scene);
         runtime.EndFrame();
         CarMoveIn.BringCarIntoDirectStart(runtime);
         runtime.InputSource = input;

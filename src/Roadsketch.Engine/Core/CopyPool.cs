@@ -14,7 +14,7 @@ internal sealed class CopyPool
     private readonly Runtime _runtime;
     private readonly Dictionary<GameObject, Stack<GameObject>> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> _gone = new();
-    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<SpriteRenderer> _sprites = new(16);
 
     public CopyPool(Runtime runtime) => _runtime = runtime;
 

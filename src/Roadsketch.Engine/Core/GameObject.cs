@@ -132,7 +132,10 @@ public sealed class GameObject
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         // With a stack of its own, so that no hierarchy is too deep for it; children pushed last first keep the order.
-        var pending = new Stack<Transform>();
+        // The stack is kept per thread (runtimes of tests run side by side): taking a kept copy again, as road and
+        // scenery do every few frames, allocates nothing. Nothing called inside the walk walks again.
+        var pending = _walk ??= new Stack<Transform>();
+        pending.Clear();
         pending.Push(Transform);
         while (pending.Count > 0)
         {
@@ -143,6 +146,8 @@ public sealed class GameObject
             for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i]);
         }
     }
+
+    [ThreadStatic] private static Stack<Transform>? _walk;
 
     public T? GetComponentInParent<T>() where T : class
     {

@@ -29,8 +29,9 @@ public sealed class Runtime
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _awakeBatch = new();
-    private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    // Room made ahead (as in the stacks below): the first things destroyed in a level grow no list.
+    private readonly List<GameObject> _destroyQueue = new(16);
+    private readonly List<Component> _componentDestroyQueue = new(16);
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private int _batchDepth;
     private bool _needsCompaction;
@@ -376,7 +377,7 @@ public sealed class Runtime
     }
 
     // With a stack of its own, so that no hierarchy is too deep for it; kept, so that destroying allocates nothing.
-    private readonly Stack<Transform> _marking = new();
+    private readonly Stack<Transform> _marking = new(16);
 
     private void MarkDestroyed(GameObject root)
     {
@@ -419,7 +420,7 @@ public sealed class Runtime
     }
 
     // Children before their parent, in hierarchy order, with a stack of its own: no hierarchy is too deep for it.
-    private readonly Stack<(GameObject Go, int NextChild)> _tearing = new();
+    private readonly Stack<(GameObject Go, int NextChild)> _tearing = new(16);
 
     private void Teardown(GameObject root)
     {

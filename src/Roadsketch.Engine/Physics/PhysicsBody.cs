@@ -35,8 +35,8 @@ internal sealed class PhysicsBody : ISlotted
     /// <summary>Creation order within the world, to break ties deterministically.</summary>
     public int Sequence { get; private set; }
 
-    /// <summary>A kept static body of a moving object, given to another.</summary>
-    public void Rebind(Transform transform, int depth, int sequence)
+    /// <summary>A kept static body given to a moving object, or a body made ahead taken as a shared one (null).</summary>
+    public void Rebind(Transform? transform, int depth, int sequence)
     {
         Transform = transform;
         Depth = depth;

@@ -147,6 +147,8 @@ public sealed partial class PhysicsWorld
             f.Restitution = c.Restitution;
             c.Fixtures.Add(f);
         }
+        // Room to keep the shapes when the collider is switched off (a pickup taken): that makes nothing then.
+        c.Spare.EnsureCapacity(c.Fixtures.Count);
         _shapes.Shapes.Clear();
         host.Rigidbody?.ApplyMass();
         if (host.Body.BodyType == BodyType.Dynamic) host.Body.Awake = true;

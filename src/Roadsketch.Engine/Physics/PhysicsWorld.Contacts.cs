@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
 {
     // Touching fixture pairs per collider pair: a box on an edge chain touches several of its segments, a split
     // polygon has several pieces, and the pair should begin (and be reported) once, when the first one touches.
-    private readonly Dictionary<long, TouchingPair> _touching = new();
+    private readonly Dictionary<long, TouchingPair> _touching = new(TouchingPairsMadeAhead);
     private ContactRecord[] _began = new ContactRecord[64];
     private int _beganCount;
     private readonly Collision2D _collision = new();

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     private PhysicsBody StaticHostFor(Collider2D c) => c.Transform.PhysicsHost ?? NewMovingHost(c.Transform);
 
     // Static bodies of objects that moved, kept once their colliders settled: the next moving object takes one.
-    private readonly Stack<PhysicsBody> _spareHosts = new();
+    private readonly Stack<PhysicsBody> _spareHosts = new(MovingBodiesMadeAhead);
 
     private PhysicsBody NewMovingHost(Transform t)
     {
@@ -23,7 +23,12 @@ public sealed partial class PhysicsWorld
             _world.Add(host.Body);
             host.Body.SetTransform(ref position, radians);
         }
-        else host = new PhysicsBody(_world.CreateBody(position, radians, BodyType.Static), t, null, Depth(t), _sequence++);
+        else
+        {
+            host = TakeFresh(_freshMoving, position, radians, t, Depth(t)) ??
+                   new PhysicsBody(_world.CreateBody(position, radians, BodyType.Static), t, null, Depth(t), _sequence++);
+            RoomForMovingHosts();
+        }
         host.LastMoved = _stepCount;
         SlotList.Add(_moving, host);
         t.PhysicsHost = host;
@@ -120,9 +125,12 @@ public sealed partial class PhysicsWorld
     {
         for (int i = _shared.Count - 1; i >= 0; i--)
             if (_shared[i].Colliders.Count < SharedBodyCapacity) return _shared[i];
-        var body = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
-        var host = new PhysicsBody(body, null, null, 0, _sequence++);
-        host.Colliders.EnsureCapacity(SharedBodyCapacity);
+        var host = TakeFresh(_freshShared, AVector2.Zero, 0f, null, 0);
+        if (host is null)
+        {
+            host = NewSharedHost(_world.CreateBody(AVector2.Zero, 0f, BodyType.Static));
+            host.Rebind(null, 0, _sequence++);
+        }
         _shared.Add(host);
         return host;
     }

@@ -47,8 +47,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody2D> _bodies = new();
 
     // Static bodies of objects without a rigid body whose colliders moved lately, and the shared static bodies.
-    private readonly List<PhysicsBody> _moving = new();
-    private readonly List<PhysicsBody> _shared = new();
+    private readonly List<PhysicsBody> _moving = new(MovingBodiesMadeAhead);
+    private readonly List<PhysicsBody> _shared = new(SharedBodiesMadeAhead);
     private int _sharedObjects;
 
     // Transforms with a body or shared colliders that moved since the last step, each once.
@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.PreSolve = OnPreSolve;
         _wakeFixture = proxyId => WakeFixture(_broadPhase.GetProxy(proxyId).Fixture);
         _reportRay = ReportRay;
+        MakeAhead();
     }
 
     internal Runtime Runtime => _runtime;
@@ -111,6 +112,7 @@ public sealed partial class PhysicsWorld
         lock (LibraryLock)
         {
             Flush();
+            RefillAfterLoad();
             PushMovedBodies();
             SettleStillColliders();
             var gravity = _world.Gravity;

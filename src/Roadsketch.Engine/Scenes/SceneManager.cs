@@ -236,6 +236,7 @@ public sealed class SceneManager
         _active = built;
         _runtime.Time.ResetLevelClock();
         _runtime.WakeBuiltScene(built);
+        _runtime.Physics.SceneLoaded();
     }
 
     private void ReplaceAllWith(int buildIndex, IPreparedScene prepared)
@@ -259,6 +260,7 @@ public sealed class SceneManager
         {
             _runtime.EndBatch();
         }
+        _runtime.Physics.SceneLoaded();
         return scene;
     }
 

@@ -37,7 +37,8 @@ public class contoller : Behaviour
 
     // The strokes, newest last: how many segments each laid, and the current segment when it began (the one it
     // moved to its start, which an undo makes current again).
-    private readonly List<(int Laid, GameObject? Before)> _strokes = new();
+    // Room for all of them from the start: a drive's strokes grow no list.
+    private readonly List<(int Laid, GameObject? Before)> _strokes = new(MostStrokes);
     private bool _rightWasHeld;
 
     public GameObject? rodTextures;

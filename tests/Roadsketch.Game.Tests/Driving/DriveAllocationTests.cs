@@ -1,0 +1,58 @@
+using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Support;
+
+namespace Roadsketch.Game.Tests.Driving;
+
+public class DriveAllocationTests
+{
+    private const int DriveFrames = 1200;
+
+    // What a frame allocates the collector takes back later, in a pause of its choosing: the middle of a jump. The
+    // drive is the autopilot's on level 1 from the moment the countdown lets the car go, laying road as it goes,
+    // replayed as a player's pointer; recording it first runs every path of the drive once (the warm-up).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_frame_of_the_drive_allocates(bool soundMixed)
+    {
+        var (script, release) = RecordAutopilotDrive();
+        using var game = GameLevel.Load(3);
+        var runtime = game.Runtime;
+        // Headless the game keeps its sounds' time without mixing them; with a sound device it mixes every frame.
+        runtime.Audio.CaptureWhenDetached = soundMixed;
+        runtime.InputSource = PointerScript.Parse(script, "autopilot.txt", null, runtime);
+        while (runtime.Time.FrameCount < release) runtime.Frame();
+
+        var bytes = new long[DriveFrames];
+        for (int i = 0; i < DriveFrames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Frame();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        var car = runtime.FindFirst<engine>()!;
+        Assert.True(car.engineposi.X > 60f, $"the car got to x={car.engineposi.X:F1} only: the drive did not happen");
+        var allocating = Enumerable.Range(0, DriveFrames).Where(i => bytes[i] != 0)
+            .Select(i => $"frame {release + i} (drive frame {i}): {bytes[i]} B").ToList();
+        Assert.True(allocating.Count == 0,
+            $"{allocating.Count} frames of the drive allocated, {bytes.Sum():N0} B in all; the first: " +
+            string.Join(", ", allocating.Take(8)));
+    }
+
+    /// <summary>The autopilot's pointer over level 1 until the car is released and for the drive after it.</summary>
+    private static (string Script, int Release) RecordAutopilotDrive()
+    {
+        using var game = GameLevel.Load(3);
+        var runtime = game.Runtime;
+        var recorder = new InputRecorder(GameBoot.CreateAutopilot(runtime, null), "autopilot, level 1");
+        runtime.InputSource = recorder;
+        var car = runtime.FindFirst<engine>()!;
+        // The countdown holds the car (vv) until it says go.
+        for (int i = 0; i < 600 && (i == 0 || car.vv); i++) runtime.Frame();
+        Assert.False(car.vv, "the countdown never let the car go");
+        int release = runtime.Time.FrameCount;
+        for (int i = 0; i < DriveFrames; i++) runtime.Frame();
+        return (recorder.Script, release);
+    }
+}
