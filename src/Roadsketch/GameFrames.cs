@@ -38,10 +38,11 @@ internal sealed class GameFrames
     /// <summary>
     /// Runs <paramref name="count"/> game frames for one drawn frame (the frame loop's steps, see
     /// <see cref="Runtime"/>): <paramref name="afterUpdate"/> after each frame's update, and the drawing
-    /// (<paramref name="draw"/>) between the last frame's update and its end. Stops early when the game quits.
-    /// Returns the frames run.
+    /// (<paramref name="draw"/>) between the last frame's update and its end. Stops early when the game quits, or
+    /// when <paramref name="holdAfter"/>, asked after each frame's update, says the game is to be held (a fly-over
+    /// begins: the frames still owed are dropped, not run later). Returns the frames run.
     /// </summary>
-    public static int Run(Runtime runtime, int count, Action? afterUpdate, Action? draw)
+    public static int Run(Runtime runtime, int count, Action? afterUpdate, Action? draw, Func<bool>? holdAfter = null)
     {
         int ran = 0;
         while (ran < count && !runtime.QuitRequested)
@@ -50,6 +51,7 @@ internal sealed class GameFrames
             runtime.RunFrame(Seconds);
             ran++;
             afterUpdate?.Invoke();
+            if (holdAfter?.Invoke() == true) break;
         }
         draw?.Invoke();
         if (ran > 0) runtime.EndFrame();

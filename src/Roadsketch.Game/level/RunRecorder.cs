@@ -42,8 +42,12 @@ public class RunRecorder : Behaviour
 
     private string? Id => string.IsNullOrEmpty(LevelId) ? BestRuns.IdOfScene(GameObject.Scene.BuildIndex) : LevelId;
 
+    /// <summary>The level's start has run: its car is in, its clock set.</summary>
+    internal bool Begun { get; private set; }
+
     protected override void Start()
     {
+        Begun = true;
         _countdown = FindFirst<startenable>();
         BestRuns.SetLast(Runtime, null);
         _car = FindFirst<engine>();

@@ -61,6 +61,21 @@ public static class BestRuns
         if (MedalBookLayout.IsLevelId(levelId)) SaveFile<GhostRun>.TryDelete(DataDirectory.PathOf(GhostFileName(levelId)));
     }
 
+    /// <summary>Whether the fly-over of a level has been shown in this save (a file without the mark: not yet).</summary>
+    public static bool FlyOverSeen(string levelId) => Read().Seen.Contains(levelId);
+
+    /// <summary>Marks a level's fly-over as shown, writing the file when the mark is new. False when it could not
+    /// be kept (a bad id, the most levels the file holds, or a failed write): the fly-over then shows again.</summary>
+    public static bool MarkFlyOverSeen(string levelId)
+    {
+        if (!MedalBookLayout.IsLevelId(levelId)) return false;
+        var book = Read();
+        if (book.Seen.Contains(levelId)) return true;
+        if (book.Seen.Count >= MedalBookLayout.MaxLevels) return false;
+        book.Seen.Add(levelId);
+        return File.Write(book);
+    }
+
     /// <summary>Whether the ghost of the best run drives beside the player; on until the player switches it off.</summary>
     public static bool GhostOn
     {

@@ -6,20 +6,26 @@ namespace Roadsketch.Game;
 /// <summary>
 /// The medals file: UTF-8 text, one entry a line, '\n' after each.
 /// <code>
-/// roadsketch medals 1
+/// roadsketch medals 2
 /// ghost on
 /// best level1 5023 54 3 3
+/// seen level1
+/// seen level2
 /// </code>
 /// The first line names the file and its version; "ghost on" or "ghost off" the ghost switch; each "best" line a
-/// level id and its best run: steps, coins, lives left, stars. The file comes from outside like every save and is
-/// read strictly: a line that is not one of these, a number out of range, an id twice or a line missing makes the
-/// whole file damaged.
+/// level id and its best run: steps, coins, lives left, stars; each "seen" line a level whose fly-over was shown.
+/// Version 1, written before the fly-over, has no "seen" lines and still reads (every level unseen); the game
+/// writes version 2. The file comes from outside like every save and is read strictly: a line that is not one of
+/// these, a number out of range, an id twice or a line missing makes the whole file damaged.
 /// </summary>
 internal sealed class MedalBookLayout : IRecordCodec<MedalBook>
 {
     public static readonly MedalBookLayout Instance = new();
 
-    public const string Header = "roadsketch medals 1";
+    public const string Header = "roadsketch medals 2";
+
+    /// <summary>The first version's header: best runs and the ghost switch only.</summary>
+    public const string HeaderVersion1 = "roadsketch medals 1";
 
     /// <summary>More levels than the game and a player's own could ever hold.</summary>
     public const int MaxLevels = 1000;
@@ -39,13 +45,14 @@ internal sealed class MedalBookLayout : IRecordCodec<MedalBook>
     public byte[] Encode(MedalBook record)
     {
         // What the reader would refuse is never written: the file would be lost whole.
-        if (record.Best.Count > MaxLevels)
-            throw new InvalidDataException($"more than {MaxLevels} levels' best runs");
+        if (record.Best.Count > MaxLevels || record.Seen.Count > MaxLevels)
+            throw new InvalidDataException($"more than {MaxLevels} levels' best runs or fly-overs seen");
         var text = new StringBuilder();
         text.Append(Header).Append('\n');
         text.Append(record.GhostOn ? "ghost on" : "ghost off").Append('\n');
         foreach (var (id, run) in record.Best)
             text.Append(CultureInfo.InvariantCulture, $"best {id} {run.Steps} {run.Coins} {run.Lives} {run.Stars}\n");
+        foreach (var id in record.Seen) text.Append("seen ").Append(id).Append('\n');
         return Encoding.UTF8.GetBytes(text.ToString());
     }
 
@@ -56,7 +63,8 @@ internal sealed class MedalBookLayout : IRecordCodec<MedalBook>
             text = reader.ReadToEnd();
         var lines = text.Split('\n');
         if (lines[^1].Length != 0) throw Bad(lines.Length, "the last line has no line end");
-        if (lines.Length < 3 || lines[0] != Header) throw Bad(1, $"does not start with '{Header}'");
+        if (lines.Length < 3 || lines[0] is not (Header or HeaderVersion1)) throw Bad(1, $"does not start with '{Header}'");
+        bool seenLines = lines[0] == Header;
 
         var book = new MedalBook();
         book.GhostOn = lines[1] switch
@@ -68,6 +76,13 @@ internal sealed class MedalBookLayout : IRecordCodec<MedalBook>
         for (int i = 2; i < lines.Length - 1; i++)
         {
             var parts = lines[i].Split(' ');
+            if (seenLines && parts is ["seen", var seen])
+            {
+                if (!IsLevelId(seen)) throw Bad(i + 1, "not a level id");
+                if (book.Seen.Count >= MaxLevels) throw Bad(i + 1, $"more than {MaxLevels} levels");
+                if (!book.Seen.Add(seen)) throw Bad(i + 1, $"'{seen}' seen a second time");
+                continue;
+            }
             if (parts.Length != 6 || parts[0] != "best") throw Bad(i + 1, "expected 'best ID STEPS COINS LIVES STARS'");
             string id = parts[1];
             if (!IsLevelId(id)) throw Bad(i + 1, "not a level id");
@@ -84,6 +99,7 @@ internal sealed class MedalBookLayout : IRecordCodec<MedalBook>
     {
         var copy = new MedalBook { GhostOn = source.GhostOn };
         foreach (var (id, run) in source.Best) copy.Best.Add(id, run);
+        copy.Seen.UnionWith(source.Seen);
         return copy;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Roadsketch.Engine;
 using Camera = Roadsketch.Engine.Camera;
@@ -51,7 +52,13 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>Draws the world through the main camera, then the shown canvases, with the display effect when on.
     /// Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw()
+    public void Draw() => Draw(null);
+
+    /// <summary>Draws the world alone, as the main camera would see it from <paramref name="view"/> (a fly-over):
+    /// none of the game's canvases, which belong to the camera's own place.</summary>
+    public void DrawWorldFrom(Vector2 view) => Draw(view);
+
+    private void Draw(Vector2? view)
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
@@ -68,12 +75,15 @@ public sealed class FrameRenderer : IDisposable
         else
         {
             var layer = PostProcessLayer.ActiveFor(camera);
+            var at = camera.Transform.Position;
+            if (view is { } v) at = new Vector3(v, at.Z);
             // Pictures of still road are drawn into textures of their own: before the effect draws into its own.
-            _world.Prepare(camera, width, height);
+            _world.Prepare(camera, width, height, at);
             EffectActive = layer is not null && _effect.Begin(width, height);
-            _world.Draw(camera, width, height);
+            _world.Draw(camera, width, height, at);
             if (EffectActive) _effect.End(layer!);
         }
+        if (view is not null) return;
         _ui.Draw();
         _focus.Draw();
         _ads.Draw();

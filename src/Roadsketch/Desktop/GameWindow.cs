@@ -64,6 +64,14 @@ internal sealed class GameWindow
     private bool RemembersPlacement =>
         _options is { Frames: null, PointerScript: null, Record: null, Autopilot: false, Controls: false };
 
+    /// <summary>A player's run shows each level's fly-over before its first play. A run started in a given scene or
+    /// level, or driven by a tool (--frames, --pointer, --autopilot, --demo), never does: the level starts at once, as
+    /// it did before fly-overs were made, and no test waits for one. --record, --controls and --fps keep it: the
+    /// fly-over lies outside the game's frames, so a recording is the same with or without it.</summary>
+    private bool ShowsFlyOvers =>
+        _options is { Frames: null, PointerScript: null, Autopilot: false, Demo: null, Level: null } &&
+        _options.Scene == GameBoot.FirstScene;
+
     private WindowPlacement _windowed;
 
     private void Place(WindowPlacement placement)
@@ -158,6 +166,8 @@ internal sealed class GameWindow
             var input = new RaylibInput(() => WindowFocus.PausesOnFocusLoss(_runtime), buttonEvents: noEvents is null,
                 dropEvents: noDrops is null, log: _runtime.Log.Line);
             _runtime.InputSource = _inputFor(input);
+            var flyOver = ShowsFlyOvers ? new FlyOverHold(_runtime, input) : null;
+            Func<bool>? holdAfter = flyOver is null ? null : flyOver.Begins;
             RaylibGamepad.LoadMappings(_runtime.Log.Line);
             _runtime.GamepadSource = new RaylibGamepad(_runtime.Log.Line);
             _runtime.Clipboard = new Clipboard(Raylib.GetClipboardText_, Raylib.SetClipboardText);
@@ -179,7 +189,12 @@ internal sealed class GameWindow
             {
                 bool last = gameFrames == lastFrame;
                 Raylib.BeginDrawing();
-                renderer.Draw();
+                if (FlyOver.UnderWay(_runtime) is { } flight)
+                {
+                    renderer.DrawWorldFrom(flight.View);
+                    FlyOverPainter.Draw(renderer.Font, flight);
+                }
+                else renderer.Draw();
                 Raylib_cs.Image? shot = last && _options.Screenshot is not null ? Screenshot.Capture() : null;
                 if (input.ScreenshotPressed) ScreenshotKey.Save(Screenshot.Capture(), _runtime);
                 Raylib.EndDrawing();
@@ -214,10 +229,12 @@ internal sealed class GameWindow
                 if (drawn > 0) pace.Add(frameTime);
                 int owed = clock.Take(frameTime);
                 if (lastFrame is int end) owed = Math.Min(owed, end - gameFrames);
+                // A fly-over holds the game: the drawn frame runs none of its frames (the time is not owed later).
+                if (flyOver?.Hold(frameTime) == true) owed = 0;
                 // Update and draw (frame steps 1 to 7), the game's frames owed by the real time since the last.
                 try
                 {
-                    GameFrames.Run(_runtime, owed, afterUpdate, draw);
+                    GameFrames.Run(_runtime, owed, afterUpdate, draw, holdAfter);
                 }
                 catch (PhysicsStateException e)
                 {

@@ -43,6 +43,16 @@ internal sealed class PendingInput
 
     public void Drop(IEnumerable<string> paths) => _dropped = [.. _dropped.Concat(paths).TakeLast(InputState.MaxDropped)];
 
+    /// <summary>Forgets the keys, typed text, wheel and Control waiting (a held game's frames never came); dropped
+    /// files stay.</summary>
+    public void Forget()
+    {
+        _keys.Clear();
+        _typed = "";
+        _scroll = 0f;
+        _control = false;
+    }
+
     /// <summary>Hands everything waiting to <paramref name="input"/>, the game's frame being polled, and forgets it.</summary>
     public void DeliverTo(InputState input)
     {

@@ -67,6 +67,18 @@ internal sealed class RaylibGamepad : IGamepadSource
         pad.SetTriggers(merged.LeftTrigger, merged.RightTrigger);
     }
 
+    /// <summary>Any button of any pad the window sees is held down now.</summary>
+    public static bool AnyButtonDown()
+    {
+        for (int i = 0; i < Pads; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            foreach (var (from, _) in Buttons)
+                if (Raylib.IsGamepadButtonDown(i, from)) return true;
+        }
+        return false;
+    }
+
     private static PadReading Read(int pad)
     {
         var held = GameButton.None;

@@ -70,6 +70,10 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>F12 went down since the last drawn frame: the player wants a screenshot.</summary>
     public bool ScreenshotPressed { get; private set; }
 
+    /// <summary>A key that is the game's (not the window's F11, F12, Alt+Enter or a lone modifier) went down since
+    /// the last drawn frame.</summary>
+    public bool AnyKeyPressed { get; private set; }
+
     /// <summary>Takes what the window library read since the last drawn frame: once per drawn frame, before the
     /// game's frames of it.</summary>
     public void BeginDrawnFrame()
@@ -77,6 +81,7 @@ internal sealed class RaylibInput : IInputSource
         // Keys, the wheel, typed text and dropped files wait for the next of the game's frames (PendingInput).
         FullscreenPressed = false;
         ScreenshotPressed = false;
+        AnyKeyPressed = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         int backspaces = 0;
         // Ctrl tapped together with Z or Y (a quick chord) may have gone up again before the frame looks, in the same
@@ -98,6 +103,7 @@ internal sealed class RaylibInput : IInputSource
                 continue;
             }
             if (key == KeyboardKey.F12) ScreenshotPressed = true;
+            else if (!IsModifier(key)) AnyKeyPressed = true;
             // Each press of Backspace rubs out a typed character, however many came in one frame.
             if (key == KeyboardKey.Backspace) backspaces++;
             foreach (var (from, to) in Keys)
@@ -124,6 +130,45 @@ internal sealed class RaylibInput : IInputSource
             }
         }
         else if (Raylib.IsFileDropped()) _pending.Drop(Raylib.GetDroppedFiles());
+    }
+
+    private static bool IsModifier(KeyboardKey key) => key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt or
+        KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftShift or KeyboardKey.RightShift or
+        KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
+
+    /// <summary>
+    /// For a drawn frame that runs none of the game's frames while the game is held (a fly-over): takes the mouse
+    /// buttons' presses and releases and the keys read in it, so that none of them reaches the game afterwards.
+    /// True when a key or a mouse button went down. Dropped files still wait for the game.
+    /// </summary>
+    public bool Swallow()
+    {
+        bool pressed = AnyKeyPressed;
+        if (_buttonEvents)
+        {
+            while (ButtonLatch.TryTake(out bool down, out _))
+            {
+                pressed |= down;
+                _held = down;
+            }
+        }
+        else
+        {
+            pressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+            _held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        pressed |= Raylib.IsMouseButtonPressed(MouseButton.Right);
+        _pending.Forget();
+        return pressed;
+    }
+
+    /// <summary>A mouse button or one of the game's keys is held down now.</summary>
+    public bool AnythingHeld()
+    {
+        if (_held || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right)) return true;
+        foreach (var (from, _) in Keys)
+            if (Raylib.IsKeyDown(from)) return true;
+        return false;
     }
 
     public void Poll(InputState input, int frame)

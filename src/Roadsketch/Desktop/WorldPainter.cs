@@ -49,9 +49,9 @@ internal sealed class WorldPainter
     /// Finds what may be in view and brings the pictures of its tiles up to date (drawing into textures): call
     /// before the display effect takes over the drawing, then <see cref="Draw"/>.
     /// </summary>
-    public void Prepare(Camera camera, int width, int height)
+    /// <param name="camPos">Where the view is centred: the camera's own place, or a fly-over's.</param>
+    public void Prepare(Camera camera, int width, int height, Vector3 camPos)
     {
-        var camPos = camera.Transform.Position;
         float k = camera.UnitsPerPixel;
         _found.Clear();
         _tiles.Clear();
@@ -75,12 +75,11 @@ internal sealed class WorldPainter
         _preparedHeight = height;
     }
 
-    public void Draw(Camera camera, int width, int height)
+    public void Draw(Camera camera, int width, int height, Vector3 camPos)
     {
-        if (!_prepared || width != _preparedWidth || height != _preparedHeight) Prepare(camera, width, height);
+        if (!_prepared || width != _preparedWidth || height != _preparedHeight) Prepare(camera, width, height, camPos);
         _prepared = false;
         DrawSky(camera, width, height);
-        var camPos = camera.Transform.Position;
         float k = camera.UnitsPerPixel;
         // World (y up, metres) to window pixels (y down).
         var toScreen = new Matrix3x2(1f / k, 0f, 0f, -1f / k,

@@ -20,7 +20,7 @@ public class GhostSwitchTests
 
         game.Tap("SAVE");
         Assert.False(BestRuns.GhostOn);
-        Assert.Equal("roadsketch medals 1\nghost off\n", File.ReadAllText(Path.Combine(game.DataDir, BestRuns.FileName)));
+        Assert.Equal("roadsketch medals 2\nghost off\n", File.ReadAllText(Path.Combine(game.DataDir, BestRuns.FileName)));
         // The settings record is written as it always was, its own fields only.
         var settings = File.ReadAllBytes(Path.Combine(game.DataDir, SaveFiles.SettingsFileName));
         Assert.Equal(SettingsLayout.Instance.Encode(loadGame.loadPlayer()!), settings);

@@ -25,15 +25,46 @@ public class MedalFileTests
 
         BestRuns.GhostOn = true;
         Assert.True(BestRuns.Offer("level2", new BestRun(5371, 91, 3, 3)));
-        Assert.Equal("roadsketch medals 1\nghost on\nbest level1 4991 232 3 3\nbest level2 5371 91 3 3\nbest my-level.2 60 0 0 1\n",
+        Assert.Equal("roadsketch medals 2\nghost on\nbest level1 4991 232 3 3\nbest level2 5371 91 3 3\nbest my-level.2 60 0 0 1\n",
             File.ReadAllText(dir.File(BestRuns.FileName)));
         Assert.False(File.Exists(dir.File(BestRuns.FileName + ".tmp")));
+    }
+
+    [Fact]
+    public void Fly_overs_seen_are_kept_a_first_version_file_reads_as_none_seen_and_marking_keeps_its_runs()
+    {
+        using var dir = new TempDataDirectory();
+        Assert.False(BestRuns.FlyOverSeen("level1"));
+        Assert.False(File.Exists(dir.File(BestRuns.FileName)), "asking writes nothing");
+
+        // A file from before the fly-over: its runs and switch read, no level seen.
+        dir.Put(BestRuns.FileName, Encoding.UTF8.GetBytes(Good));
+        Assert.False(BestRuns.FlyOverSeen("level1"));
+        Assert.Equal(new BestRun(4991, 232, 3, 3), BestRuns.Of("level1"));
+
+        Assert.True(BestRuns.MarkFlyOverSeen("level2"));
+        Assert.True(BestRuns.MarkFlyOverSeen("level1"));
+        Assert.True(BestRuns.MarkFlyOverSeen("level2"));
+        Assert.True(BestRuns.FlyOverSeen("level2"));
+        Assert.False(BestRuns.FlyOverSeen("level3"));
+        Assert.Equal("roadsketch medals 2\nghost off\nbest level1 4991 232 3 3\nbest my-level.2 60 0 0 1\nseen level1\nseen level2\n",
+            File.ReadAllText(dir.File(BestRuns.FileName)));
+        // A later best run keeps the marks.
+        Assert.True(BestRuns.Offer("level3", new BestRun(100, 0, 3, 1)));
+        Assert.True(BestRuns.FlyOverSeen("level1"));
+
+        Assert.False(BestRuns.MarkFlyOverSeen("../level4"));
+        Assert.False(BestRuns.FlyOverSeen("../level4"));
     }
 
     public static TheoryData<string, byte[]> Damaged() => new()
     {
         { "empty", [] },
-        { "another header", Bytes("roadsketch medals 2\nghost on\n") },
+        { "another header", Bytes("roadsketch medals 3\nghost on\n") },
+        { "a fly-over seen in a first-version file", Bytes("roadsketch medals 1\nghost on\nseen level1\n") },
+        { "a fly-over seen twice", Bytes("roadsketch medals 2\nghost on\nseen level1\nseen level1\n") },
+        { "a fly-over seen of a bad id", Bytes("roadsketch medals 2\nghost on\nseen ../level1\n") },
+        { "a seen line with more in it", Bytes("roadsketch medals 2\nghost on\nseen level1 3\n") },
         { "no line end at the end", Bytes("roadsketch medals 1\nghost on") },
         { "the switch missing", Bytes("roadsketch medals 1\nbest level1 60 0 0 1\n") },
         { "the switch neither on nor off", Bytes("roadsketch medals 1\nghost maybe\n") },
