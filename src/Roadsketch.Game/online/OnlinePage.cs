@@ -5,14 +5,16 @@ namespace Roadsketch.Game;
 
 /// <summary>
 /// ONLINE: the levels of the player's level server, six rows a page, each with its look, name, author, plays, rating
-/// and best time; SEARCH and the arrows page through them; PLAY downloads the chosen level and plays it as a player's
-/// level (through the one player-level loader and its limits); RECORDS shows its best runs with the player's own rank,
-/// and RACE plays it against the chosen run's ghost. SERVER and NAME are typed as the editor's NAME is; SEND RECORDS
-/// switches the sending of won runs. Every call runs off the frame's thread, with a line of progress; a server that
+/// and best time; SEARCH, SORT (newest, most played, best rated) and the arrows page through them; PLAY downloads the
+/// chosen level, keeps it in MY LEVELS and plays it (through the one player-level loader and its limits), or starts
+/// one of the game's own levels as the garage does; RECORDS shows its best runs with the player's own rank, and RACE
+/// plays it against the chosen run's ghost; RATE and REPORT say what the player thinks of it, once each. SERVER and
+/// NAME are typed as the editor's NAME is; SEND RECORDS switches the sending of won runs, and SEND RECORD sends the
+/// run just won while it was off. Every call runs off the frame's thread, with a line of progress; a server that
 /// cannot be reached gives its one line and nothing else changes. Coming back from a won level, the page shows the
 /// run and what the server made of it.
 /// </summary>
-public class OnlinePage : Behaviour
+public partial class OnlinePage : Behaviour
 {
     public const int Rows = 6;
     public const int RecordRows = 6;
@@ -29,6 +31,13 @@ public class OnlinePage : Behaviour
     public Text? pageLabel;
     public Text? recordsTitle;
     public Text? mineLabel;
+    public Text? sortLabel;
+    public Canvas? rating;
+    public Text? ratingTitle;
+    public Canvas? reporting;
+    public Text? reportTitle;
+    /// <summary>SEND RECORD: shown while the run just won here can be sent.</summary>
+    public GameObject? sendRecord;
     public Image[]? rowImages;
     public Text[]? rowNames;
     public Text[]? rowInfos;
@@ -70,6 +79,10 @@ public class OnlinePage : Behaviour
         if (sentLine is not null) sentLine.Value = _sent;
         string? back = ReturnLine;
         ReturnLine = null;
+        // The run just won on a downloaded level may be sent from here when sending was off.
+        _offerSend = back is not null && PlayedHash is { } played && RunSubmission.LastWonOf(Runtime)?.Level == played;
+        if (back is not null && KeptLine is { } kept) back = $"{back}   {kept}";
+        KeptLine = null;
         if (LevelServer.FromSettings() is null)
         {
             Say(back ?? "SET THE LEVEL SERVER'S ADDRESS: PRESS SERVER, TYPE IT, PRESS ENTER");
@@ -91,7 +104,9 @@ public class OnlinePage : Behaviour
         }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
-            if (records is { Enabled: true }) closeRecords();
+            if (rating is { Enabled: true }) closeRating();
+            else if (reporting is { Enabled: true }) closeReport();
+            else if (records is { Enabled: true }) closeRecords();
             else back();
         }
     }
@@ -99,6 +114,7 @@ public class OnlinePage : Behaviour
     // The last won run's way to the server, as the results screen shows it.
     private void ShowSent()
     {
+        sendRecord?.SetActive(_offerSend && _serverSet && RunSubmission.Unsent(Runtime));
         string line = RunSubmission.LastOf(Runtime)?.Line ?? "";
         if (line == _sent) return;
         _sent = line;
@@ -113,6 +129,8 @@ public class OnlinePage : Behaviour
     private int _first;
     private bool _toLastRows;
     private bool _listAfterVerdict;
+    private bool _offerSend;
+    private bool _serverSet;
 
     private void Poll()
     {
@@ -159,7 +177,7 @@ public class OnlinePage : Behaviour
     private void Browse()
     {
         if (Server() is not { } server) return;
-        Run(server.Browse(_query, "new", _pageNumber), "LOADING LEVELS", levels =>
+        Run(server.Browse(_query, SortNow, _pageNumber), "LOADING LEVELS", levels =>
         {
             long? chosen = ChosenLevel()?.Id;
             _levels = levels;
@@ -220,7 +238,8 @@ public class OnlinePage : Behaviour
             ? string.Create(CultureInfo.InvariantCulture, $"\u2605 {r:0.0} ({level.Ratings})")
             : "NOT RATED";
         string best = level.Best is { } steps ? string.Create(CultureInfo.InvariantCulture, $"BEST {steps / 60f:0.0} S") : "NO RECORD YET";
-        return string.Create(CultureInfo.InvariantCulture, $"{look}   BY {level.Author}   {level.Plays} PLAYS   {rating}   {best}");
+        string plays = level.Plays == 1 ? "1 PLAY" : string.Create(CultureInfo.InvariantCulture, $"{level.Plays} PLAYS");
+        return string.Create(CultureInfo.InvariantCulture, $"{look}   BY {level.Author}   {plays}   {rating}   {best}");
     }
 
     // The game's own levels wear their own looks; a player's level names one of the ten.
@@ -286,49 +305,6 @@ public class OnlinePage : Behaviour
     }
 
     public void refresh() => Browse();
-
-    /// <summary>PLAY: downloads the chosen level and plays it.</summary>
-    public void play() => Download(null);
-
-    private void Download(byte[]? ghost)
-    {
-        if (ChosenLevel() is not { } level)
-        {
-            Say("CHOOSE A LEVEL FIRST");
-            return;
-        }
-        if (level.Own && level.Level is { } n)
-        {
-            if (ghost is not null) OnlineGhosts.Race(OwnLevels.IdOf(n), ghost);
-            Say(ghost is null ? $"LEVEL {n} IS ONE OF THE GAME'S OWN: PLAY IT FROM THE GARAGE"
-                : $"THE GHOST RACES YOU IN LEVEL {n}: PLAY IT FROM THE GARAGE");
-            return;
-        }
-        if (Server() is not { } server) return;
-        Run(server.Download(level.Id.ToString(CultureInfo.InvariantCulture)), "DOWNLOADING " + level.Name, text =>
-        {
-            try
-            {
-                // Outside input: through the one player-level loader, with all its limits, as a dropped file is.
-                if (System.Text.Encoding.UTF8.GetByteCount(text) > SceneFileSource.MaxFileBytes)
-                    throw new SceneLoadException($"{level.Name}: cannot be read: larger than {RegularFile.Describe(SceneFileSource.MaxFileBytes)}");
-                var read = PlayerLevelReader.Read(text);
-                if (ghost is not null) OnlineGhosts.Race(read.ContentHash(), ghost);
-                ReturnLine = null;
-                Runtime.Log.Line($"online: playing level {level.Id} ({read.ContentHash()})");
-                int car = (int)CarMoveIn.OwnedTypeOrStarting(Runtime, SaveFiles.LevelOrFirstRun().usedCar);
-                PlayerLevelPlay.Load(Runtime, "online level " + level.Id.ToString(CultureInfo.InvariantCulture), text, s =>
-                {
-                    s.CarType = car;
-                    s.ReturnScene = OnlineScene;
-                });
-            }
-            catch (SceneLoadException e)
-            {
-                Say(e.Message);
-            }
-        });
-    }
 
     /// <summary>The build index of this page.</summary>
     public const int OnlineScene = 18;
@@ -403,7 +379,7 @@ public class OnlinePage : Behaviour
         {
             Runtime.Log.Line($"online: racing run {run.Run} of {run.Name}");
             if (records is not null) records.Enabled = false;
-            Download(ghost);
+            Play(ghost);
         });
     }
 
@@ -493,6 +469,8 @@ public class OnlinePage : Behaviour
     private void Labels()
     {
         var settings = OnlineSettings.Current;
+        _serverSet = settings.ServerAddress is not null;
+        if (sortLabel is not null) sortLabel.Value = SortLabel;
         if (serverLabel is not null)
             serverLabel.Value = _typing == Field.Server ? _typed + "_" : settings.Server.Length > 0 ? settings.Server : "NO SERVER SET";
         if (nameLabel is not null)

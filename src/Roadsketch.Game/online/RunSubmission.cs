@@ -20,6 +20,7 @@ public sealed class RunSubmission
 
     private volatile string _line = "SENDING RECORD";
     private volatile RunVerdict? _verdict;
+    private volatile bool _notSent;
 
     private RunSubmission(Task work) => Work = work;
 
@@ -36,6 +37,28 @@ public sealed class RunSubmission
     public RunVerdict? Verdict => _verdict;
 
     public bool Finished => Work.IsCompleted;
+
+    /// <summary>The run never reached the server (it could not be reached, or refused the request itself): it may be
+    /// sent again. A run the server took and then refused is not.</summary>
+    public bool NotSent => _notSent;
+
+    /// <summary>Whether the last won run is still to be sent: sending it is not under way nor done (sending was off,
+    /// or it did not get there). Reads nothing from disk.</summary>
+    public static bool Unsent(Runtime runtime) => LastWonOf(runtime) is not null && LastOf(runtime) is not { NotSent: false };
+
+    /// <summary>Whether <see cref="SendLastWon"/> would send now: the last won run is <see cref="Unsent"/> and a
+    /// server is set.</summary>
+    public static bool CanSendLastWon(Runtime runtime) => Unsent(runtime) && OnlineSettings.Current.ServerAddress is not null;
+
+    /// <summary>Sends the last won run now, as a win sends it when sending is on (the SEND button of a run won while
+    /// it was off, or of one that did not get there); null when <see cref="CanSendLastWon"/> says no.</summary>
+    public static RunSubmission? SendLastWon(Runtime runtime)
+    {
+        if (!CanSendLastWon(runtime) || LastWonOf(runtime) is not { } won || LevelServer.FromSettings() is not { } server) return null;
+        var submission = won.SendTo(server);
+        Last.AddOrUpdate(runtime, submission);
+        return submission;
+    }
 
     /// <summary>Sends the run when the player's settings say so; the frame goes on at once.</summary>
     internal static void Offer(Runtime runtime, string level, int car, int steps, string tape)
@@ -73,6 +96,7 @@ public sealed class RunSubmission
             await sent.Task.ConfigureAwait(false);
             if (!sent.Succeeded)
             {
+                _notSent = true;
                 _line = "RECORD NOT SENT: " + sent.Error!.ToUpperInvariant();
                 return;
             }
@@ -95,6 +119,7 @@ public sealed class RunSubmission
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SceneLoadException)
         {
+            _notSent = true;
             _line = "RECORD NOT SENT: " + LevelServer.Explain(e).ToUpperInvariant();
         }
     }

@@ -1,4 +1,5 @@
 using Roadsketch.Engine;
+using Roadsketch.Game.Tests.Online;
 using Roadsketch.Game.Tests.Support;
 
 namespace Roadsketch.Game.Tests.Menus;
@@ -33,6 +34,17 @@ public class ScreenWalkTests
     private static Action<string> Won(int next) =>
         Plant(r => { r.isnext = true; r.buildIndexNumbr = next; r.usedCar = 2; r.NumbercompletedLevel = Math.Max(3, next - 1); r.isStarted = true; });
 
+    // A level server's stand-in for the ONLINE page's panels: one level, no records yet. It lives as long as the tests.
+    private static readonly Lazy<StandInServer> OnlineServer = new(() => new StandInServer((method, path, _) => (method, path) switch
+    {
+        ("GET", _) when path.StartsWith("/api/levels?", StringComparison.Ordinal) => (200, new LevelPage(
+            [new LevelInfo(4, LevelInfo.Listed, null, "0123456789abcdef", "HILL", "ANN", "meadow", 0, null, 0, null, null, null, false, null)], 1, 1, 1)),
+        ("GET", "/api/levels/4/records") => (200, new RecordTable([], null)),
+        _ => (404, "no such thing"),
+    }));
+
+    private static StandInServer Server => OnlineServer.Value;
+
     public static TheoryData<Screen> Screens()
     {
         var screens = new TheoryData<Screen>
@@ -58,6 +70,10 @@ public class ScreenWalkTests
             new("results, next index a menu", 5, Won(1)),
             new("results, lost", 5, Plant()),
             new("online, no server set", 18, null),
+            new("online, levels listed", 18, Server.Settings(send: false), "settle"),
+            new("online, records", 18, Server.Settings(send: false), "settle", "tap HILL", "tap RECORDS", "settle"),
+            new("online, rating", 18, Server.Settings(send: false), "settle", "tap HILL", "tap RATE"),
+            new("online, report", 18, Server.Settings(send: false), "settle", "tap HILL", "tap REPORT"),
         };
         for (int scene = 6; scene <= 15; scene++) screens.Add(new($"level {scene - 4}", scene, null));
         return screens;
@@ -142,12 +158,13 @@ public class ScreenWalkTests
         game.Frames(screen.Scene == 0 ? 3 : 20);
         foreach (var step in screen.Steps)
         {
-            var (verb, what) = (step[..step.IndexOf(' ')], step[(step.IndexOf(' ') + 1)..]);
+            var (verb, what) = step.Contains(' ') ? (step[..step.IndexOf(' ')], step[(step.IndexOf(' ') + 1)..]) : (step, "");
             switch (verb)
             {
                 case "tap": game.Tap(what); break;
                 case "key": game.Pointer.KeysNextFrame.Add(Enum.Parse<KeyCode>(what)); game.Runtime.Frame(); break;
                 case "wait": game.Frames(int.Parse(what, System.Globalization.CultureInfo.InvariantCulture)); break;
+                case "settle": OnlineFrames.Settle(game); break;
             }
             game.Frames(10);
         }

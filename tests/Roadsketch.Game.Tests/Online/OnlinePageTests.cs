@@ -19,17 +19,6 @@ public class OnlinePageTests
     private static string Status(GameLevel game) =>
         game.Runtime.FindFirst<OnlinePage>()!.status!.Value;
 
-    // Frames until the condition holds, the calls going on in the background meanwhile (bounded).
-    private static void Until(GameLevel game, Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            game.Frames(1);
-            Thread.Sleep(10);
-        }
-        Assert.True(done(), "never came");
-    }
 
     [Fact]
     public void Without_a_server_the_page_asks_for_one_and_makes_no_call()
@@ -86,7 +75,7 @@ public class OnlinePageTests
         game.Tap("SERVER");
         Type(game, typist, Unreachable, KeyCode.Return);
         Assert.Equal($"server={Unreachable}\nsend=on\nname=ANN\n", File.ReadAllText(file));
-        Until(game, () => !game.First<OnlinePage>().Busy);
+        OnlineFrames.Until(game, () => !game.First<OnlinePage>().Busy);
         Assert.Equal("THE LEVEL SERVER CANNOT BE REACHED", Status(game));
 
         // Typing takes every key: Escape drops the change and stays on the page; the next Escape leaves it.
@@ -114,10 +103,10 @@ public class OnlinePageTests
     {
         using var game = GameLevel.Load(OnlinePage.OnlineScene, Settings($"server={Unreachable}\nsend=on\nname=ANN\n"));
         game.Frames(1);
-        Until(game, () => !game.First<OnlinePage>().Busy);
+        OnlineFrames.Until(game, () => !game.First<OnlinePage>().Busy);
         Assert.Equal("THE LEVEL SERVER CANNOT BE REACHED", Status(game));
         game.Tap("REFRESH");
-        Until(game, () => !game.First<OnlinePage>().Busy);
+        OnlineFrames.Until(game, () => !game.First<OnlinePage>().Busy);
         Assert.Equal("THE LEVEL SERVER CANNOT BE REACHED", Status(game));
         game.Tap("BACK");
         Assert.Equal(2, game.Runtime.Scenes.ActiveBuildIndex);
@@ -133,7 +122,7 @@ public class OnlinePageTests
 
         RunSubmission.Offer(game.Runtime, "level1", 2, 4992, "tape");
         BestRuns.SetLast(game.Runtime, new LastRun("level1", new BestRun(4992, 0, 3, 3), new BestRun(4992, 0, 3, 3), true));
-        Until(game, () => RunSubmission.LastOf(game.Runtime)!.Finished);
+        OnlineFrames.Until(game, () => RunSubmission.LastOf(game.Runtime)!.Finished);
         game.Frames(1);
         Assert.Equal("RECORD NOT SENT: THE LEVEL SERVER CANNOT BE REACHED", line.Value);
 
@@ -147,8 +136,8 @@ public class OnlinePageTests
 /// <summary>What a row of the ONLINE page says of a level: its look, author, plays, rating and best time.</summary>
 public class OnlineRowTests
 {
-    private static LevelInfo Level(string look, double? rating, int ratings, int? best, bool own = false, int? number = null) =>
-        new(7, LevelInfo.Listed, null, "0123456789abcdef", "HILL", "ANN", look, 12, rating, ratings, best, 2, 600, own, number);
+    private static LevelInfo Level(string look, double? rating, int ratings, int? best, bool own = false, int? number = null, long plays = 12) =>
+        new(7, LevelInfo.Listed, null, "0123456789abcdef", "HILL", "ANN", look, plays, rating, ratings, best, 2, 600, own, number);
 
     public static TheoryData<LevelInfo, string> Rows() => new()
     {
@@ -158,6 +147,8 @@ public class OnlineRowTests
         { Level("LEVEL 5", 3, 1, 6000, own: true, number: 5), "DESERT   BY ANN   12 PLAYS   \u2605 3.0 (1)   BEST 100.0 S" },
         // A look this game does not know is shown by its name.
         { Level("moon", null, 0, 60), "MOON   BY ANN   12 PLAYS   NOT RATED   BEST 1.0 S" },
+        { Level("snow", 5, 1, 61, plays: 1), "SNOW   BY ANN   1 PLAY   \u2605 5.0 (1)   BEST 1.0 S" },
+        { Level("snow", 1, 2, null, plays: 0), "SNOW   BY ANN   0 PLAYS   \u2605 1.0 (2)   NO RECORD YET" },
     };
 
     [Theory]
