@@ -5,7 +5,7 @@ using Roadsketch.Tests.Support;
 namespace Roadsketch.Tests;
 
 // The level server end to end in a window: a level uploaded from another data folder is listed on the ONLINE page,
-// downloaded, played and won, and the run comes back verified with its rank.
+// downloaded into MY LEVELS, played and won, and the run comes back verified with its rank.
 public class OnlineWindowTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
@@ -68,6 +68,8 @@ public class OnlineWindowTests : IDisposable
         game.WaitForLog("online: playing level ");
         game.WaitForLog("race: a downloaded ghost of ");
 
+        // The downloaded level was kept in MY LEVELS, once for both plays.
+        Assert.Equal(["hill-for-two.scene"], Directory.GetFiles(Path.Combine(data, PlayerLevelFiles.FolderName)).Select(f => Path.GetFileName(f)));
         using (DataDirectory.BeginScope(data))
         {
             var table = Done(new LevelServer(server.Address).Records(PlayerLevelReader.Read(text).ContentHash()));
