@@ -13,19 +13,16 @@ public partial class OnlinePage
     /// <summary>The reasons REPORT offers, as the server is told them.</summary>
     internal static readonly string[] ReportReasons = ["offensive name", "cannot be won", "a copy of another player's level"];
 
-    // The order stays between visits of the page in one game, as the search does.
-    private static int _sortAt;
+    private string SortNow => Sorts[Visited.SortAt].Sort;
 
-    private static string SortNow => Sorts[_sortAt].Sort;
-
-    private static string SortLabel => Sorts[_sortAt].Label;
+    private string SortLabel => Sorts[Visited.SortAt].Label;
 
     /// <summary>SORT: newest, most played, best rated, and round again; the list starts again at its first page.</summary>
     public void sort()
     {
         if (_pending is not null) return;
-        _sortAt = (_sortAt + 1) % Sorts.Length;
-        _pageNumber = 1;
+        Visited.SortAt = (Visited.SortAt + 1) % Sorts.Length;
+        Visited.PageNumber = 1;
         Labels();
         if (LevelServer.FromSettings() is not null) Browse();
     }

@@ -48,9 +48,19 @@ public partial class OnlinePage : Behaviour
 
     private enum Field { None, Server, Name, Search }
 
-    // What stays between visits of the page in one game: the search, the page and the line of a run come back from.
-    private static string _query = "";
-    private static int _pageNumber = 1;
+    // What stays between visits of the page in one game: the search, the order, the page.
+    private sealed class Visit
+    {
+        public string Query = "";
+        public int PageNumber = 1;
+        public int SortAt;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Visit> Visits = new();
+
+    private Visit Visited => Visits.GetValue(Runtime, _ => new Visit());
+
+    // The line of a run come back from.
     internal static string? ReturnLine;
 
     private Field _typing;
@@ -177,11 +187,11 @@ public partial class OnlinePage : Behaviour
     private void Browse()
     {
         if (Server() is not { } server) return;
-        Run(server.Browse(_query, SortNow, _pageNumber), "LOADING LEVELS", levels =>
+        Run(server.Browse(Visited.Query, SortNow, Visited.PageNumber), "LOADING LEVELS", levels =>
         {
             long? chosen = ChosenLevel()?.Id;
             _levels = levels;
-            _pageNumber = Math.Max(1, levels.Page);
+            Visited.PageNumber = Math.Max(1, levels.Page);
             _first = _toLastRows ? Math.Max(0, (levels.Levels.Count - 1) / Rows * Rows) : 0;
             _toLastRows = false;
             // The level chosen stays chosen when it is still there (the rows asked for again after a verdict).
@@ -190,7 +200,7 @@ public partial class OnlinePage : Behaviour
             Refresh();
             Runtime.Log.Line($"online: listed {levels.Levels.Count} of {levels.Total} levels");
             string line = levels.Total == 0
-                ? _query.Length > 0 ? $"NO LEVEL HOLDS \"{_query}\"" : "NO LEVELS ON THE SERVER YET"
+                ? Visited.Query.Length > 0 ? $"NO LEVEL HOLDS \"{Visited.Query}\"" : "NO LEVELS ON THE SERVER YET"
                 : $"{levels.Total} LEVELS";
             Say(_lineAfterListing ?? line);
             _lineAfterListing = null;
@@ -284,8 +294,8 @@ public partial class OnlinePage : Behaviour
             Refresh();
             return;
         }
-        if (_pageNumber <= 1) return;
-        _pageNumber--;
+        if (Visited.PageNumber <= 1) return;
+        Visited.PageNumber--;
         _toLastRows = true;
         Browse();
     }
@@ -299,8 +309,8 @@ public partial class OnlinePage : Behaviour
             Refresh();
             return;
         }
-        if (_pageNumber >= l.Pages) return;
-        _pageNumber++;
+        if (Visited.PageNumber >= l.Pages) return;
+        Visited.PageNumber++;
         Browse();
     }
 
@@ -393,7 +403,7 @@ public partial class OnlinePage : Behaviour
 
     public void name() => StartTyping(Field.Name, OnlineSettings.Current.Name, "TYPE YOUR NAME ON THE SERVER (3 TO 20 LETTERS, DIGITS, SPACES), THEN ENTER");
 
-    public void search() => StartTyping(Field.Search, _query, "TYPE WHAT TO LOOK FOR (NAME, AUTHOR OR LOOK), THEN PRESS ENTER");
+    public void search() => StartTyping(Field.Search, Visited.Query, "TYPE WHAT TO LOOK FOR (NAME, AUTHOR OR LOOK), THEN PRESS ENTER");
 
     /// <summary>SEND RECORDS: whether a won run goes to the server.</summary>
     public void send()
@@ -445,7 +455,7 @@ public partial class OnlinePage : Behaviour
                     return;
                 }
                 _levels = null;
-                _pageNumber = 1;
+                Visited.PageNumber = 1;
                 Refresh();
                 if (text.Length == 0) Say("NO SERVER: THE GAME STAYS OFF THE NETWORK");
                 else Browse();
@@ -459,8 +469,8 @@ public partial class OnlinePage : Behaviour
                 Say((OnlineSettings.Current with { Name = text }).Save() ? $"YOUR NAME: {text}" : "THE SETTINGS COULD NOT BE WRITTEN");
                 break;
             case Field.Search:
-                _query = text;
-                _pageNumber = 1;
+                Visited.Query = text;
+                Visited.PageNumber = 1;
                 Browse();
                 break;
         }
@@ -475,7 +485,7 @@ public partial class OnlinePage : Behaviour
             serverLabel.Value = _typing == Field.Server ? _typed + "_" : settings.Server.Length > 0 ? settings.Server : "NO SERVER SET";
         if (nameLabel is not null)
             nameLabel.Value = _typing == Field.Name ? _typed + "_" : settings.Name.Length > 0 ? settings.Name : "PLAYER";
-        if (searchLabel is not null) searchLabel.Value = _typing == Field.Search ? _typed + "_" : _query.Length > 0 ? _query : "ALL LEVELS";
+        if (searchLabel is not null) searchLabel.Value = _typing == Field.Search ? _typed + "_" : Visited.Query.Length > 0 ? Visited.Query : "ALL LEVELS";
         if (sendLabel is not null) sendLabel.Value = settings.SendRuns ? "SEND RECORDS: ON" : "SEND RECORDS: OFF";
     }
 
