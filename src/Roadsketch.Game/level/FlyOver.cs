@@ -87,6 +87,9 @@ public sealed class FlyOver
     /// <summary>Seconds flown so far.</summary>
     public float Elapsed { get; private set; }
 
+    /// <summary>How many times the flight was moved on: the window's drawn frames of it.</summary>
+    public int Steps { get; private set; }
+
     /// <summary>The centre of the view now, in world units.</summary>
     public Vector2 View { get; private set; }
 
@@ -143,6 +146,7 @@ public sealed class FlyOver
     public bool Advance(double seconds)
     {
         if (Finished) return false;
+        Steps++;
         if (double.IsFinite(seconds) && seconds > 0) Elapsed = (float)Math.Min(Elapsed + seconds, TotalSeconds);
         View = At(Elapsed);
         if (Elapsed >= TotalSeconds) Finish("flown");
@@ -161,7 +165,7 @@ public sealed class FlyOver
     {
         Finished = true;
         View = _start;
-        _runtime.Log.Line($"fly-over of {LevelId} {how}");
+        _runtime.Log.Line($"fly-over of {LevelId} {how} ({Steps} drawn frames)");
     }
 
     /// <summary>The centre of the view <paramref name="t"/> seconds into the flight.</summary>

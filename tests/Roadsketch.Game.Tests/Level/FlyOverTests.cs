@@ -121,6 +121,7 @@ public class FlyOverTests
 
         int frames = 0;
         while (flight.Advance(1.0 / 60.0)) frames++;
+        Assert.Equal(frames + 1, flight.Steps);
         Assert.InRange(frames, (int)(flight.TotalSeconds * 60) - 2, (int)(flight.TotalSeconds * 60) + 1);
         Assert.True(flight.Finished);
         Assert.False(flight.Skipped);

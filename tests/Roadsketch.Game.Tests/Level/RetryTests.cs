@@ -110,6 +110,55 @@ public class RetryTests
     }
 
     [Fact]
+    public void Every_retry_of_a_session_starts_the_level_afresh_and_a_second_ask_before_the_first_lands_is_the_same_retry()
+    {
+        using var game = GameLevel.Load(3);
+        game.Frames(1);
+        game.Tap("GO!");
+        var cars = new List<engine>();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            game.Frames(60);
+            var car = game.First<engine>();
+            cars.Add(car);
+            // RETRY clicked and R pressed in one frame: one retry.
+            Assert.True(LevelRetry.Retry(game.Runtime));
+            Assert.False(LevelRetry.Retry(game.Runtime));
+            Assert.True(LevelRetry.Pending(game.Runtime));
+            game.Frames(2);
+            Assert.False(LevelRetry.Pending(game.Runtime));
+            Assert.True(LevelRetry.IsRetry(game.Runtime, game.Runtime.Scenes.ActiveScene));
+            var again = Assert.Single(game.Runtime.FindAll<engine>());
+            Assert.DoesNotContain(again, cars);
+            Assert.Equal(0, game.First<RunRecorder>().Steps);
+        }
+        Assert.Equal(3, game.Runtime.Log.Recent.Count(l => l.Contains("retry: scene 3 starts again with car type 2")));
+    }
+
+    [Fact]
+    public void A_retry_whose_level_no_longer_loads_leaves_the_level_as_it_was_with_its_one_car()
+    {
+        // The level's file broken on disk during play (a player's level edited meanwhile, say).
+        string level = File.ReadAllText(Path.Combine(GameLevel.RealContent, "scenes", "03-level1.scene"));
+        using var game = GameLevel.WithScenes(3, (3, level));
+        game.Frames(1);
+        game.Tap("GO!");
+        game.Frames(30);
+        var car = game.First<engine>();
+        var scene = game.Runtime.Scenes.ActiveScene;
+        File.WriteAllText(Directory.GetFiles(Path.Combine(game.DataDir, "..", "content", "scenes"), "03-*.scene").Single(),
+            "object broken\n  NoSuchComponent\n");
+
+        Assert.True(LevelRetry.Retry(game.Runtime));
+        Assert.ThrowsAny<Exception>(() => game.Runtime.Frame());
+        game.Frames(5);
+        Assert.Same(scene, game.Runtime.Scenes.ActiveScene);
+        Assert.Same(car, Assert.Single(game.Runtime.FindAll<engine>()));
+        Assert.False(LevelRetry.Pending(game.Runtime));
+        Assert.False(LevelRetry.IsRetry(game.Runtime, scene));
+    }
+
+    [Fact]
     public void A_reload_to_the_start_pad_is_a_new_attempt_that_keeps_the_lives()
     {
         using var game = GameLevel.Load(3);
@@ -121,6 +170,8 @@ public class RetryTests
         Assert.Equal(0, gameSaverforcontinue.PassedIn(game.Runtime));
         game.Tap("RELOAD");
         game.Frames(1);
+        Assert.Contains(game.Runtime.Log.Recent, l => l.Contains("reload: scene 3 starts again with car type 2"));
+        Assert.Single(game.Runtime.FindAll<engine>());
         Assert.Equal(0f, game.First<relodActive>().helth);
         Assert.Equal(0, game.First<RunRecorder>().Steps);
         Assert.Equal(0, game.First<coinPicker>().money);
