@@ -14,6 +14,15 @@ public sealed class Database
 {
     private readonly string _connection;
 
+    // SQLite counts the memory it takes under one lock of the whole process, which every connection's every
+    // allocation then waits for; the server never reads that count. Set before SQLite's first use (a later call is
+    // refused, and changes nothing).
+    static Database()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        _ = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public Database(ServerOptions options)
     {
         Postgres = options.UsesPostgres;
@@ -29,6 +38,7 @@ public sealed class Database
             string file = Path.Combine(options.DataDirectory, "roadsketch.db");
             Describe = $"SQLite database {file}";
             _connection = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ToString();
+            _writeTurn = new SemaphoreSlim(1, 1);
         }
     }
 
@@ -40,7 +50,37 @@ public sealed class Database
     /// <summary>Set once the migrations have been applied: before that the health check says no.</summary>
     public volatile bool Ready;
 
-    public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
+    /// <summary>How long a write waits for its turn before the request is answered 503.</summary>
+    public static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(10);
+
+    // SQLite has one writer at a time. Its own wait for the write lock polls with growing sleeps (up to 100 ms each),
+    // holding a thread of the pool all along: under many writers at once that left the lock free while the next
+    // writer slept, and starved the pool that serves the reads too. Writers of this instance take turns here
+    // instead, waiting without a thread; PostgreSQL orders its writers itself.
+    private readonly SemaphoreSlim? _writeTurn;
+
+    /// <summary>A connection for reading.</summary>
+    public Task<DbConnection> OpenAsync(CancellationToken ct = default) => Open(ct);
+
+    /// <summary>A connection for a write (a statement or a transaction that changes anything), kept until the
+    /// returned <see cref="Writing"/> is disposed; on SQLite the writes of this instance take turns for it.</summary>
+    /// <exception cref="TimeoutException">no turn came within <see cref="WriteWait"/> (answered 503).</exception>
+    public async Task<Writing> WriteAsync(CancellationToken ct = default)
+    {
+        if (_writeTurn is not null && !await _writeTurn.WaitAsync(WriteWait, ct))
+            throw new TimeoutException("the database is busy with other writes");
+        try
+        {
+            return new Writing(await Open(ct), _writeTurn);
+        }
+        catch
+        {
+            _writeTurn?.Release();
+            throw;
+        }
+    }
+
+    private async Task<DbConnection> Open(CancellationToken ct)
     {
         DbConnection connection = Postgres ? new NpgsqlConnection(_connection) : new SqliteConnection(_connection);
         try
@@ -49,7 +89,9 @@ public sealed class Database
             if (!Postgres)
             {
                 await using var pragma = connection.CreateCommand();
-                pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
+                // Pages read through a mapping of the file, not copied in by a system call each: a connection's
+                // own cache starts again whenever another connection has written.
+                pragma.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA mmap_size = 268435456;";
                 await pragma.ExecuteNonQueryAsync(ct);
             }
             return connection;
@@ -78,4 +120,24 @@ public sealed class Database
         InvalidOperationException { InnerException: { } inner } => Unreachable(inner),
         _ => false,
     };
+}
+
+/// <summary>A connection held for a write; disposing it closes the connection and gives the write turn on.</summary>
+public sealed class Writing(DbConnection connection, SemaphoreSlim? turn) : IAsyncDisposable
+{
+    private SemaphoreSlim? _turn = turn;
+
+    public DbConnection Connection { get; } = connection;
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await Connection.DisposeAsync();
+        }
+        finally
+        {
+            Interlocked.Exchange(ref _turn, null)?.Release();
+        }
+    }
 }

@@ -29,7 +29,8 @@ public sealed class Jobs(Database db)
     /// when none is free.</summary>
     public async Task<Job?> Take(string owner, TimeSpan lease, CancellationToken ct)
     {
-        await using var c = await db.OpenAsync(ct);
+        await using var w = await db.WriteAsync(ct);
+        var c = w.Connection;
         long now = Sql.Now();
         var rows = await c.Rows(db.Sql("""
             UPDATE jobs SET owner = @o, lease_until = @u, attempts = attempts + 1
@@ -43,17 +44,20 @@ public sealed class Jobs(Database db)
     /// <summary>Keeps the job taken a lease longer; false when it is no longer this owner's.</summary>
     public async Task<bool> Renew(Job job, string owner, TimeSpan lease)
     {
-        await using var c = await db.OpenAsync();
+        await using var w = await db.WriteAsync();
+        var c = w.Connection;
         return await c.Execute("UPDATE jobs SET lease_until = @u WHERE id = @id AND owner = @o", null,
             ("@u", Sql.Now() + (long)lease.TotalMilliseconds), ("@id", job.Id), ("@o", owner)) == 1;
     }
 
-    /// <summary>Gives a job back at once (an instance stopping in the middle of it), for the next instance to take.</summary>
-    public async Task Release(Job job, string owner)
+    /// <summary>Gives a job back at once, for the next worker of any instance to take: an instance stopping in the
+    /// middle of it (the attempt does not count), or a check that failed (it counts).</summary>
+    public async Task Release(Job job, string owner, bool attemptCounts = false)
     {
-        await using var c = await db.OpenAsync();
-        await c.Execute("UPDATE jobs SET owner = NULL, lease_until = 0, attempts = attempts - 1 WHERE id = @id AND owner = @o", null,
-            ("@id", job.Id), ("@o", owner));
+        await using var w = await db.WriteAsync();
+        var c = w.Connection;
+        await c.Execute($"UPDATE jobs SET owner = NULL, lease_until = 0{(attemptCounts ? "" : ", attempts = attempts - 1")} WHERE id = @id AND owner = @o",
+            null, ("@id", job.Id), ("@o", owner));
     }
 
     /// <summary>Removes the job inside <paramref name="t"/> if it is still this owner's; false when it is not (the

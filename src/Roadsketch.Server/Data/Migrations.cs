@@ -37,6 +37,13 @@ public static class Migrations
         """
         CREATE INDEX runs_player ON runs(level_id, player_id, status, steps);
         """,
+        // 3: the levels' files in a table of their own: the rows a list reads and sorts stay small (a file in the row
+        // came before its status and counts, and a list read every listed file to reach them).
+        """
+        CREATE TABLE level_files (level_id BIGINT NOT NULL PRIMARY KEY REFERENCES levels(id), body TEXT NOT NULL);
+        INSERT INTO level_files (level_id, body) SELECT id, body FROM levels WHERE body IS NOT NULL;
+        UPDATE levels SET body = NULL WHERE body IS NOT NULL;
+        """,
     ];
 
     /// <summary>Applies the steps not yet applied; returns the schema version now.</summary>

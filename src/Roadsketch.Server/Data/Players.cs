@@ -15,7 +15,8 @@ public sealed class Players(Database db)
     public async Task<PlayerAccount> Create(string name)
     {
         var key = Base64Url(RandomNumberGenerator.GetBytes(32));
-        await using var c = await db.OpenAsync();
+        await using var w = await db.WriteAsync();
+        var c = w.Connection;
         long id = Convert.ToInt64(await c.Scalar("INSERT INTO players (name, key_hash, created) VALUES (@n, @h, @t) RETURNING id", null,
             ("@n", name), ("@h", Hash(key)), ("@t", Sql.Now())));
         return new PlayerAccount(id, key);

@@ -22,7 +22,8 @@ public sealed class Runs(Database db, Jobs jobs)
     /// its reason, without its tape.</summary>
     public async Task<long> AddRefused(long level, Player player, RunClaim claim, string reason)
     {
-        await using var c = await db.OpenAsync();
+        await using var w = await db.WriteAsync();
+        var c = w.Connection;
         return Convert.ToInt64(await c.Scalar("""
             INSERT INTO runs (level_id, player_id, car, upgrades, version, steps, status, reason, created)
             VALUES (@l, @p, @c, @u, @v, @s, 'refused', @r, @t) RETURNING id
@@ -33,7 +34,8 @@ public sealed class Runs(Database db, Jobs jobs)
     /// <summary>A run waiting for its replay, with the job to replay it, in one transaction.</summary>
     public async Task<long> AddPending(long level, Player player, RunClaim claim)
     {
-        await using var c = await db.OpenAsync();
+        await using var w = await db.WriteAsync();
+        var c = w.Connection;
         await using var t = await c.BeginTransactionAsync();
         long id = Convert.ToInt64(await c.Scalar("""
             INSERT INTO runs (level_id, player_id, car, upgrades, version, steps, recording, status, created)
@@ -106,7 +108,8 @@ public sealed class Runs(Database db, Jobs jobs)
     /// <summary>Writes a replay's outcome and removes its job, only while the job is still <paramref name="owner"/>'s.</summary>
     public async Task<bool> FinishReplay(Job job, string owner, string? refusal, byte[]? ghost)
     {
-        await using var c = await db.OpenAsync();
+        await using var w = await db.WriteAsync();
+        var c = w.Connection;
         await using var t = await c.BeginTransactionAsync();
         if (!await Jobs.Finish(c, t, job, owner)) return false;
         await c.Execute("UPDATE runs SET status = @s, reason = @r, ghost = @g WHERE id = @id AND status = 'pending'", t,
