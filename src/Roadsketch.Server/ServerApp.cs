@@ -42,6 +42,7 @@ public static class ServerApp
         builder.Services.AddSingleton<Levels>();
         builder.Services.AddSingleton<Runs>();
         builder.Services.AddSingleton<LevelUploads>();
+        builder.Services.AddSingleton<WorkerPool>();
         builder.Services.AddSingleton<Checker>();
         builder.Services.AddSingleton<CheckWorkers>();
         builder.Services.AddHostedService(s => s.GetRequiredService<CheckWorkers>());

@@ -51,6 +51,9 @@ public static class CommandLine
                              saves of such a car and the run's ghost (DIR is for the check alone)
           --upgrades E,F,B   the car's upgrade steps for --check-run, or for --verify with --car N (then the
                              saves of such a car are written into --data-dir DIR first)
+          --check-worker     a level server's worker: read checks from standard input, one a line as the JSON
+                             array of a --check-run or --verify command line's arguments (with --data-dir), and
+                             answer each with one line {"code": EXIT, "out": "...", "error": "..."}
           --timing           print the time from start to the first drawn frame
           -h, --help         print this help and exit
           --version          print the game's name and version and exit
@@ -63,7 +66,7 @@ public static class CommandLine
         string? trace = null;
         int[]? upgrades = null;
         int? car = null, fps = null, traceEvery = null;
-        bool headless = false, autopilot = false, timing = false, help = false, controls = false, version = false;
+        bool headless = false, autopilot = false, timing = false, help = false, controls = false, version = false, checkWorker = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -107,6 +110,7 @@ public static class CommandLine
                 case "--controls": controls = Flag(); break;
                 case "--help": help = Flag(); break;
                 case "--version": version = Flag(); break;
+                case "--check-worker": checkWorker = Flag(); break;
                 default: throw new CommandLineException($"unknown option '{name}'");
             }
 
@@ -124,6 +128,11 @@ public static class CommandLine
 
         if (help) return new CommandLineOptions { Help = true };
         if (version) return new CommandLineOptions { Version = true };
+        if (checkWorker)
+        {
+            if (seen.Count > 1) throw new CommandLineException("--check-worker takes its checks from standard input; give it alone");
+            return new CommandLineOptions { CheckWorker = true };
+        }
         if (headless && fps is not null) throw new CommandLineException("--fps caps the window's frame rate; drop --headless");
         if (headless && frames is null) throw new CommandLineException("--headless needs --frames N");
         if (headless && screenshot is not null)
@@ -190,7 +199,7 @@ public static class CommandLine
     private static bool IsKnown(string name) =>
         name is "--scene" or "--frames" or "--data-dir" or "--pointer" or "--screenshot" or "--headless"
             or "--autopilot" or "--timing" or "--controls" or "--demo" or "--record" or "--help" or "--level" or "--verify" or "--car"
-            or "--fps" or "--version" or "--trace" or "--trace-every" or "--check-run" or "--upgrades";
+            or "--fps" or "--version" or "--trace" or "--trace-every" or "--check-run" or "--upgrades" or "--check-worker";
 
     // A number outside its range (or too long for any) is refused with the range it must be in.
     private static int NumberIn(string name, string text, int minimum, int maximum, string what)

@@ -58,6 +58,9 @@ public sealed class CommandLineOptions
     /// <summary>--upgrades: the engine, fuel and balance steps of the car --check-run drives.</summary>
     public int[]? Upgrades { get; init; }
 
+    /// <summary>--check-worker: serve a level server's checks from standard input, one after another.</summary>
+    public bool CheckWorker { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>--version: print the game's name and version and exit.</summary>

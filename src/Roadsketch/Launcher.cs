@@ -45,6 +45,7 @@ internal static class Launcher
             stdout.WriteLine($"{GameInfo.Title} {GameVersion.Text}");
             return ExitOk;
         }
+        if (options.CheckWorker) return CheckWorker.Serve(Console.In, stdout, stderr);
         // A recording that could not be written at the end would lose the whole run: find out now.
         if (options.Record is { } recordPath && Recording.WhyNotWritable(recordPath) is { } notWritable)
             return UsageError(stderr, $"cannot write the recording '{recordPath}': {OneLine(notWritable)}");

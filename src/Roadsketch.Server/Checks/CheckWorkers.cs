@@ -1,13 +1,13 @@
 namespace Roadsketch.Server;
 
 /// <summary>
-/// This instance's workers: each takes the oldest free job from the database's queue, runs its check in a child
-/// process of the game, renews the job's lease while it runs, and writes the outcome together with the job's
+/// This instance's workers: each takes the oldest free job from the database's queue, runs its check in a warm
+/// worker process of the game, renews the job's lease while it runs, and writes the outcome together with the job's
 /// removal. A stop in the middle of a check gives the job back at once; a job whose check crashed is tried again,
 /// up to <see cref="MaxAttempts"/> times, then refused.
 /// </summary>
 public sealed class CheckWorkers(ServerOptions options, Database db, Jobs jobs, Levels levels, Runs runs, Checker checker,
-    ILogger<CheckWorkers> log) : BackgroundService
+    WorkerPool game, ILogger<CheckWorkers> log) : BackgroundService
 {
     public const int MaxAttempts = 3;
 
@@ -30,6 +30,7 @@ public sealed class CheckWorkers(ServerOptions options, Database db, Jobs jobs, 
     protected override async Task ExecuteAsync(CancellationToken stop)
     {
         while (!db.Ready && !stop.IsCancellationRequested) await Task.Delay(100, stop);
+        game.Prepare(options.Workers);
         var loops = Enumerable.Range(0, options.Workers).Select(_ => Task.Run(() => Loop(stop), stop)).ToArray();
         await Task.WhenAll(loops);
     }
@@ -94,6 +95,11 @@ public sealed class CheckWorkers(ServerOptions options, Database db, Jobs jobs, 
         {
             log.LogWarning("{Kind} {Target}: attempt {Attempt} failed: {Reason}", job.Kind, job.Target, job.Attempts, e.Message);
             if (job.Attempts >= MaxAttempts) await GiveUp(job);
+            else
+            {
+                // Tried again at once (in a fresh worker: the pool replaced the one that failed), not after the lease.
+                try { await jobs.Release(job, Owner, attemptCounts: true); } catch (Exception f) when (Database.Unreachable(f)) { }
+            }
         }
         finally
         {

@@ -6,10 +6,11 @@ namespace Roadsketch.Server;
 
 /// <summary>
 /// One check in a work folder of the server's own: a level is proven by the game's autopilot (<c>--verify</c>), a
-/// run is replayed from its tape (<c>--check-run</c>), each in a child process of the game, and the outcome read
-/// from its one line. A check the game could not finish (it crashed) throws, and the job is tried again.
+/// run is replayed from its tape (<c>--check-run</c>), each by a warm worker of the game (<see cref="WorkerPool"/>),
+/// and the outcome read from its one line. A check the game could not finish (it crashed) throws, and the job is
+/// tried again.
 /// </summary>
-public sealed partial class Checker(ServerOptions options)
+public sealed partial class Checker(ServerOptions options, WorkerPool game)
 {
     /// <summary>The car a level is proven with (with all its upgrades) when its file names no proof of its own: the
     /// free starting car.</summary>
@@ -30,7 +31,7 @@ public sealed partial class Checker(ServerOptions options)
         {
             string file = Path.Combine(work, "level" + PlayerLevelFiles.Extension);
             await File.WriteAllTextAsync(file, levelText, stop);
-            var exit = await GameProcess.Run(
+            var exit = await game.Check(
                 ["--verify", file, "--car", car.ToString(CultureInfo.InvariantCulture), "--upgrades", FullUpgrades(car),
                     "--data-dir", Path.Combine(work, "data")],
                 options.CheckTimeout, stop);
@@ -76,7 +77,7 @@ public sealed partial class Checker(ServerOptions options)
                 await File.WriteAllTextAsync(file, level.Body ?? "", stop);
                 args.AddRange(["--level", file]);
             }
-            var exit = await GameProcess.Run(args, options.CheckTimeout, stop);
+            var exit = await game.Check(args, options.CheckTimeout, stop);
             if (exit.TimedOut) return ($"the replay took longer than {options.CheckTimeout.TotalSeconds:0} s", null);
             string line = GameProcess.FirstLine(exit.Out);
             if (exit.Code == 0 && CheckedLine().Match(line) is { Success: true } won)

@@ -9,8 +9,8 @@ public sealed record GameExit(int Code, string Out, string Error, bool TimedOut)
 /// Runs the game's own headless mode as a child process for one check: the built game beside the server, its
 /// arguments passed as a list (file names of the server's own work folder, never text from a request), the
 /// server's own settings kept out of its environment, its output bounded, and the whole process tree stopped at the
-/// time limit or when the server stops. The engine keeps its state per process (static slots the scenes bind to,
-/// the data folder, the save files), so one process per check is what keeps checks apart.
+/// time limit or when the server stops. The server's checks go to warm workers (<see cref="WorkerProcess"/>); a
+/// process of its own per check is for measuring them against.
 /// </summary>
 public static class GameProcess
 {
@@ -29,21 +29,7 @@ public static class GameProcess
     public static async Task<GameExit> Run(IReadOnlyList<string> arguments, TimeSpan timeout, CancellationToken stop)
     {
         var (file, prefix) = Program();
-        var start = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in prefix) start.ArgumentList.Add(a);
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        start.Environment.Remove(ServerOptions.DatabaseVariable);
-        start.Environment.Remove("ROADSKETCH_DATA_DIR");
-        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-
-        using var process = new Process { StartInfo = start };
+        using var process = new Process { StartInfo = StartInfo(file, [.. prefix, .. arguments]) };
         process.Start();
         process.StandardInput.Close();
         var output = Bounded(process.StandardOutput);
@@ -63,6 +49,25 @@ public static class GameProcess
             timedOut = true;
         }
         return new GameExit(timedOut ? -1 : process.ExitCode, await output, await error, timedOut);
+    }
+
+    /// <summary>How the game is started for checks: its arguments as a list, its streams redirected, the server's
+    /// own settings kept out of its environment.</summary>
+    public static ProcessStartInfo StartInfo(string file, IEnumerable<string> arguments)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment.Remove(ServerOptions.DatabaseVariable);
+        start.Environment.Remove("ROADSKETCH_DATA_DIR");
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        return start;
     }
 
     private static async Task<string> Bounded(StreamReader reader)
