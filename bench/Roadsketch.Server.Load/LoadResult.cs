@@ -70,9 +70,9 @@ public sealed class LoadResult
             if ((await http.GetAsync($"/api/levels/{id}")).StatusCode != System.Net.HttpStatusCode.OK) Lost++;
     }
 
-    /// <param name="replaySeconds">The game's own headless time for one replay of the run, one at a time.</param>
-    /// <param name="proofSeconds">The same for one proof of an uploaded level.</param>
-    public void Print(int workers, double replaySeconds, double proofSeconds)
+    /// <param name="baselines">The game's own headless time for one replay of the run and one proof of an uploaded
+    /// level, one at a time, each way it was measured.</param>
+    public void Print(int workers, IEnumerable<(string Way, double ReplaySeconds, double ProofSeconds)> baselines)
     {
         var c = CultureInfo.InvariantCulture;
         int requests = _latencies.Values.Sum(b => b.Count);
@@ -80,22 +80,31 @@ public sealed class LoadResult
         Console.WriteLine("statuses: " + string.Join(", ", _statuses.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}")));
         Console.WriteLine("| requests | count | p50 ms | p99 ms | max ms |");
         Console.WriteLine("| --- | --- | --- | --- | --- |");
-        foreach (var (kind, bag) in _latencies.OrderBy(p => p.Key))
+        // Each kind, then all reads and all writes together (a kind is "read: ..." or "write: ...").
+        var lines = _latencies.OrderBy(p => p.Key).Select(p => (p.Key, Times: (IEnumerable<double>)p.Value)).ToList();
+        foreach (var group in new[] { "read", "write" })
+            lines.Add(("all " + group + "s", _latencies.Where(p => p.Key.StartsWith(group, StringComparison.Ordinal)).SelectMany(p => p.Value)));
+        foreach (var (kind, times) in lines)
         {
-            var sorted = bag.Order().ToArray();
+            var sorted = times.Order().ToArray();
+            if (sorted.Length == 0) continue;
             Console.WriteLine(string.Create(c,
                 $"| {kind} | {sorted.Length} | {Percentile(sorted, 0.50):0.0} | {Percentile(sorted, 0.99):0.0} | {sorted[^1]:0.0} |"));
         }
-        // The checks' work at the game's own headless speed, spread over the workers, against the time they took.
-        double work = (_verified + _refused) * replaySeconds + (_listed + _levelsRefused) * proofSeconds;
-        double ideal = work / workers;
         Console.WriteLine(string.Create(c,
             $"runs: {Runs.Count} accepted, {_verified} verified, {_refused} refused; levels: {Levels.Count} accepted, {_listed} listed, " +
             $"{_levelsRefused} refused; {_pending} still pending"));
         Console.WriteLine(string.Create(c,
             $"checking took {_checkingSeconds:0.0} s from the first accepted check to the last verdict: {_verified / Math.Max(0.001, _checkingSeconds):0.00} " +
-            $"verified runs/s and {(_verified + _refused + _listed + _levelsRefused) / Math.Max(0.001, _checkingSeconds):0.00} checks/s; " +
-            $"at the game's own headless speed {workers} workers need {ideal:0.0} s for them: {ideal / Math.Max(0.001, _checkingSeconds) * 100:0} % of that speed"));
+            $"verified runs/s and {(_verified + _refused + _listed + _levelsRefused) / Math.Max(0.001, _checkingSeconds):0.00} checks/s"));
+        // The checks' work at the game's own headless speed, spread over the workers, against the time they took.
+        foreach (var (way, replaySeconds, proofSeconds) in baselines)
+        {
+            double ideal = ((_verified + _refused) * replaySeconds + (_listed + _levelsRefused) * proofSeconds) / workers;
+            Console.WriteLine(string.Create(c,
+                $"at the game's own headless speed ({way}) {workers} workers need {ideal:0.0} s for them: " +
+                $"{ideal / Math.Max(0.001, _checkingSeconds) * 100:0} % of that speed"));
+        }
         Console.WriteLine($"lost writes: {Lost}");
     }
 

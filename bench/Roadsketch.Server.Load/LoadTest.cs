@@ -26,6 +26,9 @@ public static class LoadTest
         int workers = Option(args, "--workers", 4);
         // --burst N: no browsing players; N runs submitted at once, to time the checks alone.
         int burst = Option(args, "--burst", 0);
+        // --backlog N: N runs submitted at the start beside the players, so that the workers are busy all along and the
+        // checks a second are the workers' pace, not the players'.
+        int backlog = Option(args, "--backlog", 0);
         string? database = OptionText(args, "--database");
         var invariant = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(invariant,
@@ -47,11 +50,16 @@ public static class LoadTest
             File.WriteAllText(tape, run.Claim.Recording);
             string level = Path.Combine(work, "baseline.scene");
             File.WriteAllText(level, UploadText(0, 0));
-            var replay = Baseline(work, ["--check-run", tape, "--car", "2", "--upgrades", "0,0,0"]);
-            var proof = Baseline(work, ["--verify", level, "--car", "2", "--upgrades", Checker.FullUpgrades(2)]);
+            string[] replayCheck = ["--check-run", tape, "--car", "2", "--upgrades", "0,0,0"];
+            string[] proofCheck = ["--verify", level, "--car", "2", "--upgrades", Checker.FullUpgrades(2)];
+            var replay = Baseline(work, replayCheck);
+            var proof = Baseline(work, proofCheck);
+            var warmReplay = WarmBaseline(work, replayCheck);
+            var warmProof = WarmBaseline(work, proofCheck);
             Console.WriteLine(string.Create(invariant,
-                $"the game's own headless checks, one at a time (median of 5): a run's replay {replay.TotalMilliseconds:0} ms, " +
-                $"an uploaded level's proof {proof.TotalMilliseconds:0} ms"));
+                $"the game's own headless checks, one at a time: in a process of their own (median of 5) a run's replay " +
+                $"{replay.TotalMilliseconds:0} ms, an uploaded level's proof {proof.TotalMilliseconds:0} ms; one after another in one " +
+                $"process, warm (median of the last {WarmRounds - WarmUp}) {warmReplay.TotalMilliseconds:0.0} ms and {warmProof.TotalMilliseconds:0.0} ms"));
             // The rate limits are out of the way (every simulated player comes from one address), the queue long enough.
             string[] serverArgs =
             [
@@ -60,9 +68,11 @@ public static class LoadTest
                 .. database is null ? Array.Empty<string>() : ["--database", database],
             ];
             using var server = Roadsketch.Server.Tests.ServerProcess.Start(Path.Combine(work, "server"), serverArgs);
-            var result = (burst > 0 ? Burst(server.Address, run, burst) : Drive(server.Address, run, players, TimeSpan.FromSeconds(seconds)))
+            var result = (burst > 0 ? Burst(server.Address, run, burst)
+                    : Drive(server.Address, run, players, TimeSpan.FromSeconds(seconds), backlog))
                 .GetAwaiter().GetResult();
-            result.Print(workers, replay.TotalSeconds, proof.TotalSeconds);
+            result.Print(workers, [("in a process each", replay.TotalSeconds, proof.TotalSeconds),
+                ("warm", warmReplay.TotalSeconds, warmProof.TotalSeconds)]);
             Console.WriteLine($"load average after: {LoadAverage()}");
             return result.Lost == 0 ? 0 : 1;
         }
@@ -130,7 +140,27 @@ public static class LoadTest
         return times.Order().ElementAt(times.Count / 2);
     }
 
-    private static async Task<LoadResult> Drive(Uri address, WonRun run, int players, TimeSpan length)
+    private const int WarmRounds = 15, WarmUp = 6;
+
+    /// <summary>The game's own headless speed for the same check once its code is warm: the check run through the
+    /// game's launcher in this process, one after another, the median of the rounds after the first few.</summary>
+    private static TimeSpan WarmBaseline(string work, string[] check)
+    {
+        var times = new List<TimeSpan>();
+        for (int i = 0; i < WarmRounds; i++)
+        {
+            string data = Path.Combine(work, $"warm-{Guid.NewGuid():N}");
+            var output = new StringWriter();
+            var error = new StringWriter();
+            var clock = Stopwatch.StartNew();
+            int code = Roadsketch.Launcher.Run([.. check, "--data-dir", data], output, error);
+            if (i >= WarmUp) times.Add(clock.Elapsed);
+            if (code != 0) throw new InvalidOperationException($"the warm baseline check failed: {output} {error}");
+        }
+        return times.Order().ElementAt(times.Count / 2);
+    }
+
+    private static async Task<LoadResult> Drive(Uri address, WonRun run, int players, TimeSpan length, int backlog)
     {
         var result = new LoadResult();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
@@ -139,13 +169,32 @@ public static class LoadTest
             Timeout = TimeSpan.FromSeconds(60),
         };
         string level1 = OwnLevels.ContentHash(GameBoot.DefaultContentRoot, 1);
+        var backlogKeys = new List<string>();
+        for (int i = 0; i < Math.Min(backlog, 10); i++)
+        {
+            using var r = await http.PostAsJsonAsync("/api/players", new { name = $"Backlog {i}" });
+            backlogKeys.Add((await r.Content.ReadFromJsonAsync<PlayerAccount>(LevelServer.Json))!.Key);
+        }
         var start = Stopwatch.StartNew();
         var deadline = start.Elapsed + length;
-        var tasks = Enumerable.Range(0, players).Select(n => Task.Run(() => Player(n, http, run, level1, deadline, start, result))).ToArray();
+        var tasks = Enumerable.Range(0, players).Select(n => Task.Run(() => Player(n, http, run, level1, deadline, start, result)))
+            .Append(Task.Run(() => Backlog(http, run, level1, backlogKeys, backlog, start, result))).ToArray();
         await Task.WhenAll(tasks);
         result.LoadSeconds = start.Elapsed.TotalSeconds;
         await result.Settle(http, start);
         return result;
+    }
+
+    private static async Task Backlog(HttpClient http, WonRun run, string level1, List<string> keys, int runs, Stopwatch clock,
+        LoadResult result)
+    {
+        for (int i = 0; i < runs; i++)
+        {
+            var accepted = await result.Timed("write: backlog run", clock,
+                () => Send(http, keys[i % keys.Count], $"/api/levels/{level1}/runs", JsonContent.Create(run.Claim, options: LevelServer.Json)),
+                r => r.StatusCode == HttpStatusCode.Accepted ? r.Content.ReadFromJsonAsync<Accepted>(LevelServer.Json) : Task.FromResult<Accepted?>(null));
+            if (accepted is not null) result.Runs.Add((accepted.Id, clock.Elapsed.TotalSeconds));
+        }
     }
 
     private static async Task<LoadResult> Burst(Uri address, WonRun run, int runs)
@@ -162,7 +211,7 @@ public static class LoadTest
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(keys.Select(async key =>
         {
-            var accepted = await result.Timed("write", clock,
+            var accepted = await result.Timed("write: run", clock,
                 () => Send(http, key, $"/api/levels/{level1}/runs", JsonContent.Create(run.Claim, options: LevelServer.Json)),
                 r => r.Content.ReadFromJsonAsync<Accepted>(LevelServer.Json));
             result.Runs.Add((accepted!.Id, clock.Elapsed.TotalSeconds));
@@ -184,7 +233,7 @@ public static class LoadTest
             {
                 if (key is null)
                 {
-                    var account = await result.Timed("write", clock, () => http.PostAsJsonAsync("/api/players", new { name = $"Player {n}" }),
+                    var account = await result.Timed("write: player", clock, () => http.PostAsJsonAsync("/api/players", new { name = $"Player {n}" }),
                         r => r.Content.ReadFromJsonAsync<PlayerAccount>(LevelServer.Json));
                     key = account?.Key;
                     continue;
@@ -193,31 +242,31 @@ public static class LoadTest
                 string level = known[random.Next(known.Count)];
                 if (roll < 30)
                 {
-                    var page = await result.Timed("read", clock, () => http.GetAsync($"/api/levels?sort={Sort(random)}&page={1 + random.Next(3)}"),
+                    var page = await result.Timed("read: list", clock, () => http.GetAsync($"/api/levels?sort={Sort(random)}&page={1 + random.Next(3)}"),
                         r => r.Content.ReadFromJsonAsync<LevelPage>(LevelServer.Json));
                     if (page is not null) foreach (var l in page.Levels.Take(3)) if (!known.Contains(l.Hash)) known.Add(l.Hash);
                 }
-                else if (roll < 45) await result.Timed("read", clock, () => http.GetAsync($"/api/levels?q=level%20{1 + random.Next(11)}"), Drop);
-                else if (roll < 60) await result.Timed("read", clock, () => http.GetAsync($"/api/levels/{level}"), Drop);
-                else if (roll < 75) await result.Timed("read", clock, () => http.GetAsync($"/api/levels/{level}/file"), Drop);
-                else if (roll < 88) await result.Timed("read", clock, () => http.GetAsync($"/api/levels/{level1}/records"), Drop);
+                else if (roll < 45) await result.Timed("read: search", clock, () => http.GetAsync($"/api/levels?q=level%20{1 + random.Next(11)}"), Drop);
+                else if (roll < 60) await result.Timed("read: level", clock, () => http.GetAsync($"/api/levels/{level}"), Drop);
+                else if (roll < 75) await result.Timed("read: download", clock, () => http.GetAsync($"/api/levels/{level}/file"), Drop);
+                else if (roll < 88) await result.Timed("read: records", clock, () => http.GetAsync($"/api/levels/{level1}/records"), Drop);
                 else if (roll < 94 && uploads < 2)
                 {
                     uploads++;
                     string text = UploadText(n, uploads);
-                    var accepted = await result.Timed("write", clock, () => Send(http, key, "/api/levels", new StringContent(text)),
+                    var accepted = await result.Timed("write: upload", clock, () => Send(http, key, "/api/levels", new StringContent(text)),
                         r => r.StatusCode == HttpStatusCode.Accepted ? r.Content.ReadFromJsonAsync<Accepted>(LevelServer.Json) : Task.FromResult<Accepted?>(null));
                     if (accepted is not null) result.Levels.Add((accepted.Id, clock.Elapsed.TotalSeconds));
                 }
                 else if (runs < 1)
                 {
                     runs++;
-                    var accepted = await result.Timed("write", clock,
+                    var accepted = await result.Timed("write: run", clock,
                         () => Send(http, key, $"/api/levels/{level1}/runs", JsonContent.Create(run.Claim, options: LevelServer.Json)),
                         r => r.StatusCode == HttpStatusCode.Accepted ? r.Content.ReadFromJsonAsync<Accepted>(LevelServer.Json) : Task.FromResult<Accepted?>(null));
                     if (accepted is not null) result.Runs.Add((accepted.Id, clock.Elapsed.TotalSeconds));
                 }
-                else await result.Timed("read", clock, () => http.GetAsync("/api/levels?sort=played"), Drop);
+                else await result.Timed("read: list", clock, () => http.GetAsync("/api/levels?sort=played"), Drop);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
