@@ -12,8 +12,8 @@ namespace Roadsketch.Bench;
 /// Plain: the autopilot's drive of level 1, 600 frames. Scribbling: level 1 with the car held still and 10,000
 /// segments laid densely over one screenful, then 600 frames with the finger still down, so that a piece settles
 /// into a tile on nearly every frame and a recycled one leaves another. Each round gives the whole drawn frame
-/// (game frame, our drawing and the renderer's finish) of both and their ratio; the last line the min / median /
-/// max. With a folder, the last round's scribbling writes a screenshot every 100 frames.
+/// (game frame, our drawing and the renderer's finish) of both and their ratio, the tile pictures made and the
+/// pieces taken out of pictures while scribbling; the last line the min / median / max. With a folder, the last round's scribbling writes a screenshot every 100 frames.
 /// </summary>
 internal static class ScribbleWindow
 {
@@ -31,8 +31,8 @@ internal static class ScribbleWindow
         Raylib.SetTargetFPS(0);
         try
         {
-            Console.WriteLine("| round | plain drive, frame | scribbling, frame | ratio | pictures made while scribbling | shapes drawn a frame |");
-            Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | ---: |");
+            Console.WriteLine("| round | plain drive, frame | scribbling, frame | ratio | pictures made while scribbling | pieces taken out of pictures | shapes drawn a frame |");
+            Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
             var ratios = new List<double>();
             var plains = new List<double>();
             var scribbles = new List<double>();
@@ -43,22 +43,22 @@ internal static class ScribbleWindow
                 var drive = BenchGame.Level1();
                 drive.InputSource = GameBoot.CreateAutopilot(drive, null);
                 for (int i = 0; i < 300; i++) drive.Frame();
-                var (plain, _, _) = Measure(drive, null, null);
+                var (plain, _, _, _) = Measure(drive, null, null);
 
                 var level = ScribbledLevel.Make(0, displayEffect: true);
                 level.Park();
                 level.Scribbler.Dense = true;
                 level.Scribble(Laid);
                 level.Scribbler.Down = true;
-                var (scribble, made, shapes) = Measure(level.Runtime, r == rounds ? shots : null, level);
+                var (scribble, made, takenOut, shapes) = Measure(level.Runtime, r == rounds ? shots : null, level);
                 level.Scribbler.Down = false;
 
                 plains.Add(plain);
                 scribbles.Add(scribble);
                 ratios.Add(scribble / plain);
-                Console.WriteLine($"| {r} | {plain:F2} ms | {scribble:F2} ms | {scribble / plain:F2} | {made} | {shapes:F0} |");
+                Console.WriteLine($"| {r} | {plain:F2} ms | {scribble:F2} ms | {scribble / plain:F2} | {made} | {takenOut} | {shapes:F0} |");
             }
-            Console.WriteLine($"| min / median / max | {Summary(plains, "F2")} ms | {Summary(scribbles, "F2")} ms | {Summary(ratios, "F2")} | | |");
+            Console.WriteLine($"| min / median / max | {Summary(plains, "F2")} ms | {Summary(scribbles, "F2")} ms | {Summary(ratios, "F2")} | | | |");
         }
         finally
         {
@@ -80,12 +80,12 @@ internal static class ScribbleWindow
     }
 
     // The mean whole frame over 600 frames after 60 to settle, each 1/60 s of game time.
-    private static (double Ms, int Made, double Shapes) Measure(Runtime runtime, string? shots, ScribbledLevel? level)
+    private static (double Ms, int Made, int TakenOut, double Shapes) Measure(Runtime runtime, string? shots, ScribbledLevel? level)
     {
         using var renderer = new FrameRenderer(runtime);
         var drawer = runtime.FindFirst<contoller>();
         var piece = drawer?.nowObject;
-        int laid = 0, made = 0;
+        int laid = 0, made = 0, takenOut = 0;
         long shapes = 0;
         var clock = new Stopwatch();
         for (int i = -60; i < Frames; i++)
@@ -94,6 +94,7 @@ internal static class ScribbleWindow
             {
                 clock.Restart();
                 made = renderer.PicturesMade;
+                takenOut = renderer.PicturesTakenOutOf;
             }
             runtime.RunFrame(1.0 / 60);
             Raylib.BeginDrawing();
@@ -117,6 +118,6 @@ internal static class ScribbleWindow
         double ms = clock.Elapsed.TotalMilliseconds / Frames;
         if (level is not null && laid < Frames / 2)
             throw new InvalidOperationException($"the finger laid only {laid} segments in {Frames} frames");
-        return (ms, renderer.PicturesMade - made, (double)shapes / Frames);
+        return (ms, renderer.PicturesMade - made, renderer.PicturesTakenOutOf - takenOut, (double)shapes / Frames);
     }
 }

@@ -17,7 +17,10 @@ public class TilePictureWindowTests
         // The newcomer is drawn onto the tile's picture, not a new one.
         Assert.Equal("c80000 00c800 0000c8 made=1", steps["arrived"]);
         Assert.Equal("c8c800 00c800 0000c8 made=2", steps["recoloured"]);
-        Assert.Equal("c8c800 gone 0000c8 made=3", steps["left"]);
+        // A piece that leaves is taken out of the picture: only the pixels it covered are drawn again.
+        Assert.Equal("c8c800 gone 0000c8 made=2", steps["left"]);
+        Assert.Equal("c8c800 gone 0000c8 00c8c8 | 00c8c8 made=2", steps["over"]);
+        Assert.Equal("c8c800 gone 0000c8 | c8c800 made=2", steps["uncovered"]);
         Assert.StartsWith("c8c800 gone gone ", steps["left busy"]);
     }
 }

@@ -131,7 +131,7 @@ public sealed class SpriteRenderer : Behaviour, ISlotted
     public void RefreshShape()
     {
         _trianglesFor = null;
-        IndexTile?.Taken();
+        IndexTile?.Restyled();
     }
 
     /// <summary>The shape's bounds in shape space (before the offset), outline and line width included.</summary>

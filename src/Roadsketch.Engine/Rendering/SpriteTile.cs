@@ -6,7 +6,8 @@ namespace Roadsketch.Engine;
 /// them and draw that instead; <see cref="Version"/> counts up whenever one of them comes, goes or changes, and
 /// a picture of an older version is out of date. A picture made at or after <see cref="TakenVersion"/> is out of
 /// date only by the renderers that came since (<see cref="SpriteRenderer.TileArrival"/> above its version): a
-/// drawer may add those to it instead of drawing it anew.
+/// drawer may add those to it instead of drawing it anew. A renderer that left is no longer among the members (or
+/// came back with another arrival); one that changed its look in place is told only by <see cref="RestyledVersion"/>.
 /// </summary>
 public sealed class SpriteTile
 {
@@ -30,6 +31,10 @@ public sealed class SpriteTile
     /// <summary>The version at which a renderer last left the tile or changed its look in it.</summary>
     public int TakenVersion { get; private set; }
 
+    /// <summary>The version at which a renderer in it last changed its look in place
+    /// (<see cref="SpriteRenderer.RefreshShape"/>): a picture older than that may show any of them wrong.</summary>
+    public int RestyledVersion { get; private set; }
+
     internal void Arrived(SpriteRenderer s)
     {
         Version++;
@@ -40,5 +45,11 @@ public sealed class SpriteTile
     {
         Version++;
         TakenVersion = Version;
+    }
+
+    internal void Restyled()
+    {
+        Taken();
+        RestyledVersion = Version;
     }
 }

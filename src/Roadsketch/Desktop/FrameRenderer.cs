@@ -46,8 +46,10 @@ public sealed class FrameRenderer : IDisposable
     public int PicturesMade => _world.Pictures.Made;
     public int PicturesKept => _world.Pictures.Kept;
 
-    /// <summary>Pieces drawn onto existing pictures, and textures made for pictures, since the window opened.</summary>
+    /// <summary>Pieces drawn onto existing pictures, pieces taken out of them (only the pixels they covered drawn
+    /// again), and textures made for pictures, since the window opened.</summary>
     public int PicturesAddedTo => _world.Pictures.Added;
+    public int PicturesTakenOutOf => _world.Pictures.TakenOut;
     public int PictureTextures => _world.Pictures.TexturesMade;
 
     /// <summary>Draws the world through the main camera, then the shown canvases, with the display effect when on.

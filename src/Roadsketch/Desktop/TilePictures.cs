@@ -5,24 +5,27 @@ using Roadsketch.Engine;
 namespace Roadsketch.Desktop;
 
 /// <summary>
-/// Pictures of the still road and scenery (<see cref="SpriteTile"/>): one texture per tile and sorting order,
-/// drawn through the same shape drawing as the rest of the world, at the window's pixels per unit. A frame then
-/// costs one textured quad per picture in view however many pieces lie in it.
+/// Pictures of the still road and scenery (<see cref="SpriteTile"/>): one per tile and sorting order, each in a
+/// slot of a shared texture (<see cref="PictureAtlas"/>), drawn through the same shape drawing as the rest of the
+/// world, at the window's pixels per unit. A frame then costs one textured quad per picture in view however many
+/// pieces lie in it, and pictures of one page go to the renderer together.
 /// <para>
 /// A picture shows its tile's pieces as they are, whenever and however often the window draws (a run replayed at
 /// another frame rate draws the same screen): every picture covers its tile and <see cref="Margin"/> around it,
 /// its corner on the world's pixel grid, so that a piece comes out as the same pixels in whichever picture draws
-/// it. While the player lays road, the pieces that come into a tile and draw above everything in their picture
-/// (the newest of their sorting order; a kept copy taken again counts as new) are drawn onto it; any other change
-/// (a piece leaving, one changing its look, one that draws under others) makes the tile's pictures again.
-/// Textures are kept for reuse. Pictures not drawn for a while are let go beyond <see cref="MostPictures"/>; a
-/// tile with a piece reaching past the margin is drawn shape by shape.
+/// it. Each picture keeps the pieces it shows, in drawing order, with the pixels they were drawn over. While the
+/// player lays road, a piece that comes into a tile and draws above everything in its picture (the newest of its
+/// sorting order; a kept copy taken again counts as new) is drawn onto it; where a piece left, or came in under
+/// others, only the pixels it covers are cleared and the pieces there drawn again in order. A piece that changes
+/// its look in place, or one of a sorting order the tile has no picture of, makes the tile's pictures again.
+/// Only the part of a picture that holds pieces is drawn. Pictures not drawn for a while are let go beyond
+/// <see cref="MostPictures"/>; a tile with a piece reaching past the margin is drawn shape by shape.
 /// </para>
 /// </summary>
 internal sealed class TilePictures : IDisposable
 {
     public const int MostPictures = 128;
-    public const int MostPixels = 2048;
+    public const int MostPixels = PictureAtlas.MostPixels;
 
     /// <summary>World units around its tile that a picture covers: road pieces (1.5 units long) reach less far
     /// past their tile.</summary>
@@ -32,30 +35,51 @@ internal sealed class TilePictures : IDisposable
     private const int UnseenFrames = 600;
     private const int SweepEvery = 120;
 
-    // Textures are made in steps of this many pixels, so that a freed one fits the next picture; at most
-    // MostSpare are kept unused.
-    private const int SizeStep = 64;
-    private const int MostSpare = 32;
+    // Pixels around a piece's bounds that count as its own (a shape's edge pixels lie within its bounds).
+    private const int Pad = 1;
+
+    /// <summary>Pixels of a picture, x0 and y0 included, x1 and y1 not; y down from the picture's top.</summary>
+    internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
+    {
+        public static readonly PixelBox Empty = new(0, 0, 0, 0);
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+        public bool Overlaps(PixelBox o) => !IsEmpty && !o.IsEmpty && X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+
+        public PixelBox Union(PixelBox o) =>
+            IsEmpty ? o : o.IsEmpty ? this : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    }
+
+    /// <summary>A piece as its picture drew it: the key and arrival it had, and the pixels it covers.</summary>
+    internal readonly record struct Piece(SpriteRenderer Sprite, long Key, int Arrival, PixelBox Box);
 
     /// <summary>One sorting order of one tile.</summary>
     internal sealed class Picture
     {
-        // Where it goes in the drawing order (its first piece's key), and the key of the last piece drawn in it.
-        public long Key, Top;
+        // Where it goes in the drawing order (its first piece's key).
+        public long Key;
         public int Order;
-        public RenderTexture2D Texture;
-        // The world point at the picture's top-left corner, and its size in pixels (the top-left of the texture).
+        public PictureAtlas.Slot Slot;
+        // The world point at the picture's top-left corner, and its size in pixels.
         public Vector2 Corner;
         public int Width, Height;
         // World bounds of what it covers.
         public Vector2 Min, Max;
+        // The pixels that hold pieces: all of it that needs drawing.
+        public PixelBox Drawn;
+        // What it shows, in drawing order.
+        public readonly List<Piece> Pieces = new();
+        // The changes of one update: pieces new on top (the last of the list), and pixels to draw again.
+        public int NewOnTop;
+        public PixelBox Dirty;
+
+        public long Top => Pieces.Count > 0 ? Pieces[^1].Key : long.MinValue;
     }
 
     private sealed class Entry
     {
-        // The tile's version and taken version the pictures stand for.
+        // The tile's version and restyled version the pictures stand for.
         public int Version = -1;
-        public int Taken = -1;
+        public int Restyled = -1;
         public float PixelsPerUnit;
         public long LastDrawn;
         public bool TooLarge;
@@ -66,7 +90,7 @@ internal sealed class TilePictures : IDisposable
     private readonly Dictionary<SpriteTile, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<SpriteRenderer> _members = new();
     private readonly List<SpriteTile> _stale = new();
-    private readonly List<RenderTexture2D> _spare = new();
+    private readonly PictureAtlas _atlas = new();
     private readonly Action<SpriteRenderer, Matrix3x2> _drawSprite;
     private readonly Action _flush;
     private readonly Func<SpriteRenderer, Matrix3x2, (Vector2 Min, Vector2 Max)> _bounds;
@@ -84,13 +108,16 @@ internal sealed class TilePictures : IDisposable
         _bounds = bounds;
     }
 
-    /// <summary>Pictures made since the window opened, pieces drawn onto existing ones, and pictures kept now.</summary>
+    /// <summary>Pictures made since the window opened, pieces drawn onto existing ones, pieces taken out of
+    /// existing ones (the pixels they covered drawn again), and pictures kept now.</summary>
     public int Made { get; private set; }
     public int Added { get; private set; }
+    public int TakenOut { get; private set; }
     public int Kept => _pictureCount;
 
-    /// <summary>Textures made since the window opened (the rest of the pictures reused one).</summary>
-    public int TexturesMade { get; private set; }
+    /// <summary>Textures made for pictures since the window opened (atlas pages), and kept now.</summary>
+    public int TexturesMade => _atlas.PagesMade;
+    public int Textures => _atlas.PageCount;
 
     /// <summary>
     /// Makes sure every tile in <paramref name="tiles"/> is shown as it is: puts its pictures into
@@ -107,9 +134,9 @@ internal sealed class TilePictures : IDisposable
             entry.LastDrawn = _frame;
             if (entry.Version != tile.Version || entry.PixelsPerUnit != pixelsPerUnit)
             {
-                bool added = entry.Made && entry.PixelsPerUnit == pixelsPerUnit && !entry.TooLarge &&
-                             entry.Taken == tile.TakenVersion && AddArrivals(tile, entry);
-                if (!added) Make(tile, entry, pixelsPerUnit);
+                bool updated = entry.Made && entry.PixelsPerUnit == pixelsPerUnit && !entry.TooLarge &&
+                               entry.Restyled == tile.RestyledVersion && Update(tile, entry);
+                if (!updated) Make(tile, entry, pixelsPerUnit);
             }
             if (entry.TooLarge)
             {
@@ -126,10 +153,36 @@ internal sealed class TilePictures : IDisposable
         }
     }
 
-    // The pieces that came since the entry's version, drawn onto their pictures in drawing order; false, with
-    // nothing drawn, unless each of them draws above all of its picture and within it.
-    private bool AddArrivals(SpriteTile tile, Entry entry)
+    // Brings the entry's pictures to the tile's version piece by piece: false, with nothing drawn, when a piece
+    // came that they cannot take (no picture of its order, or reaching past its picture), or one was drawn again
+    // in another order in place; the caller then makes them anew.
+    private bool Update(SpriteTile tile, Entry entry)
     {
+        // What left: pieces no longer in the tile with the arrival they were drawn with.
+        int left = 0;
+        foreach (var p in entry.Pictures)
+        {
+            p.NewOnTop = 0;
+            p.Dirty = PixelBox.Empty;
+            int kept = 0;
+            for (int i = 0; i < p.Pieces.Count; i++)
+            {
+                var piece = p.Pieces[i];
+                var s = piece.Sprite;
+                if (ReferenceEquals(s.Tile, tile) && s.TileArrival == piece.Arrival)
+                {
+                    if (s.DrawKey != piece.Key) return false;
+                    p.Pieces[kept++] = piece;
+                    continue;
+                }
+                p.Dirty = p.Dirty.Union(piece.Box);
+                left++;
+            }
+            p.Pieces.RemoveRange(kept, p.Pieces.Count - kept);
+        }
+
+        // What came, in drawing order: onto the top of its picture, or into its place under others. Once one
+        // goes on top, every later one does.
         _members.Clear();
         for (int i = 0; i < tile.Members.Count; i++)
             if (tile.Members[i].TileArrival > entry.Version) _members.Add(tile.Members[i]);
@@ -137,35 +190,84 @@ internal sealed class TilePictures : IDisposable
         for (int i = 0; i < _members.Count; i++)
         {
             var s = _members[i];
-            var picture = PictureOf(entry, s.SortingOrder);
+            var p = PictureOf(entry, s.SortingOrder);
             var (min, max) = _bounds(s, s.GetDrawMatrix(Vector3.Zero));
-            if (picture is null || s.DrawKey <= picture.Top ||
-                min.X < picture.Min.X || min.Y < picture.Min.Y || max.X > picture.Max.X || max.Y > picture.Max.Y)
+            if (p is null || min.X < p.Min.X || min.Y < p.Min.Y || max.X > p.Max.X || max.Y > p.Max.Y)
             {
                 _members.Clear();
                 return false;
             }
-        }
-        entry.Version = tile.Version;
-        Picture? open = null;
-        for (int i = 0; i < _members.Count; i++)
-        {
-            var s = _members[i];
-            var picture = PictureOf(entry, s.SortingOrder)!;
-            if (!ReferenceEquals(open, picture))
+            var piece = new Piece(s, s.DrawKey, s.TileArrival, BoxOf(p, min, max, entry.PixelsPerUnit));
+            if (piece.Key > p.Top)
             {
-                if (open is not null) EndPicture();
-                open = picture;
-                Raylib.BeginTextureMode(picture.Texture);
-                Rlgl.DisableBackfaceCulling();
+                p.Pieces.Add(piece);
+                p.NewOnTop++;
+                continue;
             }
-            _drawSprite(s, s.GetDrawMatrix(Vector3.Zero) * ToPicture(picture.Corner, entry.PixelsPerUnit));
-            picture.Top = s.DrawKey;
-            Added++;
+            p.Pieces.Insert(FirstAbove(p.Pieces, piece.Key), piece);
+            p.Dirty = p.Dirty.Union(piece.Box);
         }
-        if (open is not null) EndPicture();
         _members.Clear();
+        entry.Version = tile.Version;
+
+        foreach (var p in entry.Pictures)
+        {
+            if (p.NewOnTop == 0 && p.Dirty.IsEmpty) continue;
+            Added += p.NewOnTop;
+            Redraw(p, entry.PixelsPerUnit);
+            p.Key = p.Pieces.Count > 0 ? p.Pieces[0].Key : p.Key;
+        }
+        TakenOut += left;
         return true;
+    }
+
+    // The pieces new on top drawn onto the picture, then the pixels where something left or came in under others
+    // cleared and every piece over them drawn again in order (the new ones too: they may lie over those pixels).
+    private void Redraw(Picture p, float ppu)
+    {
+        var toSlot = ToSlot(p, ppu);
+        Begin(p);
+        var drawn = p.Dirty.IsEmpty ? p.Drawn : PixelBox.Empty;
+        if (p.NewOnTop > 0)
+        {
+            Scissor(p, new PixelBox(0, 0, p.Width, p.Height));
+            for (int i = p.Pieces.Count - p.NewOnTop; i < p.Pieces.Count; i++) Draw(p.Pieces[i], toSlot, ref drawn);
+        }
+        if (!p.Dirty.IsEmpty)
+        {
+            Scissor(p, p.Dirty);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            drawn = PixelBox.Empty;
+            for (int i = 0; i < p.Pieces.Count; i++)
+            {
+                var piece = p.Pieces[i];
+                if (piece.Box.Overlaps(p.Dirty)) _drawSprite(piece.Sprite, piece.Sprite.GetDrawMatrix(Vector3.Zero) * toSlot);
+                drawn = drawn.Union(piece.Box);
+            }
+        }
+        p.Drawn = drawn;
+        End();
+        p.NewOnTop = 0;
+        p.Dirty = PixelBox.Empty;
+    }
+
+    private void Draw(in Piece piece, in Matrix3x2 toSlot, ref PixelBox drawn)
+    {
+        _drawSprite(piece.Sprite, piece.Sprite.GetDrawMatrix(Vector3.Zero) * toSlot);
+        drawn = drawn.Union(piece.Box);
+    }
+
+    // The first piece that draws after the key.
+    private static int FirstAbove(List<Piece> pieces, long key)
+    {
+        int lo = 0, hi = pieces.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (pieces[mid].Key > key) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
     }
 
     private static Picture? PictureOf(Entry entry, int order)
@@ -175,16 +277,45 @@ internal sealed class TilePictures : IDisposable
         return null;
     }
 
-    private void EndPicture()
+    // The pixels of a picture that a piece with these world bounds covers, a pad around them.
+    private static PixelBox BoxOf(Picture p, Vector2 min, Vector2 max, float ppu)
+    {
+        int x0 = (int)MathF.Floor((min.X - p.Corner.X) * ppu) - Pad;
+        int x1 = (int)MathF.Ceiling((max.X - p.Corner.X) * ppu) + Pad;
+        int y0 = (int)MathF.Floor((p.Corner.Y - max.Y) * ppu) - Pad;
+        int y1 = (int)MathF.Ceiling((p.Corner.Y - min.Y) * ppu) + Pad;
+        return new PixelBox(Math.Max(x0, 0), Math.Max(y0, 0), Math.Min(x1, p.Width), Math.Min(y1, p.Height));
+    }
+
+    private static void Begin(Picture p)
+    {
+        Raylib.BeginTextureMode(p.Slot.Page.Texture);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    // Only these pixels of the picture's slot take drawing (a neighbouring slot is another picture).
+    private void Scissor(Picture p, PixelBox box)
     {
         _flush();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // The scissor counts rows from the texture's bottom.
+        int pageHeight = p.Slot.Page.Texture.Texture.Height;
+        Rlgl.Scissor(p.Slot.X + box.X0, pageHeight - (p.Slot.Y + box.Y1), box.X1 - box.X0, box.Y1 - box.Y0);
+    }
+
+    private void End()
+    {
+        _flush();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
     }
 
-    // World to a picture's pixels, y down from its top-left corner.
-    private static Matrix3x2 ToPicture(Vector2 corner, float ppu) =>
-        new(ppu, 0f, 0f, -ppu, -corner.X * ppu, corner.Y * ppu);
+    // World to a picture's pixels in its slot, y down from the slot's top-left corner.
+    private static Matrix3x2 ToSlot(Picture p, float ppu) =>
+        new(ppu, 0f, 0f, -ppu, -p.Corner.X * ppu + p.Slot.X, p.Corner.Y * ppu + p.Slot.Y);
 
     private void LetGoUnseen()
     {
@@ -203,7 +334,7 @@ internal sealed class TilePictures : IDisposable
     {
         Unload(entry);
         entry.Version = tile.Version;
-        entry.Taken = tile.TakenVersion;
+        entry.Restyled = tile.RestyledVersion;
         entry.PixelsPerUnit = ppu;
         entry.TooLarge = false;
         _members.Clear();
@@ -232,73 +363,53 @@ internal sealed class TilePictures : IDisposable
         // The tile and its margin, the corner on whole pixels of the world.
         var min = new Vector2(tile.X * SpriteIndex.TileSize - Margin, tile.Y * SpriteIndex.TileSize - Margin);
         var max = min + new Vector2(SpriteIndex.TileSize + 2f * Margin);
-        for (int i = start; i < end; i++)
-        {
-            var (a, b) = _bounds(_members[i], _members[i].GetDrawMatrix(Vector3.Zero));
-            if (a.X < min.X || a.Y < min.Y || b.X > max.X || b.Y > max.Y) return false;
-        }
         var corner = new Vector2(MathF.Floor(min.X * ppu) / ppu, MathF.Ceiling(max.Y * ppu) / ppu);
         int width = (int)MathF.Ceiling((max.X - corner.X) * ppu) + 1;
         int height = (int)MathF.Ceiling((corner.Y - min.Y) * ppu) + 1;
-        if (!(width > 0 && height > 0 && width <= MostPixels && height <= MostPixels)) return false;
+        if (PictureAtlas.SlotSizeFor(width, height) == 0) return false;
         var picture = new Picture
         {
             Key = _members[start].DrawKey,
-            Top = _members[end - 1].DrawKey,
             Order = _members[start].SortingOrder,
-            Texture = TakeTexture(width, height),
             Corner = corner,
             Width = width,
             Height = height,
             Min = min,
             Max = max,
         };
-        var toPicture = ToPicture(corner, ppu);
-        Raylib.BeginTextureMode(picture.Texture);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.DisableBackfaceCulling();
         for (int i = start; i < end; i++)
         {
             var s = _members[i];
-            _drawSprite(s, s.GetDrawMatrix(Vector3.Zero) * toPicture);
+            var (a, b) = _bounds(s, s.GetDrawMatrix(Vector3.Zero));
+            if (a.X < min.X || a.Y < min.Y || b.X > max.X || b.Y > max.Y) return false;
+            picture.Pieces.Add(new Piece(s, s.DrawKey, s.TileArrival, BoxOf(picture, a, b, ppu)));
         }
-        EndPicture();
+        picture.Slot = _atlas.Take(width, height);
+        var toSlot = ToSlot(picture, ppu);
+        Begin(picture);
+        Scissor(picture, new PixelBox(0, 0, width, height));
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        var drawn = PixelBox.Empty;
+        for (int i = 0; i < picture.Pieces.Count; i++) Draw(picture.Pieces[i], toSlot, ref drawn);
+        picture.Drawn = drawn;
+        End();
         entry.Pictures.Add(picture);
         _pictureCount++;
         Made++;
         return true;
     }
 
-    // A kept texture at least this large and not much larger, or a new one.
-    private RenderTexture2D TakeTexture(int width, int height)
-    {
-        int best = -1;
-        for (int i = 0; i < _spare.Count; i++)
-        {
-            var t = _spare[i].Texture;
-            if (t.Width < width || t.Height < height || t.Width > width + 2 * SizeStep || t.Height > height + 2 * SizeStep) continue;
-            if (best < 0 || t.Width * t.Height < _spare[best].Texture.Width * _spare[best].Texture.Height) best = i;
-        }
-        if (best >= 0)
-        {
-            var kept = _spare[best];
-            _spare.RemoveAt(best);
-            return kept;
-        }
-        TexturesMade++;
-        return Raylib.LoadRenderTexture(RoundUp(width), RoundUp(height));
-    }
-
-    private static int RoundUp(int pixels) => Math.Min((pixels + SizeStep - 1) / SizeStep * SizeStep, MostPixels);
-
-    /// <summary>Draws a picture with its top-left corner at whole window pixels.</summary>
+    /// <summary>Draws the part of a picture that holds pieces, its top-left corner at whole window pixels.</summary>
     public static void Draw(Picture p, Vector2 cornerOnScreen)
     {
+        var box = p.Drawn;
+        if (box.IsEmpty) return;
         var at = new Vector2(MathF.Round(cornerOnScreen.X), MathF.Round(cornerOnScreen.Y));
-        // The picture is the texture's top-left part; textures are stored bottom row first.
-        int textureHeight = p.Texture.Texture.Height;
-        Raylib.DrawTexturePro(p.Texture.Texture, new Rectangle(0, textureHeight - p.Height, p.Width, -p.Height),
-            new Rectangle(at.X, at.Y, p.Width, p.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        int w = box.X1 - box.X0, h = box.Y1 - box.Y0;
+        var page = p.Slot.Page.Texture.Texture;
+        // Textures are stored bottom row first: the source runs up from the box's bottom row.
+        Raylib.DrawTexturePro(page, new Rectangle(p.Slot.X + box.X0, page.Height - (p.Slot.Y + box.Y0) - h, w, -h),
+            new Rectangle(at.X + box.X0, at.Y + box.Y0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     // The pictures drawn longest ago go first; those of this frame stay.
@@ -322,15 +433,7 @@ internal sealed class TilePictures : IDisposable
 
     private void Unload(Entry entry)
     {
-        foreach (var p in entry.Pictures)
-        {
-            _spare.Add(p.Texture);
-            if (_spare.Count > MostSpare)
-            {
-                Raylib.UnloadRenderTexture(_spare[0]);
-                _spare.RemoveAt(0);
-            }
-        }
+        foreach (var p in entry.Pictures) _atlas.Give(p.Slot);
         _pictureCount -= entry.Pictures.Count;
         entry.Pictures.Clear();
     }
@@ -339,7 +442,6 @@ internal sealed class TilePictures : IDisposable
     {
         foreach (var entry in _entries.Values) Unload(entry);
         _entries.Clear();
-        foreach (var t in _spare) Raylib.UnloadRenderTexture(t);
-        _spare.Clear();
+        _atlas.Dispose();
     }
 }

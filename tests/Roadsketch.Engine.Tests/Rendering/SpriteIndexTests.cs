@@ -123,12 +123,14 @@ public class SpriteIndexTests
         Look();
         Assert.True(tile.Version > version);
         Assert.Equal(tile.Version, tile.TakenVersion);
+        Assert.Equal(0, tile.RestyledVersion);
         Assert.Null(pieces[0].Tile);
         Assert.Equal(5, tile.Members.Count);
         version = tile.Version;
         pieces[1].RefreshShape();
         Assert.True(tile.Version > version);
         Assert.Equal(tile.Version, tile.TakenVersion);
+        Assert.Equal(tile.Version, tile.RestyledVersion);
         version = tile.Version;
         pieces[2].Transform.Position = new Vector3(1f, 1.2f, 0f);
         Look();

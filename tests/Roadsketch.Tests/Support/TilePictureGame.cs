@@ -10,7 +10,7 @@ namespace Roadsketch.Tests.Support;
 /// "tile-pictures": opens a window and draws a game made in code, a camera over cached squares (as still road
 /// is), through the game's own frame renderer; changes the squares in the ways play does and prints, after each
 /// step, the step's name, the colour on screen at each square's middle (rrggbb, or "gone" for the sky) and the
-/// pictures made so far, one step a line.
+/// pictures made so far, one step a line; some steps also the colour at points of their own, after a bar.
 /// </summary>
 public static class TilePictureGame
 {
@@ -66,18 +66,21 @@ public static class TilePictureGame
                     runtime.EndFrame();
                 }
             }
-            void Say(string step)
+            void Say(string step, params Vector2[] points)
             {
                 // No closure holds a window type: the test host looks over this assembly's types.
                 var image = Raylib.LoadImageFromScreen();
                 var camera = Camera.Main(runtime)!;
                 var colours = new List<string>();
-                foreach (var s in squares)
+                string At(Vector2 world)
                 {
-                    var p = camera.WorldToScreenPoint(s.Transform.Position);
+                    var p = camera.WorldToScreenPoint(new Vector3(world, 0f));
                     var c = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
-                    colours.Add(c.R == Sky.R && c.G == Sky.G && c.B == Sky.B ? "gone" : $"{c.R:x2}{c.G:x2}{c.B:x2}");
+                    return c.R == Sky.R && c.G == Sky.G && c.B == Sky.B ? "gone" : $"{c.R:x2}{c.G:x2}{c.B:x2}";
                 }
+                foreach (var s in squares) colours.Add(At(new Vector2(s.Transform.Position.X, s.Transform.Position.Y)));
+                if (points.Length > 0) colours.Add("|");
+                foreach (var p in points) colours.Add(At(p));
                 Raylib.UnloadImage(image);
                 Console.WriteLine($"{step}: {string.Join(' ', colours)} made={renderer.PicturesMade}");
             }
@@ -100,6 +103,15 @@ public static class TilePictureGame
             squares[1].Enabled = false;
             Frames(1);
             Say("left");
+            // One comes over part of another and leaves again: where it lay, what is under it shows once more.
+            var under = new Vector2(0.7f, 0.5f);
+            var over = Square(0.9f, 0.5f, new Color(0, 200, 200));
+            Frames(SpriteIndex.SettleFrames + 5);
+            Say("over", under);
+            over.Enabled = false;
+            squares.Remove(over);
+            Frames(1);
+            Say("uncovered", under);
             // One leaves while pieces keep coming into the tile (as the oldest road is laid again under a finger
             // that scribbles densely there): gone in the next frame all the same.
             int made = 0;
