@@ -72,15 +72,14 @@ public static class TilePictureGame
                 var image = Raylib.LoadImageFromScreen();
                 var camera = Camera.Main(runtime)!;
                 var colours = new List<string>();
-                string At(Vector2 world)
+                var at = squares.Select(s => new Vector2(s.Transform.Position.X, s.Transform.Position.Y)).Concat(points).ToList();
+                for (int i = 0; i < at.Count; i++)
                 {
-                    var p = camera.WorldToScreenPoint(new Vector3(world, 0f));
+                    if (i == squares.Count) colours.Add("|");
+                    var p = camera.WorldToScreenPoint(new Vector3(at[i], 0f));
                     var c = Raylib.GetImageColor(image, (int)p.X, (int)p.Y);
-                    return c.R == Sky.R && c.G == Sky.G && c.B == Sky.B ? "gone" : $"{c.R:x2}{c.G:x2}{c.B:x2}";
+                    colours.Add(c.R == Sky.R && c.G == Sky.G && c.B == Sky.B ? "gone" : $"{c.R:x2}{c.G:x2}{c.B:x2}");
                 }
-                foreach (var s in squares) colours.Add(At(new Vector2(s.Transform.Position.X, s.Transform.Position.Y)));
-                if (points.Length > 0) colours.Add("|");
-                foreach (var p in points) colours.Add(At(p));
                 Raylib.UnloadImage(image);
                 Console.WriteLine($"{step}: {string.Join(' ', colours)} made={renderer.PicturesMade}");
             }
