@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Roadsketch.Engine;
 using Roadsketch.Game;
+using Path = System.IO.Path;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
@@ -12,16 +14,23 @@ using Vector3 = System.Numerics.Vector3;
 namespace Roadsketch.Bench;
 
 /// <summary>
-/// --drive: the autopilot's drive of level 1, 1,200 frames from the frame the countdown releases the car, three
-/// ways, interleaved round after round in this one process (so that drift of the machine moves all three alike):
-/// the whole game, driven by a replay of the autopilot's recorded pointer (the same drive without the
-/// autopilot's own reckoning); the same bodies through our engine's frame loop and physics layer alone; and a bare
-/// physics world with the same bodies. "The same bodies" are every static shape the game's physics world held
-/// during the drive (ground chains, rock faces, the start pad, the pit floors, the road pieces, and the sensors
-/// of coins, fuel cans, bombs and checkpoints), each added at the step it appeared with its last pose and taken
-/// out at the step it went, and the type-2 car driven at -640 degrees per second with at most 10000 torque. The
-/// bare world's sensors are the library's own sensor shapes. Every run checks that its car drove 50 units.
-/// Prints each variant's minimum and median over the rounds, the ratios, and the bytes each drive allocated.
+/// --drive [--rounds N] [--cold N] [--warm-seconds S]: the autopilot's drive of level 1, 1,200 frames from the
+/// frame the countdown releases the car, three ways: the whole game, driven by a replay of the autopilot's recorded
+/// pointer (the same drive without the autopilot's own reckoning); the same bodies through our engine's frame loop
+/// and physics layer alone; and a bare physics world with the same bodies. "The same bodies" are every static shape
+/// the game's physics world held during the drive (ground chains, rock faces, the start pad, the pit floors, the
+/// road pieces, and the sensors of coins, fuel cans, bombs and checkpoints), each added at the step it appeared
+/// with its last pose and taken out at the step it went, and the type-2 car driven at -640 degrees per second with
+/// at most 10000 torque. The bare world's sensors are the library's own sensor shapes. Every run checks that its
+/// car drove 50 units.
+/// <para>
+/// Cold: each way's first drive in a fresh process of its own (as a player's first seconds, the JIT at work), N
+/// processes a way (5), the ways taking turns; the process reads the recorded pointer and bodies from files and
+/// does nothing else first. Warm: in this process, the three ways taking turns for S seconds (8) so that the JIT
+/// has optimised what runs often, then N rounds (15) measured, the ways still taking turns (so that drift of the
+/// machine moves all three alike). Prints each way's cold and warm min / median / max, the warm medians against
+/// the bare world's, the ratios of minimums, and the bytes each drive allocated.
+/// </para>
 /// </summary>
 internal static class DriveComparison
 {
@@ -37,47 +46,183 @@ internal static class DriveComparison
         public bool Sensor;
     }
 
+    private static readonly string[] Ways = ["bare world", "our physics layer", "whole game"];
+
     public static int Run(string[] args)
     {
-        int rounds = 15;
-        int at = Array.IndexOf(args, "--rounds");
-        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int r)) rounds = Math.Clamp(r, 2, 1000);
+        int at = Array.IndexOf(args, "--drive-cold");
+        if (at >= 0 && at + 2 < args.Length) return RunCold(int.Parse(args[at + 1], CultureInfo.InvariantCulture), args[at + 2]);
+        int rounds = Option(args, "--rounds", 15, 2, 1000);
+        int cold = Option(args, "--cold", 5, 0, 100);
+        int warmSeconds = Option(args, "--warm-seconds", 8, 0, 600);
 
-        var (script, releaseFrame, pieces) = Record();
-        Console.WriteLine($"recorded: release at frame {releaseFrame}, {pieces.Count} static colliders over the drive " +
-            $"({pieces.Count(p => p.Sensor)} sensors, {pieces.Count(p => p.First > 0)} added during it, " +
-            $"{pieces.Count(p => p.Last < Frames)} taken out)");
-
-        var names = new[] { "bare world", "our physics layer", "whole game" };
-        var times = names.Select(_ => new List<double>()).ToArray();
-        var bytes = new long[names.Length];
-        for (int round = 0; round < rounds + 2; round++)
+        var (script, releaseFrame, recorded) = Record();
+        Console.WriteLine($"recorded: release at frame {releaseFrame}, {recorded.Count} static colliders over the drive " +
+            $"({recorded.Count(p => p.Sensor)} sensors, {recorded.Count(p => p.First > 0)} added during it, " +
+            $"{recorded.Count(p => p.Last < Frames)} taken out)");
+        var folder = Path.Combine(Path.GetTempPath(), $"roadsketch-drive-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        try
         {
-            for (int k = 0; k < names.Length; k++)
-            {
-                int v = (round + k) % names.Length;
-                Func<(long Ticks, long Bytes)> drive = v switch
+            File.WriteAllText(Path.Combine(folder, "pointer.txt"), script);
+            File.WriteAllText(Path.Combine(folder, "release.txt"), releaseFrame.ToString(CultureInfo.InvariantCulture));
+            File.WriteAllText(Path.Combine(folder, "bodies.txt"), Write(recorded));
+            // Every way, cold and warm, drives the bodies as read back from the file.
+            var pieces = Read(File.ReadAllText(Path.Combine(folder, "bodies.txt")));
+
+            var colds = Ways.Select(_ => new List<double>()).ToArray();
+            for (int c = 0; c < cold; c++)
+                for (int k = 0; k < Ways.Length; k++)
                 {
-                    0 => BareWorld(pieces),
-                    1 => Layer(pieces),
-                    _ => WholeGame(script, releaseFrame),
-                };
-                var (ticks, allocated) = drive();
-                // The first two rounds warm the JIT up.
-                if (round < 2) continue;
-                times[v].Add(ticks * 1000.0 / Stopwatch.Frequency);
-                bytes[v] = allocated;
+                    int v = (c + k) % Ways.Length;
+                    colds[v].Add(ColdProcess(v, folder));
+                }
+
+            var warms = Ways.Select(_ => new List<double>()).ToArray();
+            var bytes = new long[Ways.Length];
+            var warming = Stopwatch.StartNew();
+            int warmRounds = 0;
+            for (int round = 0; ; round++)
+            {
+                bool measuring = warming.Elapsed.TotalSeconds >= warmSeconds && warmRounds >= 2;
+                if (!measuring) warmRounds++;
+                else if (warms[0].Count >= rounds) break;
+                for (int k = 0; k < Ways.Length; k++)
+                {
+                    int v = (round + k) % Ways.Length;
+                    var (ticks, allocated) = Drive(v, script, releaseFrame, pieces)();
+                    if (!measuring) continue;
+                    warms[v].Add(ticks * 1000.0 / Stopwatch.Frequency);
+                    bytes[v] = allocated;
+                }
             }
+            Console.WriteLine($"cold: {cold} fresh processes a way; warm: {rounds} rounds after {warmRounds} rounds " +
+                $"({warming.Elapsed.TotalSeconds:F0} s in all) in this process");
+            Console.WriteLine($"| {Frames:N0} frames | cold min / median / max | warm min / median / max | warm median / bare | allocated (warm) |");
+            Console.WriteLine("| --- | ---: | ---: | ---: | ---: |");
+            double bareMedian = Median(warms[0]);
+            for (int v = 0; v < Ways.Length; v++)
+                Console.WriteLine($"| {Ways[v]} | {Summary(colds[v])} | {Summary(warms[v])} | " +
+                    $"{Median(warms[v]) / bareMedian:F2} | {bytes[v]:N0} B |");
+            if (cold > 0)
+                Console.WriteLine($"cold, ratios of medians: layer / bare {Median(colds[1]) / Median(colds[0]):F2}, " +
+                    $"game / bare {Median(colds[2]) / Median(colds[0]):F2}");
+            Console.WriteLine($"warm, ratios of minimums: layer / bare {warms[1].Min() / warms[0].Min():F2}, " +
+                $"game / bare {warms[2].Min() / warms[0].Min():F2}");
+            return 0;
         }
-        Console.WriteLine($"| {Frames:N0} frames, {rounds} rounds | min | median | median / bare | allocated |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: |");
-        double bareMedian = Median(times[0]);
-        for (int v = 0; v < names.Length; v++)
-            Console.WriteLine($"| {names[v]} | {times[v].Min():F1} ms | {Median(times[v]):F1} ms | " +
-                $"{Median(times[v]) / bareMedian:F2} | {bytes[v]:N0} B |");
-        Console.WriteLine($"ratios of minimums: layer / bare {times[1].Min() / times[0].Min():F2}, " +
-            $"game / bare {times[2].Min() / times[0].Min():F2}");
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static Func<(long Ticks, long Bytes)> Drive(int way, string script, int release, List<Piece> pieces) => way switch
+    {
+        0 => BareWorld(pieces),
+        1 => Layer(pieces),
+        _ => WholeGame(script, release),
+    };
+
+    // One way's first drive in a fresh process: its milliseconds.
+    private static double ColdProcess(int way, string folder)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(DriveComparison).Assembly.Location);
+        start.ArgumentList.Add("--drive-cold");
+        start.ArgumentList.Add(way.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(folder);
+        using var child = Process.Start(start)!;
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("cold ", StringComparison.Ordinal));
+        if (child.ExitCode != 0 || line is null) throw new InvalidOperationException($"the cold drive of the {Ways[way]} failed: {output}");
+        return double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+    }
+
+    private static int RunCold(int way, string folder)
+    {
+        string script = File.ReadAllText(Path.Combine(folder, "pointer.txt"));
+        int release = int.Parse(File.ReadAllText(Path.Combine(folder, "release.txt")), CultureInfo.InvariantCulture);
+        var pieces = way == 2 ? [] : Read(File.ReadAllText(Path.Combine(folder, "bodies.txt")));
+        if (way == 2) BenchGame.UseFreshDataDirectory();
+        var (ticks, _) = Drive(way, script, release, pieces)();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cold {ticks * 1000.0 / Stopwatch.Frequency:F3}"));
         return 0;
+    }
+
+    private static int Option(string[] args, string name, int fallback, int min, int max)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int v) ? Math.Clamp(v, min, max) : fallback;
+    }
+
+    private static string Summary(List<double> values) =>
+        values.Count == 0 ? "" : $"{values.Min():F1} / {Median(values):F1} / {values.Max():F1} ms";
+
+    // ----- The bodies as text: a line a piece, then a line a shape -------------------------------------------
+
+    private static string Write(List<Piece> pieces)
+    {
+        var text = new System.Text.StringBuilder();
+        string F(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+        string Points(IEnumerable<AVector2> points) => string.Join(' ', points.Select(v => $"{F(v.X)} {F(v.Y)}"));
+        foreach (var p in pieces)
+        {
+            text.Append($"piece {p.First} {p.Last} {F(p.Position.X)} {F(p.Position.Y)} {F(p.Angle)} {F(p.Friction)} {F(p.Restitution)} {(p.Sensor ? 1 : 0)} {p.Shapes.Length}\n");
+            foreach (var shape in p.Shapes)
+                text.Append(shape switch
+                {
+                    CircleShape c => $"circle {F(c.Radius)} {F(c.Position.X)} {F(c.Position.Y)}\n",
+                    PolygonShape g => $"polygon {Points(g.Vertices)}\n",
+                    EdgeShape e => $"edge {Points([e.Vertex1, e.Vertex2])}\n",
+                    ChainShape h => $"chain {Points(h.Vertices)}\n",
+                    _ => throw new InvalidOperationException($"a shape of another kind: {shape.GetType().Name}"),
+                });
+        }
+        return text.ToString();
+    }
+
+    private static List<Piece> Read(string text)
+    {
+        var pieces = new List<Piece>();
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+        Vertices Points(string[] w)
+        {
+            var v = new Vertices();
+            for (int i = 1; i + 1 < w.Length; i += 2) v.Add(new AVector2(F(w[i]), F(w[i + 1])));
+            return v;
+        }
+        for (int i = 0; i < lines.Length;)
+        {
+            var w = lines[i++].Split(' ');
+            var p = new Piece
+            {
+                First = int.Parse(w[1], CultureInfo.InvariantCulture),
+                Last = int.Parse(w[2], CultureInfo.InvariantCulture),
+                Position = new AVector2(F(w[3]), F(w[4])),
+                Angle = F(w[5]),
+                Friction = F(w[6]),
+                Restitution = F(w[7]),
+                Sensor = w[8] == "1",
+            };
+            var shapes = new Shape[int.Parse(w[9], CultureInfo.InvariantCulture)];
+            for (int k = 0; k < shapes.Length; k++)
+            {
+                var s = lines[i++].Split(' ');
+                shapes[k] = s[0] switch
+                {
+                    "circle" => new CircleShape(F(s[1]), 1f) { Position = new AVector2(F(s[2]), F(s[3])) },
+                    "polygon" => new PolygonShape(Points(s), 1f),
+                    "edge" => new EdgeShape(Points(s)[0], Points(s)[1]),
+                    _ => new ChainShape(Points(s)),
+                };
+            }
+            p.Shapes = shapes;
+            pieces.Add(p);
+        }
+        return pieces;
     }
 
     private static double Median(List<double> values)

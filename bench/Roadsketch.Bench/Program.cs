@@ -14,7 +14,7 @@ public static class BenchMain
         if (args.Contains("--components")) return ComponentTimes.Run(args);
         if (args.Contains("--scribble-window")) return ScribbleWindow.Run(args);
         if (args.Contains("--alloc-probe")) return AllocProbe.Run(args);
-        if (args.Contains("--drive")) return DriveComparison.Run(args);
+        if (args.Contains("--drive") || args.Contains("--drive-cold")) return DriveComparison.Run(args);
         if (args.Contains("--picture-check")) return PictureCheck.Run(args);
         if (args.Contains("--my-levels")) return MyLevelsProbe.Run(args);
         if (args.Contains("--undo")) return UndoProbe.Run(args);
