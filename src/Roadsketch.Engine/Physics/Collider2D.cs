@@ -26,6 +26,9 @@ public abstract class Collider2D : Behaviour
     internal int Id;
     internal bool Queued;
 
+    /// <summary>The join that stands for this collider's box while it rests in line with others (<see cref="BoxJoin"/>).</summary>
+    internal BoxJoin? Join;
+
     /// <summary>Other colliders this one touches now.</summary>
     internal int TouchingPairs;
 
@@ -45,7 +48,11 @@ public abstract class Collider2D : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            _isTrigger = value;
+            LeaveJoin();
+        }
     }
 
     /// <summary>Offset of the outline from the object's origin, in local units.</summary>
@@ -67,6 +74,7 @@ public abstract class Collider2D : Behaviour
         {
             _friction = MathF.Max(0f, value);
             foreach (var f in Fixtures) f.Friction = _friction;
+            LeaveJoin();
         }
     }
 
@@ -78,6 +86,7 @@ public abstract class Collider2D : Behaviour
         {
             _restitution = Math.Clamp(value, 0f, 1f);
             foreach (var f in Fixtures) f.Restitution = _restitution;
+            LeaveJoin();
         }
     }
 
@@ -107,6 +116,12 @@ public abstract class Collider2D : Behaviour
 
     /// <summary>Turns the outline into shapes in the body's frame; sets <see cref="ColliderShapeContext.Problem"/> when it cannot.</summary>
     internal abstract void BuildShapes(ColliderShapeContext context);
+
+    // A joined box keeps its members' material: one that changes goes back to a shape of its own.
+    private void LeaveJoin()
+    {
+        if (Join is not null) Runtime.Physics.Unjoin(this);
+    }
 
     /// <summary>Rebuilds the shapes now when the collider is already in the simulation.</summary>
     protected void ShapeChanged()

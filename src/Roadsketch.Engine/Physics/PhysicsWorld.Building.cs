@@ -237,9 +237,13 @@ public sealed partial class PhysicsWorld
     {
         var fixtures = c.Fixtures;
         if (fixtures.Count == 0) return;
-        // Whatever rested on it must notice that it is gone.
-        WakeAround(fixtures);
-        for (int i = 0; i < fixtures.Count; i++) host.Body.Remove(fixtures[i]);
+        if (c.Join is not null) LeaveJoin(c, putBack: false);
+        else
+        {
+            // Whatever rested on it must notice that it is gone.
+            WakeAround(fixtures);
+            for (int i = 0; i < fixtures.Count; i++) host.Body.Remove(fixtures[i]);
+        }
         if (keep && host.Rigidbody is null && ShapeFrames.CanMove(fixtures))
         {
             // Into the collider's own frame: from where it stood when they went onto the shared body.

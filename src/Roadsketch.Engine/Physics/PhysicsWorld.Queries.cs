@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld
     private float ReportRay(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
         if (fixture.Body.BodyType != BodyType.Static || fixture.Tag is not Collider2D collider) return -1f;
+        // A joined box stands for several colliders: the one under the point is hit.
+        if (collider.Join is { } join && join.Fixture == fixture) collider = join.MemberAt(point);
         if (_rayFilter is { } accept && !accept(collider)) return -1f;
         // The library reports hits in no particular order; clipping the ray to each one keeps the nearest.
         _rayBest = new RayHit(collider, PhysicsMath.ToNumerics(point), PhysicsMath.ToNumerics(normal), fraction);

@@ -43,16 +43,39 @@ public sealed partial class PhysicsWorld
         _spareHosts.Push(host);
     }
 
-    /// <summary>Moves the colliders of objects that stood still long enough, and touch nothing, onto shared bodies.</summary>
+    /// <summary>
+    /// Moves the colliders of objects that stood still long enough, and touch nothing, onto shared bodies. A box
+    /// that lies in line with a shared one goes into their join (<see cref="BoxJoin"/>) sooner, after
+    /// <see cref="JoinQuietSteps"/>, and even while something rests on it: the joined box under it is the same
+    /// surface, so road laid under a wheel is joined while the wheel is still on it.
+    /// </summary>
     private void SettleStillColliders()
     {
+        RejoinLetGo();
         // Backwards: a settled body's place is taken by the last one, which was looked at already.
         for (int i = _moving.Count - 1; i >= 0; i--)
         {
+            // A join started with another still box settles that one too: the list may have shrunk by two.
+            if (i >= _moving.Count) continue;
             var host = _moving[i];
-            if (_stepCount - host.LastMoved >= QuietSteps && !Touching(host) && MovableShapes(host)) Settle(host);
+            long still = _stepCount - host.LastMoved;
+            if (still < JoinQuietSteps || !MovableShapes(host)) continue;
+            bool touching = Touching(host);
+            bool settles = still >= QuietSteps && !touching;
+            // A box looks for a partner once; one that something rests on looks again every few steps (it cannot
+            // settle, and the road under it may have grown). A partner laid later finds it when it looks.
+            long since = still - JoinQuietSteps;
+            bool look = host.Colliders.Count == 1 && (since == 0 || touching && since % JoinRetrySteps == 0);
+            if (look && FindJoinFor(host.Colliders[0], host.Body)) Settle(host, join: true);
+            else if (settles) Settle(host, join: false);
         }
     }
+
+    /// <summary>Steps a box stays still before it may go into a join: the road piece under the finger turns every frame.</summary>
+    internal const int JoinQuietSteps = 3;
+
+    /// <summary>Steps between two looks for a join partner of a still box that something rests on.</summary>
+    internal const int JoinRetrySteps = 4;
 
     // Chains and edges (a level's ground: a few long pieces) stay on bodies of their own: moving them onto a shared
     // body would mean making them anew.
@@ -72,7 +95,8 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void Settle(PhysicsBody host)
+    /// <param name="join">The host's one collider goes into the join <see cref="FindJoinFor"/> found.</param>
+    private void Settle(PhysicsBody host, bool join)
     {
         var t = host.Transform!;
         var colliders = host.Colliders;
@@ -90,7 +114,13 @@ public sealed partial class PhysicsWorld
             ShapeFrames.Move(fixtures, body.Position, body.Rotation, default, 0f);
             c.SharedAt = body.Position;
             c.SharedAngle = body.Rotation;
-            for (int k = 0; k < fixtures.Count; k++) shared.Body.Add(fixtures[k]);
+            if (join)
+            {
+                // Out of the simulation, in world coordinates: the joined box stands for it.
+                ForgetPairs(c.Id);
+                Enter(FoundJoin(), c);
+            }
+            else for (int k = 0; k < fixtures.Count; k++) shared.Body.Add(fixtures[k]);
             if (t.SharedColliders++ == 0) _sharedObjects++;
         }
         colliders.Clear();

@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld
         _wakeFixture = proxyId => WakeFixture(_broadPhase.GetProxy(proxyId).Fixture);
         _reportRay = ReportRay;
         MakeAhead();
+        MakeJoinsAhead();
     }
 
     internal Runtime Runtime => _runtime;
