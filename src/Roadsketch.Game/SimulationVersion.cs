@@ -8,5 +8,7 @@ namespace Roadsketch.Game;
 /// </summary>
 public static class SimulationVersion
 {
-    public const int Current = 3;
+    /// <summary>2: the game's own math functions; 3: its own matrix products; 4: still road pieces in one line
+    /// joined into one shape.</summary>
+    public const int Current = 4;
 }
