@@ -43,7 +43,7 @@ internal static class AllocProbe
                     if (bytes > 0) byType[c.GetType()] = byType.GetValueOrDefault(c.GetType()) + bytes;
                 };
             var frames = new List<string>(40);
-            int mostContacts = 0, mostMoving = 0;
+            int mostContacts = 0, mostMoving = 0, mostProxies = 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Frames; i++)
             {
@@ -53,14 +53,16 @@ internal static class AllocProbe
                 if (bytes > 0 && frames.Count < 40) frames.Add($"{i}:{bytes}");
                 mostContacts = Math.Max(mostContacts, runtime.Physics.LibraryContactCount);
                 mostMoving = Math.Max(mostMoving, runtime.Physics.MovingStaticBodyCount);
+                mostProxies = Math.Max(mostProxies, runtime.Physics.ProxyCount);
             }
             long after = GC.GetAllocatedBytesForCurrentThread();
             runtime.Physics.StepClock = null;
             runtime.ComponentClock = null;
-            Console.WriteLine($"round {round}: {after - before} B over {Frames:N0} frames ({inSteps} B inside the physics step), car at x={car.engineposi.X:F1}");
+            Console.WriteLine($"round {round}: {after - before} B over {Frames:N0} frames from frame {release} ({inSteps} B inside the physics step), car at x={car.engineposi.X:F1}");
             Console.WriteLine($"  at most {mostContacts} contacts ({PhysicsWorld.ContactsMadeAhead} made ahead), " +
                               $"{mostMoving} moving static bodies ({PhysicsWorld.MovingBodiesMadeAhead} made ahead), " +
-                              $"{runtime.Physics.SharedStaticBodyCount} shared bodies ({PhysicsWorld.SharedBodiesMadeAhead} made ahead)");
+                              $"{runtime.Physics.SharedStaticBodyCount} shared bodies ({PhysicsWorld.SharedBodiesMadeAhead} made ahead), " +
+                              $"{mostProxies} shapes in the broad phase");
             if (args.Contains("--frames")) Console.WriteLine("  frames that allocated (frame:bytes): " + string.Join(' ', frames));
             foreach (var (type, bytes) in byType.OrderByDescending(p => p.Value))
                 Console.WriteLine($"  in {type.Name}'s hooks: {bytes:N0} B");

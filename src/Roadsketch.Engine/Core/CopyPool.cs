@@ -12,18 +12,25 @@ namespace Roadsketch.Engine;
 internal sealed class CopyPool
 {
     private readonly Runtime _runtime;
-    private readonly Dictionary<GameObject, Stack<GameObject>> _parked = new(ReferenceEqualityComparer.Instance);
-    private readonly List<GameObject> _gone = new();
+    private readonly Dictionary<GameObject, Family> _parked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> _gone = new(16);
     private readonly List<SpriteRenderer> _sprites = new(16);
 
     public CopyPool(Runtime runtime) => _runtime = runtime;
 
-    public int ParkedCount(GameObject original) => _parked.TryGetValue(original.Family, out var stack) ? stack.Count : 0;
+    // A family's parked copies, with room for every copy the pool made of it: parking one grows nothing.
+    private sealed class Family
+    {
+        public readonly Stack<GameObject> Parked = new();
+        public int Made;
+    }
+
+    public int ParkedCount(GameObject original) => _parked.TryGetValue(original.Family, out var family) ? family.Parked.Count : 0;
 
     public GameObject Take(GameObject original, Vector3 position, Quaternion rotation)
     {
-        if (_parked.TryGetValue(original.Family, out var stack))
-            while (stack.Count > 0)
+        if (_parked.TryGetValue(original.Family, out var family))
+            for (var stack = family.Parked; stack.Count > 0;)
             {
                 var copy = stack.Pop();
                 if (copy.IsDestroyed) continue;
@@ -42,7 +49,21 @@ internal sealed class CopyPool
                 copy.SetActive(original.ActiveSelf);
                 return copy;
             }
-        return _runtime.Instantiate(original, position, rotation);
+        return MakeCopy(original, position, rotation);
+    }
+
+    private GameObject MakeCopy(GameObject original, Vector3 position, Quaternion rotation)
+    {
+        var copy = _runtime.Instantiate(original, position, rotation);
+        var family = FamilyOf(copy);
+        family.Parked.EnsureCapacity(++family.Made);
+        return copy;
+    }
+
+    private Family FamilyOf(GameObject copy)
+    {
+        if (!_parked.TryGetValue(copy.Family, out var family)) _parked[copy.Family] = family = new Family();
+        return family;
     }
 
     public void Park(GameObject copy)
@@ -55,8 +76,7 @@ internal sealed class CopyPool
             return;
         }
         copy.SetActive(false);
-        if (!_parked.TryGetValue(copy.Family, out var stack)) _parked[copy.Family] = stack = new Stack<GameObject>();
-        stack.Push(copy);
+        FamilyOf(copy).Parked.Push(copy);
     }
 
     /// <summary>Makes copies ahead of need, parked, with their static colliders' shapes: taking them later allocates nothing.</summary>
@@ -65,20 +85,24 @@ internal sealed class CopyPool
         var pose = original.Transform;
         for (int i = 0; i < count; i++)
         {
-            var copy = _runtime.Instantiate(original, pose.Position, pose.Rotation);
+            var copy = MakeCopy(original, pose.Position, pose.Rotation);
             Park(copy);
             _runtime.Physics.PrepareShapes(copy);
+            // Room for its drawings when it is taken (a piece of scenery holds dozens).
+            copy.GetComponentsInChildren(_sprites, includeInactive: true);
+            _sprites.Clear();
         }
     }
 
-    /// <summary>Forgets families whose original and parked copies are all gone (their scene was unloaded). A family
-    /// lives on after its original: the background's first piece goes, and its copies keep laying each other.</summary>
+    /// <summary>Forgets families whose original and parked copies are all gone with their scene. A family lives on
+    /// after its original while the scene does: the background's first piece goes, and its copies keep laying each
+    /// other (at a moment when none is parked, too: parking the next one then makes nothing).</summary>
     public void DropDestroyed()
     {
         if (_parked.Count == 0) return;
-        foreach (var (family, stack) in _parked)
-            if (family.IsDestroyed && AllDestroyed(stack)) _gone.Add(family);
-        foreach (var family in _gone) _parked.Remove(family);
+        foreach (var (original, family) in _parked)
+            if (original.IsDestroyed && !original.Scene.IsLoaded && AllDestroyed(family.Parked)) _gone.Add(original);
+        foreach (var original in _gone) _parked.Remove(original);
         _gone.Clear();
     }
 

@@ -149,7 +149,8 @@ public sealed class Runtime
         Sprites.Refresh();
     }
 
-    private readonly List<ParticleSystem> _effects = new();
+    // Room for the effects of a busy moment (a row of coins sparkling at once): starting one grows no list.
+    private readonly List<ParticleSystem> _effects = new(16);
 
     /// <summary>The particle effects that emit or still show particles, in the order they started.</summary>
     public IReadOnlyList<ParticleSystem> RunningEffects => _effects;

@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts the library holds now (for measuring).</summary>
     internal int LibraryContactCount => _world.ContactManager.ContactCount;
 
+    /// <summary>Shapes (and pieces of chains) in the broad phase now (for measuring).</summary>
+    internal int ProxyCount => _broadPhase.ProxyCount;
+
     private void MakeAhead()
     {
         MakeBodiesAhead();

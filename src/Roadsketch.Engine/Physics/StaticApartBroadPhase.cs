@@ -15,13 +15,17 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
 {
     private const int Nowhere = 0, InStatic = 1, InMoving = 2;
 
+    /// <summary>Static shapes (a chain counts a shape per edge) there is room for from the start: a level's ground,
+    /// pieces and the road of a long drive go in without growing a table in the middle of a run.</summary>
+    public const int StaticShapesMadeAhead = 1024;
+
     private readonly DynamicTree<int> _static = new();
     private readonly DynamicTree<int> _moving = new();
 
     // By proxy id: which tree the proxy is in, its node there, and what the library stored.
-    private int[] _where = new int[64];
-    private int[] _node = new int[64];
-    private FixtureProxy[] _proxy = new FixtureProxy[64];
+    private int[] _where = new int[StaticShapesMadeAhead];
+    private int[] _node = new int[StaticShapesMadeAhead];
+    private FixtureProxy[] _proxy = new FixtureProxy[StaticShapesMadeAhead];
     private readonly Stack<int> _freeIds = new();
     private int _nextId;
 
@@ -47,6 +51,23 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
         _queryMoving = node => Report(_moving.GetUserData(node));
         _rayStatic = (ref RayCastInput input, int node) => ReportRay(ref input, _static.GetUserData(node));
         _rayMoving = (ref RayCastInput input, int node) => ReportRay(ref input, _moving.GetUserData(node));
+        MakeRoom(_static, StaticShapesMadeAhead);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="shapes"/> shapes in an empty tree: as many put in and taken out again leave it empty
+    /// with their nodes free. Only ever while it is empty: what the tree holds decides its shape, and so the order in
+    /// which it reports overlaps, never which of its nodes hold it.
+    /// </summary>
+    private static void MakeRoom(DynamicTree<int> tree, int shapes)
+    {
+        var nodes = new int[shapes];
+        for (int i = 0; i < shapes; i++)
+        {
+            var box = new AABB(new AVector2(2f * i, 0f), new AVector2(2f * i + 1f, 1f));
+            nodes[i] = tree.AddProxy(ref box);
+        }
+        for (int i = 0; i < shapes; i++) tree.RemoveProxy(nodes[i]);
     }
 
     public int ProxyCount { get; private set; }
