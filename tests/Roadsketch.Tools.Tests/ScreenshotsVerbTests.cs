@@ -51,4 +51,20 @@ public class ScreenshotsVerbTests : IDisposable
         var other = PngImage.Read(small);
         Assert.Equal("differs: 2x2 drawn, 100x100 committed", ScreenshotsVerb.Compare(Picture("committed.png"), other));
     }
+
+    // A picture without a recipe cannot be drawn again, so it goes stale unseen: every picture the READMEs link and
+    // every file in docs/screenshots is one the verb draws.
+    [Fact]
+    public void Every_picture_the_readmes_show_and_every_committed_one_has_a_recipe()
+    {
+        string root = GeneratedFiles.RepositoryRoot;
+        var recipes = ScreenshotsVerb.Shots.Select(s => s.Name).ToHashSet();
+        var linked = new[] { "README.md", "bench/README.md" }
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(Path.Combine(root, f)),
+                @"\]\((?:\.\./)?docs/screenshots/([^)]+\.png)\)").Select(m => m.Groups[1].Value));
+        var committed = Directory.GetFiles(Path.Combine(root, "docs", "screenshots"), "*.png").Select(Path.GetFileName);
+
+        Assert.Empty(linked.Concat(committed!).Where(name => !recipes.Contains(name!)).Distinct());
+        Assert.Contains("results-not-saved.png", linked);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Roadsketch.Game;
 using Roadsketch.Tests.Support;
 
 namespace Roadsketch.Tools;
@@ -12,13 +13,45 @@ namespace Roadsketch.Tools;
 /// picture counts as the same when at most <see cref="MaxChangedShare"/> of its pixels differ by more than
 /// <see cref="ChannelTolerance"/> in a channel. Linux only (it needs xvfb-run); it builds the game first.
 /// </summary>
-internal static class ScreenshotsVerb
+internal static partial class ScreenshotsVerb
 {
     public const int ChannelTolerance = 24;
+
+    /// <summary>How many pictures are drawn at once, each in an Xvfb of its own.</summary>
+    private const int SideBySide = 6;
     public const double MaxChangedShare = 0.002;
 
-    /// <summary>One picture: its file name, the game's options, and the pointer script it plays (or none).</summary>
-    internal sealed record Shot(string Name, string[] Options, string? Script = null);
+    /// <summary>One picture: its file name, the game's options, and the pointer script it plays (or none). The
+    /// game plays on data of the picture's own, which the steps <see cref="Before"/> make first, in their order.</summary>
+    internal sealed record Shot(string Name, string[] Options, string? Script = null)
+    {
+        public Step[] Before { get; init; } = [];
+    }
+
+    /// <summary>One step of making a picture's data: a headless run of the game on it (the data folder added;
+    /// "{repo}" in an option is the repository, "{data}" the data folder), a file put there (its text made from the
+    /// repository), a folder with a file in it, which no start takes away (a save's temporary name the game cannot
+    /// write through), or a player's level proven: the autopilot's --verify, its proof written into the file.</summary>
+    internal sealed record Step(string[]? Run = null, string? Path = null, Func<string, string>? Make = null, int ProveWith = 0)
+    {
+        public static Step Headless(params string[] options) => new(Run: options);
+        public static Step Put(string path, string text) => new(Path: path, Make: _ => text);
+        public static Step Level(string stem, Func<string, PlayerLevel> make) =>
+            new(Path: $"{PlayerLevelFiles.FolderName}/{stem}{PlayerLevelFiles.Extension}", Make: repository => PlayerLevelWriter.Write(make(repository)));
+        public static Step Folder(string path) => new(Path: path);
+        public static Step Prove(string stem, int car) =>
+            new(Path: $"{PlayerLevelFiles.FolderName}/{stem}{PlayerLevelFiles.Extension}", ProveWith: car);
+    }
+
+    // The autopilot wins level 1 (1:23.2); the drive drawn by hand in .ci/level1-by-hand.txt wins it in 1:23.8.
+    private static readonly Step AutopilotWinsLevel1 = Step.Headless("--scene", "3", "--autopilot", "--frames", "5300");
+    private static readonly Step HandWinsLevel1 =
+        Step.Headless("--scene", "3", "--pointer", "{repo}/.ci/level1-by-hand.txt", "--frames", "5300");
+    // Levels 1 to 3 won, and the garage's PLAY taken with the jeep: the level page.
+    private static readonly Step[] ThreeLevelsWon = [AutopilotWinsLevel1,
+        Step.Headless("--scene", "6", "--autopilot", "--frames", "7000"), Step.Headless("--scene", "7", "--autopilot", "--frames", "8000")];
+    private static readonly Step HillAndDale = Step.Level("hill-and-dale", _ => ScreenshotLevels.HillAndDale());
+    private const string ToTheLevelPage = "10 tap JEEP\n20 tap PLAY\n";
 
     public static readonly Shot[] Shots =
     [
@@ -30,7 +63,71 @@ internal static class ScreenshotsVerb
         new("menu-focus.png", ["--scene", "1", "--frames", "40"], "10 key Down\n20 key Down\n"),
         new("settings-focus-ghost.png", ["--scene", "4", "--frames", "60"],
             "10 key Down\n16 key Down\n22 key Down\n28 key Down\n"),
+        new("level-page-medals.png", ["--scene", "2", "--frames", "100"], ToTheLevelPage) { Before = ThreeLevelsWon },
+        // The first arrow shows the focus on level 1, the second moves it to level 2.
+        new("level-page-focus.png", ["--scene", "2", "--frames", "100"], ToTheLevelPage + "60 key Right\n70 key Right\n")
+        {
+            Before = ThreeLevelsWon,
+        },
+        // Won by hand first, then by the autopilot: a new best, with the time it beat. Drawn at 20 frames a second
+        // (the game's frames are the same at any rate), which spares the software renderer two frames in three.
+        new("results-new-best.png", ["--scene", "3", "--autopilot", "--frames", "5400", "--fps", "20"])
+        {
+            Before = [HandWinsLevel1],
+        },
+        // The same best run again, with a folder in the way of level.gsv's temporary file: the run's result, NOT SAVED.
+        new("results-not-saved.png", ["--scene", "3", "--autopilot", "--frames", "5400", "--fps", "20"])
+        {
+            Before = [AutopilotWinsLevel1, Step.Folder("level.gsv.tmp")],
+        },
+        // Level 1 driven by hand beside the ghost of the autopilot's quicker best run, a car length ahead by then.
+        new("level1-ghost.png", ["--scene", "3", "--pointer", "{repo}/.ci/level1-by-hand.txt", "--frames", "4500", "--fps", "20"])
+        {
+            Before = [AutopilotWinsLevel1],
+        },
+        // MY LEVELS (build index 16): a refused file, a proven level with its best run, two copies of the eleven.
+        new("my-levels.png", ["--scene", "16", "--frames", "120"], "60 tap LEVEL 3 COPY\n")
+        {
+            Before = [Step.Put("levels/broken.scene", ScreenshotLevels.Refused), HillAndDale,
+                Step.Level("level-3-copy", repository => ScreenshotLevels.CopyOf(repository, 3, 7)),
+                Step.Level("level-4-copy", repository => ScreenshotLevels.CopyOf(repository, 4, 8)),
+                Step.Prove("hill-and-dale", 2),
+                Step.Headless("--level", "{data}/levels/hill-and-dale.scene", "--autopilot", "--frames", "1200")],
+        },
+        new("dense-scribble.png", ["--scene", "3", "--frames", "400"], DenseScribble()),
+        new("editor-half-made.png", ["--scene", "16", "--frames", "150"], "40 tap MY LEVEL\n50 tap EDIT\n110 tap ROCK\n")
+        {
+            Before = [Step.Level("my-level", _ => ScreenshotLevels.HalfMade())],
+        },
+        new("editor-test-play.png", ["--scene", "16", "--frames", "600"], "40 tap HILL AND DALE\n50 tap EDIT\n110 tap PLAY\n")
+        {
+            Before = [HillAndDale],
+        },
+        // The proof runs beside the frames; five seconds are ample for its half second.
+        new("editor-proof.png", ["--scene", "16", "--frames", "420"], "40 tap HILL AND DALE\n50 tap EDIT\n110 tap VERIFY\n")
+        {
+            Before = [HillAndDale],
+        },
+        new("editor-proof-not-won.png", ["--scene", "16", "--frames", "420"], "40 tap MY LEVEL\n50 tap EDIT\n110 tap VERIFY\n")
+        {
+            Before = [Step.Level("too-steep", _ => ScreenshotLevels.TooSteep())],
+        },
     ];
+
+
+    // GO! tapped, then the finger held down for six seconds, sweeping to and fro across the level's view 60 pixels a
+    // frame while it wanders up and down, ahead of the car: road laid over road, densely.
+    private static string DenseScribble()
+    {
+        var script = new System.Text.StringBuilder("5 tap GO!\n");
+        for (int frame = 40, x = 480, step = 60; frame < 400; frame++, x += step)
+        {
+            if (x is < 480 or > 1200) step = -step;
+            int y = 440 + (int)Math.Round(70 * Math.Sin(frame / 23.0));
+            script.Append(CultureInfo.InvariantCulture, $"{frame} {x} {y}\n");
+        }
+        return script.ToString();
+    }
 
     /// <summary>Draws every picture (or those named) into <paramref name="pictures"/>, or with
     /// <paramref name="check"/> compares them with the ones there; the exit status (0 the same, 1 not).</summary>
@@ -50,10 +147,18 @@ internal static class ScreenshotsVerb
             string game = Build(repository, work);
             string into = check ? Path.Combine(work, "drawn") : pictures;
             Directory.CreateDirectory(into);
-            // One virtual display each, side by side: the runs take a minute or two apiece under a software renderer.
-            var failures = shots.AsParallel().WithDegreeOfParallelism(Math.Min(shots.Length, 4))
-                .Select(shot => Draw(game, shot, Path.Combine(work, Path.GetFileNameWithoutExtension(shot.Name)), into))
-                .Where(f => f is not null).ToList();
+            // One virtual display each, side by side, the longest runs first: a run waits out its frames in real time
+            // (a level won in the window takes 90 s), drawn by a software renderer.
+            var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var longestFirst = shots.OrderByDescending(WindowFrames).ToList();
+            Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(longestFirst,
+                    System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+                new ParallelOptions { MaxDegreeOfParallelism = Math.Min(shots.Length, SideBySide) },
+                shot =>
+                {
+                    if (Draw(repository, game, shot, Path.Combine(work, Path.GetFileNameWithoutExtension(shot.Name)), into) is { } failed)
+                        failures.Enqueue(failed);
+                });
             foreach (var f in failures) stderr.WriteLine($"screenshots: {f}");
             if (failures.Count > 0) return 1;
             if (!check)
@@ -82,6 +187,10 @@ internal static class ScreenshotsVerb
             try { Directory.Delete(work, recursive: true); } catch (IOException) { }
         }
     }
+
+    // The frames a picture's window run waits out: its --frames.
+    private static int WindowFrames(Shot shot) =>
+        int.Parse(shot.Options[Array.IndexOf(shot.Options, "--frames") + 1], CultureInfo.InvariantCulture);
 
     /// <summary>"same (N pixels of M differ)" or why not.</summary>
     internal static string Compare(PngImage committed, PngImage drawn)
@@ -113,13 +222,36 @@ internal static class ScreenshotsVerb
         return Path.Combine(output, "Roadsketch.dll");
     }
 
-    private static string? Draw(string game, Shot shot, string folder, string into)
+    private static string? Draw(string repository, string game, Shot shot, string folder, string into)
     {
         Directory.CreateDirectory(folder);
-        List<string> args = ["-a", "-s", "-screen 0 1280x720x24", "dotnet", game, .. shot.Options,
+        string data = Path.Combine(folder, "data");
+        string[] Expand(string[] options) => options
+            .Select(o => o.Replace("{repo}", repository, StringComparison.Ordinal).Replace("{data}", data, StringComparison.Ordinal)).ToArray();
+        foreach (var step in shot.Before)
+        {
+            string? file = step.Path is { } p ? Path.Combine(data, p) : null;
+            if (step.Run is { } run || step.ProveWith > 0)
+            {
+                string[] options = step.Run is { } r ? ["--headless", .. Expand(r)]
+                    : ["--verify", file!, "--car", step.ProveWith.ToString(CultureInfo.InvariantCulture)];
+                var (ran, said) = Start("dotnet", [game, .. options, "--data-dir", data], folder, TimeSpan.FromMinutes(10));
+                if (ran != 0) return $"{shot.Name}: the run before it ({string.Join(' ', options)}) exited {ran}: {said.Trim()}";
+                if (step.ProveWith == 0) continue;
+                if (VerifiedFrames().Match(said) is not { Success: true } won)
+                    return $"{shot.Name}: the proof of {step.Path} said: {said.Trim()}";
+                var level = PlayerLevelReader.Read(File.ReadAllText(file!));
+                level.Proof = new LevelProof(step.ProveWith, int.Parse(won.Groups[1].Value, CultureInfo.InvariantCulture), level.ContentHash());
+                File.WriteAllText(file!, PlayerLevelWriter.Write(level));
+                continue;
+            }
+            Directory.CreateDirectory(step.Make is null ? file! : Path.GetDirectoryName(file!)!);
+            File.WriteAllText(step.Make is null ? Path.Combine(file!, "kept") : file!, step.Make?.Invoke(repository) ?? "");
+        }
+        List<string> args = ["-a", "-s", "-screen 0 1280x720x24", "dotnet", game, .. Expand(shot.Options),
             "--screenshot", Path.Combine(into, shot.Name)];
-        // A demo plays on saves of its own; the other pictures start from a first run's.
-        if (!shot.Options.Contains("--demo")) args.AddRange(["--data-dir", Path.Combine(folder, "data")]);
+        // A demo plays on saves of its own; the other pictures start from a first run's, or what was made before.
+        if (!shot.Options.Contains("--demo")) args.AddRange(["--data-dir", data]);
         if (shot.Script is not null)
         {
             string script = Path.Combine(folder, "pointer.txt");
@@ -160,4 +292,7 @@ internal static class ScreenshotsVerb
             return (p.ExitCode, output.Result + errors.Result);
         }
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"verified: won in ([0-9]+) frames")]
+    private static partial System.Text.RegularExpressions.Regex VerifiedFrames();
 }
