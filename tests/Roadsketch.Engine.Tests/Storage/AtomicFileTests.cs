@@ -40,4 +40,17 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("kept", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(_dir));
     }
+
+    [Fact]
+    public void A_folder_at_the_temporary_name_is_an_error_naming_it_and_the_file_stays()
+    {
+        string path = Path.Combine(_dir, "shot.png");
+        File.WriteAllText(path, "kept");
+        Directory.CreateDirectory($"{path}.{Environment.ProcessId}.tmp");
+
+        var refused = Assert.Throws<IOException>(() => AtomicFile.Write(path, "new"u8, shared: true));
+
+        Assert.Equal($"a folder 'shot.png.{Environment.ProcessId}.tmp' is in the way of the temporary file", refused.Message);
+        Assert.Equal("kept", File.ReadAllText(path));
+    }
 }
