@@ -63,6 +63,8 @@ public class WindowPlacementTests : IDisposable
             ("one area over both displays (X11) is cut to each", Beside, [new(0, 32, 4480, 1408)], new(1920, 32, 2560, 1408)),
             ("an area that leaves no window's room is no area", Laptop, [new(0, 0, 500, 1080)], Laptop),
             ("an area on another display only", Laptop, [dockBeside], Laptop),
+            ("an area of a window's smallest size exactly is an area", Laptop, [new(100, 100, 640, 360)], new(100, 100, 640, 360)),
+            ("the one that covers most, not the widest", Laptop, [new(0, 0, 1920, 500), new(0, 0, 1000, 1000)], new(0, 0, 1000, 1000)),
         ];
         foreach (var (why, monitor, areas, expected) in cases)
             Assert.True(expected == WorkAreas.Within(monitor, areas), $"{why}: {WorkAreas.Within(monitor, areas)}");

@@ -86,7 +86,7 @@ internal static partial class ScreenshotsVerb
             Before = [AutopilotWinsLevel1],
         },
         // MY LEVELS (build index 16): a refused file, a proven level with its best run, two copies of the eleven.
-        new("my-levels.png", ["--scene", "16", "--frames", "120"], "60 tap LEVEL 3 COPY\n")
+        new("my-levels.png", ["--scene", "16", "--frames", "180"], "120 tap LEVEL 3 COPY\n")
         {
             Before = [Step.Put("levels/broken.scene", ScreenshotLevels.Refused), HillAndDale,
                 Step.Level("level-3-copy", repository => ScreenshotLevels.CopyOf(repository, 3, 7)),
@@ -95,20 +95,21 @@ internal static partial class ScreenshotsVerb
                 Step.Headless("--level", "{data}/levels/hill-and-dale.scene", "--autopilot", "--frames", "1200")],
         },
         new("dense-scribble.png", ["--scene", "3", "--frames", "400"], DenseScribble()),
-        new("editor-half-made.png", ["--scene", "16", "--frames", "150"], "40 tap MY LEVEL\n50 tap EDIT\n110 tap ROCK\n")
+        new("editor-half-made.png", ["--scene", "16", "--frames", "200"], "90 tap MY LEVEL\n100 tap EDIT\n160 tap ROCK\n")
         {
             Before = [Step.Level("my-level", _ => ScreenshotLevels.HalfMade())],
         },
-        new("editor-test-play.png", ["--scene", "16", "--frames", "600"], "40 tap HILL AND DALE\n50 tap EDIT\n110 tap PLAY\n")
+        new("editor-test-play.png", ["--scene", "16", "--frames", "650"], "90 tap HILL AND DALE\n100 tap EDIT\n160 tap PLAY\n")
         {
             Before = [HillAndDale],
         },
-        // The proof runs beside the frames; five seconds are ample for its half second.
-        new("editor-proof.png", ["--scene", "16", "--frames", "420"], "40 tap HILL AND DALE\n50 tap EDIT\n110 tap VERIFY\n")
+        // MY LEVELS reads its folder and a proof runs beside the frames, in the machine's time: the taps come a second
+        // and a half in, and the proof has 17 s for its half second.
+        new("editor-proof.png", ["--scene", "16", "--frames", "1200"], "90 tap HILL AND DALE\n100 tap EDIT\n160 tap VERIFY\n")
         {
             Before = [HillAndDale],
         },
-        new("editor-proof-not-won.png", ["--scene", "16", "--frames", "420"], "40 tap MY LEVEL\n50 tap EDIT\n110 tap VERIFY\n")
+        new("editor-proof-not-won.png", ["--scene", "16", "--frames", "1200"], "90 tap MY LEVEL\n100 tap EDIT\n160 tap VERIFY\n")
         {
             Before = [Step.Level("too-steep", _ => ScreenshotLevels.TooSteep())],
         },
