@@ -105,17 +105,21 @@ public sealed partial class PhysicsWorld
     {
         if (_foundJoin is { } join) return join;
         var single = _foundSingle!;
-        // Its object's own body goes: the box comes onto a shared body first, as it would when it settles.
-        if (single.Host is { IsShared: false } own) Settle(own, join: false);
+        // A box of an object's own body comes onto a shared body as it would when it settles, its shape left out;
+        // one on a shared body leaves the simulation there.
+        if (single.Host is { IsShared: false } own) Settle(own, aside: true);
+        else
+        {
+            WakeAround(single.Fixtures);
+            single.Host!.Body.Remove(single.Fixtures[0]);
+            ForgetPairs(single.Id);
+        }
         join = _spareJoins.Count > 0 ? _spareJoins.Pop() : new BoxJoin();
         BoxJoin.TryBox((PolygonShape)single.Fixtures[0].Shape, out var box);
         join.Begin(box);
         join.WriteShape();
         var host = single.Host!;
         var f = single.Fixtures[0];
-        WakeAround(single.Fixtures);
-        host.Body.Remove(f);
-        ForgetPairs(single.Id);
         join.Fixture.Tag = single;
         join.Fixture.Friction = f.Friction;
         join.Fixture.Restitution = f.Restitution;
@@ -197,12 +201,14 @@ public sealed partial class PhysicsWorld
         var body = join.Body!.Body;
         if (join.Members.Count >= 2 && join.Rebuild(_stretches))
         {
-            if (join.Fixture.Tag != c)
+            if (join.Fixture.Tag != c || c.TouchingPairs == 0)
             {
+                // Contacts name the member the joined box carries; with none touching it, another takes its place.
+                if (join.Fixture.Tag == c) join.Fixture.Tag = join.Members[0];
                 Reshape(join);
                 return;
             }
-            // Contacts name a member: the one leaving hands the joined box to another.
+            // Touching pairs were counted for the one leaving: they end with the box, and begin again with another.
             body.Remove(join.Fixture);
             join.Fixture.Tag = join.Members[0];
             join.WriteShape();

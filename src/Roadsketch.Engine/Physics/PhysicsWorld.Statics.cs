@@ -66,8 +66,14 @@ public sealed partial class PhysicsWorld
             // settle, and the road under it may have grown). A partner laid later finds it when it looks.
             long since = still - JoinQuietSteps;
             bool look = host.Colliders.Count == 1 && (since == 0 || touching && since % JoinRetrySteps == 0);
-            if (look && FindJoinFor(host.Colliders[0], host.Body)) Settle(host, join: true);
-            else if (settles) Settle(host, join: false);
+            if (look && FindJoinFor(host.Colliders[0], host.Body))
+            {
+                var c = host.Colliders[0];
+                var join = FoundJoin();
+                Settle(host, aside: true);
+                Enter(join, c);
+            }
+            else if (settles) Settle(host, aside: false);
         }
     }
 
@@ -95,8 +101,8 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <param name="join">The host's one collider goes into the join <see cref="FindJoinFor"/> found.</param>
-    private void Settle(PhysicsBody host, bool join)
+    /// <param name="aside">The shapes stay out of the simulation, in world coordinates: a join stands for them.</param>
+    private void Settle(PhysicsBody host, bool aside)
     {
         var t = host.Transform!;
         var colliders = host.Colliders;
@@ -114,12 +120,7 @@ public sealed partial class PhysicsWorld
             ShapeFrames.Move(fixtures, body.Position, body.Rotation, default, 0f);
             c.SharedAt = body.Position;
             c.SharedAngle = body.Rotation;
-            if (join)
-            {
-                // Out of the simulation, in world coordinates: the joined box stands for it.
-                ForgetPairs(c.Id);
-                Enter(FoundJoin(), c);
-            }
+            if (aside) ForgetPairs(c.Id);
             else for (int k = 0; k < fixtures.Count; k++) shared.Body.Add(fixtures[k]);
             if (t.SharedColliders++ == 0) _sharedObjects++;
         }
