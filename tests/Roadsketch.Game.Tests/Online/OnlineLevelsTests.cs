@@ -127,6 +127,9 @@ public class OnlineLevelsTests
         PlayRow(4);
         Assert.Equal(["hill-for-two-2.scene", "hill-for-two.scene"], Kept());
         Assert.Equal("hill-for-two-2", game.First<PlayerLevelSession>().Stem);
+        PlayRow(4);
+        Assert.Equal(["hill-for-two-2.scene", "hill-for-two.scene"], Kept());
+        Assert.Equal("hill-for-two-2", game.First<PlayerLevelSession>().Stem);
 
         PlayRow(5);
         Assert.Equal(OnlinePage.OnlineScene, game.Runtime.Scenes.ActiveBuildIndex);
@@ -134,11 +137,41 @@ public class OnlineLevelsTests
         Assert.Equal(["hill-for-two-2.scene", "hill-for-two.scene"], Kept());
     }
 
+    // Comment lines that bring a level file to exactly this many bytes.
+    private static string PaddedTo(string text, long bytes)
+    {
+        var padded = new System.Text.StringBuilder(text.EndsWith('\n') ? text : text + "\n");
+        long left = bytes - System.Text.Encoding.UTF8.GetByteCount(padded.ToString());
+        for (; left >= 100; left -= 100) padded.Append('#').Append('x', 98).Append('\n');
+        if (left > 0) padded.Append('#', (int)left - 1).Append('\n');
+        return padded.ToString();
+    }
+
+    [Fact]
+    public void A_level_file_larger_than_a_level_file_may_be_is_refused_before_it_is_read_and_nothing_is_kept()
+    {
+        using var game = GameLevel.Load(OnlinePage.OnlineScene);
+        var source = PlayerLevelFiles.OwnSource(GameLevel.RealContent);
+        var e = Assert.Throws<SceneLoadException>(() => DownloadedLevels.Keep(source, "BIG", PaddedTo(Hill, SceneFileSource.MaxFileBytes + 1)));
+        Assert.Equal("BIG: cannot be read: larger than 4 MiB (4194304 bytes)", e.Message);
+        Assert.False(Directory.Exists(PlayerLevelFiles.Folder));
+        // At the limit it is a level like any other.
+        Assert.Equal("hill-for-two", DownloadedLevels.Keep(source, "FULL", PaddedTo(Hill, SceneFileSource.MaxFileBytes)).Stem);
+    }
+
     [Fact]
     public void The_games_own_level_starts_here_when_it_is_open_and_the_servers_file_of_it_is_this_games()
     {
         using var server = Server();
         using var game = GameLevel.Load(OnlinePage.OnlineScene, server.Settings(send: false));
+        // Level 3 opens once the level before it is won: one short of it, it is locked.
+        void Completed(int count)
+        {
+            var record = SaveFiles.FirstRunLevel();
+            record.NumbercompletedLevel = count;
+            lavelSavingProcedure.saver(record);
+        }
+        Completed(GarageRules.ThresholdOf(3) - 1);
         OnlineFrames.Settle(game);
         Tap(game, "LEVEL 3");
         Tap(game, "PLAY");
@@ -148,11 +181,13 @@ public class OnlineLevelsTests
         Assert.Equal("THIS GAME'S LEVEL 1 IS NOT THE SERVER'S: ITS RECORDS ARE OF ANOTHER VERSION OF THE GAME", Status(game));
         Assert.Equal(OnlinePage.OnlineScene, game.Runtime.Scenes.ActiveBuildIndex);
 
-        Tap(game, "LEVEL 1");
+        Completed(GarageRules.ThresholdOf(3));
+        Tap(game, "LEVEL 3");
         Tap(game, "PLAY");
         game.Frames(2);
-        Assert.Equal(LevelProgress.BuildIndexOf(1), game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Equal(LevelProgress.BuildIndexOf(3), game.Runtime.Scenes.ActiveBuildIndex);
         Assert.Equal(2f, game.First<engine>().Iam);
+        Assert.Single(game.Runtime.FindAll<engine>());
         Assert.DoesNotContain(server.Asked, a => a.Contains("/file", StringComparison.Ordinal));
     }
 
@@ -165,6 +200,10 @@ public class OnlineLevelsTests
         Assert.Null(UiControls.Find(game.Runtime, "SEND RECORD"));
         RunSubmission.Offer(game.Runtime, "00c0ffee00c0ffee", 2, 600, "tape");
         OnlinePage.PlayedHash = "00c0ffee00c0ffee";
+        // A visit of the page that does not come back from that level does not offer it.
+        game.Runtime.Scenes.LoadScene(OnlinePage.OnlineScene);
+        OnlineFrames.Settle(game);
+        Assert.Null(UiControls.Find(game.Runtime, "SEND RECORD"));
         OnlinePage.ReturnLine = "WON IN 10.0 S WITH JEEP";
         game.Runtime.Scenes.LoadScene(OnlinePage.OnlineScene);
         OnlineFrames.Settle(game);
