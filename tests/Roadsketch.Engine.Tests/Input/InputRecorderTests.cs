@@ -107,7 +107,8 @@ public class InputRecorderTests
         var recording = new Runtime(new CodeSceneSource());
         var sizes = new (int, int)[] { (1280, 720), (1280, 720), (1024, 768), (1024, 768), (0, 99999) };
         KeyCode[] none = [];
-        var frames = Enumerable.Range(0, sizes.Length).Select(i => (new Vector2(10f * i, 5f), true, none)).ToArray();
+        // The pointer stands still in the last frame: only the screen changes there.
+        var frames = Enumerable.Range(0, sizes.Length).Select(i => (new Vector2(10f * Math.Min(i, 3), 5f), true, none)).ToArray();
         var recorder = new InputRecorder(new Played(frames), "resized", screen: recording);
         var input = new InputState();
         for (int frame = 1; frame <= sizes.Length; frame++)
@@ -140,6 +141,7 @@ public class InputRecorderTests
     }
 
     [Theory]
+    [InlineData("5 screen")]
     [InlineData("5 screen 1280")]
     [InlineData("5 screen 1280 720 1")]
     [InlineData("5 screen -1 720")]
