@@ -36,6 +36,10 @@ public class FlyOverTests
         Assert.Null(FlyOver.UnderWay(game.Runtime));
         game.Frames(5);
         Assert.Null(FlyOver.Due(game.Runtime));
+        // Once per start: the level that began is not flown over again, whatever the file says meanwhile.
+        File.WriteAllText(Path.Combine(game.DataDir, BestRuns.FileName), "roadsketch medals 2\nghost on\n");
+        game.Frames(1);
+        Assert.Null(FlyOver.Due(game.Runtime));
 
         // A retry is not a first start, and the retried level is not flown over either.
         game.Tap("GO!");
@@ -43,6 +47,34 @@ public class FlyOverTests
         game.Frames(3);
         Assert.True(LevelRetry.IsRetry(game.Runtime, game.Runtime.Scenes.ActiveScene));
         Assert.Null(FlyOver.Due(game.Runtime));
+    }
+
+    [Fact]
+    public void The_next_level_played_in_the_same_game_has_its_own_fly_over()
+    {
+        using var game = GameLevel.Load(3);
+        FlyOver.Allow(game.Runtime);
+        game.Frames(1);
+        FlyOver.Due(game.Runtime)!.Skip();
+        game.Tap("GO!");
+        game.Frames(40);
+        var end = game.First<levelEnd>().Transform.Position;
+        game.First<savepointHaddler>().savepointMover(new Vector2(end.X, end.Y));
+        for (int i = 0; i < 400 && game.Runtime.Scenes.ActiveBuildIndex != NEXTlEVALSCRIPT.ResultsScene; i++)
+        {
+            game.Frames(1);
+            Assert.Null(FlyOver.Due(game.Runtime));
+        }
+        game.Frames(1);
+        game.Tap("NEXT LEVEL");
+        FlyOver? next = null;
+        for (int i = 0; i < 10 && next is null; i++)
+        {
+            game.Frames(1);
+            next = FlyOver.Due(game.Runtime);
+        }
+        Assert.Equal(6, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Equal("level2", next?.LevelId);
     }
 
     public static TheoryData<string, int, string, bool> Starts() => new()
@@ -96,6 +128,10 @@ public class FlyOverTests
         Assert.Equal(arch, flight.At(flight.OutSeconds).X, 3);
         Assert.Equal(arch, flight.At(flight.OutSeconds + FlyOver.HoldSeconds * 0.5f).X, 3);
         Assert.Equal(camera.X, flight.At(flight.TotalSeconds).X, 3);
+        // Half the time of each way, half the way: no jump out or back.
+        float middle = (camera.X + arch) / 2f;
+        Assert.Equal(middle, flight.At(flight.OutSeconds / 2f).X, 1);
+        Assert.Equal(middle, flight.At(flight.OutSeconds + FlyOver.HoldSeconds + flight.BackSeconds / 2f).X, 1);
         // Level 1's 400 units: about 3.7 s out, 1 s at the finish, 1.8 s back.
         Assert.InRange(flight.TotalSeconds, 5.5f, 7.5f);
         // Always on the way: the view's x runs one way out and the other way back, never past either end.

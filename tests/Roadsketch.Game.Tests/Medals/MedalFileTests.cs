@@ -65,6 +65,8 @@ public class MedalFileTests
         { "a fly-over seen twice", Bytes("roadsketch medals 2\nghost on\nseen level1\nseen level1\n") },
         { "a fly-over seen of a bad id", Bytes("roadsketch medals 2\nghost on\nseen ../level1\n") },
         { "a seen line with more in it", Bytes("roadsketch medals 2\nghost on\nseen level1 3\n") },
+        { "the last seen line without its line end", Bytes("roadsketch medals 2\nghost on\nseen level1") },
+        { "more fly-overs seen than a game holds", Bytes("roadsketch medals 2\nghost on\n" + string.Concat(Enumerable.Range(0, 1001).Select(i => $"seen {i}\n"))) },
         { "no line end at the end", Bytes("roadsketch medals 1\nghost on") },
         { "the switch missing", Bytes("roadsketch medals 1\nbest level1 60 0 0 1\n") },
         { "the switch neither on nor off", Bytes("roadsketch medals 1\nghost maybe\n") },
