@@ -34,11 +34,15 @@ public class OnlineLevelsTests
             Row(6, "BAD ONE", "0123456789abcdef"),
         };
         var rated = new HashSet<string>();
+        var ghost = new GhostRun { Steps = 600, CarType = 2 };
+        for (int step = 0; step < 600; step += 2) ghost.Add(step, new GhostPose(new(step * 0.1f, 1f, 0f), new(step * 0.1f - 1f, 0.5f, 0f), new(step * 0.1f + 1f, 0.5f, 0f)));
         return new StandInServer((method, path, _) => (method, path) switch
         {
             ("POST", "/api/players") => (200, new PlayerAccount(7, "key-of-ann")),
             ("GET", _) when path.StartsWith("/api/levels?", StringComparison.Ordinal) => (200, new LevelPage(rows, 1, 1, rows.Count)),
             ("GET", _) when path.EndsWith("/file", StringComparison.Ordinal) => (200, files[long.Parse(path.Split('/')[3])]),
+            ("GET", "/api/levels/1/records") => (200, new RecordTable([new RecordRow(1, "ANN", 600, 2, 9)], null)),
+            ("GET", "/api/runs/9/ghost") => (200, GhostRunLayout.Instance.Encode(ghost)),
             ("POST", _) when path.EndsWith("/rating", StringComparison.Ordinal) =>
                 rated.Add(path) ? (204, null) : (409, "you have rated this level already"),
             ("POST", _) when path.EndsWith("/report", StringComparison.Ordinal) =>
@@ -160,6 +164,27 @@ public class OnlineLevelsTests
     }
 
     [Fact]
+    public void A_level_that_cannot_be_kept_is_still_played_and_says_why_on_coming_back()
+    {
+        using var server = Server();
+        using var game = GameLevel.Load(OnlinePage.OnlineScene, server.Settings(send: false));
+        // A file where the levels folder should be: nothing can be written there.
+        File.WriteAllText(Path.Combine(game.DataDir, PlayerLevelFiles.FolderName), "not a folder");
+        OnlineFrames.Settle(game);
+        Tap(game, "row3");
+        Tap(game, "PLAY");
+        game.Frames(2);
+        Assert.Equal(PlayerLevelRules.PlayScene, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Null(game.First<PlayerLevelSession>().Stem);
+        Assert.Equal(PlayerLevelReader.Read(Hill).ContentHash(), game.First<PlayerLevelSession>().ContentHash);
+
+        OnlinePage.ReturnLine = "NOT WON";
+        game.Runtime.Scenes.LoadScene(OnlinePage.OnlineScene);
+        OnlineFrames.Settle(game);
+        Assert.StartsWith("NOT WON   NOT KEPT IN MY LEVELS: levels/hill-for-two.scene: not saved: ", Status(game));
+    }
+
+    [Fact]
     public void The_games_own_level_starts_here_when_it_is_open_and_the_servers_file_of_it_is_this_games()
     {
         using var server = Server();
@@ -181,6 +206,16 @@ public class OnlineLevelsTests
         Assert.Equal("THIS GAME'S LEVEL 1 IS NOT THE SERVER'S: ITS RECORDS ARE OF ANOTHER VERSION OF THE GAME", Status(game));
         Assert.Equal(OnlinePage.OnlineScene, game.Runtime.Scenes.ActiveBuildIndex);
 
+        // RACE on one of the game's own levels: its top run's ghost drives there, started from here.
+        Tap(game, "LEVEL 1");
+        Tap(game, "RECORDS");
+        Tap(game, "RACE");
+        game.Frames(2);
+        Assert.Equal(LevelProgress.BuildIndexOf(1), game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Contains(game.Runtime.Log.Recent, l => l.Contains("race: a downloaded ghost of 600 steps drives in level1", StringComparison.Ordinal));
+
+        game.Runtime.Scenes.LoadScene(OnlinePage.OnlineScene);
+        OnlineFrames.Settle(game);
         Completed(GarageRules.ThresholdOf(3));
         Tap(game, "LEVEL 3");
         Tap(game, "PLAY");
