@@ -119,7 +119,7 @@ public sealed class CheckWorkers(ServerOptions options, Database db, Jobs jobs, 
 
     private async Task<bool> Replay(Job job, CancellationToken stop)
     {
-        var run = await runs.Find(job.Target);
+        var run = await runs.Find(job.Target, withRecording: true);
         var level = run is null ? null : await levels.Find(run.Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (run is null || level is null || run.Status != Game.RunVerdict.Pending)
             return await runs.FinishReplay(job, Owner, "the run is gone", null);

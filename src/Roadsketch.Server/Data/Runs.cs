@@ -47,10 +47,13 @@ public sealed class Runs(Database db, Jobs jobs)
         return id;
     }
 
-    public async Task<RunRow?> Find(long id)
+    /// <summary>A run by its id; its tape only when <paramref name="withRecording"/> (a replay needs it, a verdict
+    /// or a rank does not, and a tape is most of a run).</summary>
+    public async Task<RunRow?> Find(long id, bool withRecording = false)
     {
         await using var c = await db.OpenAsync();
-        var rows = await c.Rows("SELECT id, level_id, player_id, status, reason, car, upgrades, version, steps, recording FROM runs WHERE id = @id",
+        var rows = await c.Rows(
+            $"SELECT id, level_id, player_id, status, reason, car, upgrades, version, steps, {(withRecording ? "recording" : "NULL")} FROM runs WHERE id = @id",
             r => new RunRow(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetString(3), r.Text(4), Convert.ToInt32(r.GetValue(5)),
                 Upgrades(r.GetString(6)), Convert.ToInt32(r.GetValue(7)), Convert.ToInt32(r.GetValue(8)), r.Text(9)), null, ("@id", id));
         return rows.Count > 0 ? rows[0] : null;
