@@ -30,6 +30,9 @@ public static class LoadTest
         // checks a second are the workers' pace, not the players'.
         int backlog = Option(args, "--backlog", 0);
         string? database = OptionText(args, "--database");
+        // --store: the store alone, in this process (see StoreLoad).
+        if (args.Contains("--store"))
+            return StoreLoad.Run(Option(args, "--readers", 200), Option(args, "--seconds", 15), Option(args, "--writes", 250), database);
         var invariant = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(invariant,
             $"load test: {players} players, {seconds} s, {workers} check workers, {(database is null ? "SQLite" : "PostgreSQL")}, " +
