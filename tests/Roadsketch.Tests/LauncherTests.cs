@@ -376,4 +376,44 @@ public class LauncherTests : IDisposable
         Assert.Equal("10", File.ReadAllText(Path.Combine(_dir.Path, BrokenPhysicsGame.SavedFile)));
         Assert.Contains("broke down at step 11", Log);
     }
+
+    [Fact]
+    public void A_check_workers_answers_are_what_the_same_command_lines_give()
+    {
+        string level = _dir.File("level.scene", PlayerLevelWriter.Write(LevelEditor.New("WORKED").Level));
+        string notLevel = _dir.File("not-a-level.scene", "not a level at all\n");
+        string[][] checks =
+        [
+            ["--verify", level, "--car", "2", "--data-dir", Path.Combine(_dir.Path, "a")],
+            ["--verify", notLevel, "--data-dir", Path.Combine(_dir.Path, "b")],
+            ["--check-run", Path.Combine(_dir.Path, "missing.tape"), "--car", "2", "--upgrades", "0,0,0", "--data-dir", Path.Combine(_dir.Path, "c")],
+        ];
+        var expected = checks.Select(check =>
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            return (Launcher.Run([.. check[..^1], Path.Combine(_dir.Path, "direct-" + check[^1][^1])], output, error), output.ToString(), error.ToString());
+        }).ToList();
+        Assert.Equal([0, 1, 2], expected.Select(e => e.Item1));
+        Assert.StartsWith("verified: won in ", expected[0].Item2);
+
+        var answers = new StringWriter();
+        var console = Console.Out;
+        try
+        {
+            Assert.Equal(0, CheckWorker.Serve(new StringReader(string.Join('\n', checks.Select(c => System.Text.Json.JsonSerializer.Serialize(c))) + "\n"),
+                answers, new StringWriter()));
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+        var got = answers.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line =>
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(line);
+            var r = json.RootElement;
+            return (r.GetProperty("code").GetInt32(), r.GetProperty("out").GetString()!, r.GetProperty("error").GetString()!);
+        }).ToList();
+        Assert.Equal(expected, got);
+    }
 }
