@@ -43,4 +43,21 @@ public sealed class MigrationTests
         Assert.Equal("the old file", (await levels.Find("1"))!.Body);
         try { Directory.Delete(options.DataDirectory, recursive: true); } catch (IOException) { }
     }
+
+    [Fact]
+    public async Task A_write_that_could_not_open_the_database_leaves_the_next_write_its_turn()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "rs-turn-" + Guid.NewGuid().ToString("N")[..12]);
+        var db = new Database(new ServerOptions { DataDirectory = folder });
+        await Migrations.Apply(db, CancellationToken.None);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+        await Assert.ThrowsAsync<Microsoft.Data.Sqlite.SqliteException>(() => db.WriteAsync());
+
+        Directory.CreateDirectory(folder);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await using (var w = await db.WriteAsync()) await w.Connection.Execute("CREATE TABLE t (x INT)", null);
+        Assert.True(clock.Elapsed < Database.WriteWait, "the next write waited for a turn never given back");
+        Directory.Delete(folder, recursive: true);
+    }
 }

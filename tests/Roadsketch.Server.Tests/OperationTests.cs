@@ -169,27 +169,31 @@ public sealed class OperationTests
         }
     }
 
-    [Fact]
-    public async Task A_server_killed_during_a_proof_finishes_it_after_its_restart()
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public async Task A_server_killed_during_a_proof_finishes_it_after_its_restart(string backend)
     {
         string data = Path.Combine(Path.GetTempPath(), "rs-kill-" + Guid.NewGuid().ToString("N")[..12]);
+        // Over PostgreSQL the job is finished by another instance on the same database, with a data folder of its own.
+        string? database = backend == "postgres" ? Postgres.NewDatabase() : null;
+        string[] store = database is null ? [] : ["--database", database];
+        var db = new Database(new ServerOptions { DataDirectory = data, Database = database });
         try
         {
-            using var first = ServerProcess.Start(data, "--lease", "2", "--workers", "1");
+            using var first = ServerProcess.Start(data, ["--lease", "2", "--workers", "1", .. store]);
             using var http = new HttpClient { BaseAddress = first.Address };
             string key = await Register(http);
             using var upload = await Post(http, key, Levels.CopyOf(11));
             long id = (await upload.Content.ReadFromJsonAsync<Accepted>(LevelServer.Json))!.Id;
 
             // The moment its one worker has taken the job, the server dies with the game's proof under way.
-            string file = Path.Combine(data, "roadsketch.db");
             var clock = Stopwatch.StartNew();
-            while (Owner(file) is null && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(2);
-            Assert.NotNull(Owner(file));
+            while (await Owner(db) is null && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(2);
+            Assert.NotNull(await Owner(db));
             first.Kill();
-            Assert.Equal(LevelInfo.Pending, Status(file, id));
+            Assert.Equal(LevelInfo.Pending, await Status(db, id));
 
-            using var second = ServerProcess.Start(data, "--lease", "2");
+            using var second = ServerProcess.Start(database is null ? data : data + "-second", ["--lease", "2", .. store]);
             using var again = new HttpClient { BaseAddress = second.Address };
             LevelInfo info;
             do
@@ -198,12 +202,25 @@ public sealed class OperationTests
                 info = (await again.GetFromJsonAsync<LevelInfo>($"/api/levels/{id}", LevelServer.Json))!;
             } while (info.Status == LevelInfo.Pending && clock.Elapsed < TimeSpan.FromSeconds(90));
             Assert.True(info.Status == LevelInfo.Listed, $"{info.Status}: {info.Reason}");
-            Assert.Null(Owner(file));
+            Assert.Null(await Owner(db));
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            foreach (var folder in new[] { data, data + "-second" })
+                try { Directory.Delete(folder, recursive: true); } catch (DirectoryNotFoundException) { } catch (IOException) { }
         }
+    }
+
+    private static async Task<string?> Owner(Database db)
+    {
+        await using var c = await db.OpenAsync();
+        return await c.Scalar("SELECT owner FROM jobs LIMIT 1", null) as string;
+    }
+
+    private static async Task<string> Status(Database db, long id)
+    {
+        await using var c = await db.OpenAsync();
+        return (string)(await c.Scalar("SELECT status FROM levels WHERE id = @id", null, ("@id", id)))!;
     }
 
     [Fact]

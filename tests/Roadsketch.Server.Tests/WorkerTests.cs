@@ -82,6 +82,8 @@ public sealed class WorkerTests : IDisposable
 
         var hung = await pool.Check([.. endless, "--data-dir", Data()], TimeSpan.FromSeconds(2), CancellationToken.None);
         Assert.True(hung.TimedOut);
+        // Its replacement is started at once, ahead of the next check.
+        Assert.Equal(2, pool.Started);
         var next = await pool.Check([.. honest, "--data-dir", Data()], TimeSpan.FromMinutes(2), CancellationToken.None);
         Assert.Equal(0, next.Code);
         Assert.Equal(2, pool.Started);
@@ -90,9 +92,16 @@ public sealed class WorkerTests : IDisposable
         await Assert.ThrowsAsync<InvalidOperationException>(() =>
             pool.Check([.. endless, "--data-dir", Data()], TimeSpan.FromMinutes(2), CancellationToken.None));
         pool.BeforeCheck = null;
+        WorkerProcess? last = null;
+        pool.BeforeCheck = worker => last = worker;
         var after = await pool.Check([.. honest, "--data-dir", Data()], TimeSpan.FromMinutes(2), CancellationToken.None);
         Assert.Equal(0, after.Code);
         Assert.Equal(3, pool.Started);
+
+        // The pool's end ends its workers, the idle ones too.
+        Assert.True(last!.Alive);
+        pool.Dispose();
+        Assert.False(last.Alive);
     }
 
     [Fact]
