@@ -15,7 +15,7 @@ namespace Roadsketch.Bench;
 /// live, the bound). Each line gives the mean time of the game's frame (update and physics), of the game's own
 /// drawing (finding, sorting and turning shapes into triangles, handing them to the renderer, keeping the road's
 /// pictures up to date: <see cref="FrameRenderer.Draw"/>), of the renderer finishing the frame (the buffer swap,
-/// in which Mesa's software renderer fills the pixels), and the frame rate.
+/// in which Mesa's software renderer fills the pixels), and the frame rate. With --drive-only, the two drives alone.
 /// </summary>
 internal static class DrawnScaling
 {
@@ -42,6 +42,7 @@ internal static class DrawnScaling
                 var m = Measure(runtime, 0, 1200, () => { }, realTime: true);
                 Console.WriteLine($"| {(cap == 0 ? "uncapped" : $"capped at {cap}")} | {m}");
             }
+            if (args.Contains("--drive-only")) return 0;
             Console.WriteLine();
             Scaling(effect);
         }

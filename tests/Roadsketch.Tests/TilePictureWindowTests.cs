@@ -23,4 +23,18 @@ public class TilePictureWindowTests
         Assert.Equal("c8c800 gone 0000c8 | c8c800 made=2", steps["uncovered"]);
         Assert.StartsWith("c8c800 gone gone ", steps["left busy"]);
     }
+
+    // Pieces leaving, coming back under newer ones and laid on top, round after round: the picture, mended only
+    // where each change lay, shows exactly what drawing every piece would.
+    [DisplayFact]
+    public void A_tile_picture_mended_piece_by_piece_equals_the_pieces_drawn_one_by_one()
+    {
+        var run = GameProcess.Run([TilePictureShuffle.Command], program: typeof(ChildProgram).Assembly.Location);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var figures = run.Stdout.Trim().Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+        Assert.Equal(0, figures["differ"]);
+        // One picture made, at the start; every later change mended it in place.
+        Assert.Equal(1, figures["made"]);
+        Assert.True(figures["takenout"] >= 20, run.Stdout);
+    }
 }

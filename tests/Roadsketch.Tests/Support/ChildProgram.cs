@@ -3,7 +3,7 @@ namespace Roadsketch.Tests.Support;
 /// <summary>
 /// The test assembly run as a program of its own, for window tests that need a game made in code:
 /// "broken-physics ARGS..." runs the launcher with ARGS on <see cref="BrokenPhysicsGame"/>; "tile-pictures" runs
-/// <see cref="TilePictureGame"/>.
+/// <see cref="TilePictureGame"/>, "tile-pictures-shuffle" <see cref="TilePictureShuffle"/>.
 /// </summary>
 public static class ChildProgram
 {
@@ -13,6 +13,7 @@ public static class ChildProgram
     {
         [BrokenPhysics, .. var rest] => Launcher.Run(rest, Console.Out, Console.Error, BrokenPhysicsGame.Create),
         [TilePictureGame.Command] => TilePictureGame.Run(),
+        [TilePictureShuffle.Command] => TilePictureShuffle.Run(),
         _ => 2,
     };
 }
