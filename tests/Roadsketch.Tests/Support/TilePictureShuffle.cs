@@ -8,9 +8,9 @@ namespace Roadsketch.Tests.Support;
 
 /// <summary>
 /// "tile-pictures-shuffle": opens a window over one tile of overlapping cached squares of many colours, drawn
-/// from its picture, and shuffles them for a few rounds as play does, drawing every frame: some are switched off
-/// (they leave the picture), some switched on again and some moved (they come back in under newer ones), some new
-/// ones laid on top. Then it draws the same squares shape by shape and prints how many pixels of the two screens
+/// from its picture, and shuffles them for a few rounds as play does: some are switched off (they leave the
+/// picture), some switched on again and some moved (they come back in under newer ones), some new ones laid on
+/// top; most frames are drawn, some rounds settle undrawn (as while the tile is out of view). Then it draws the same squares shape by shape and prints how many pixels of the two screens
 /// differ, with the pictures made and the pieces taken out of pictures: "differ=N made=M takenout=T".
 /// </summary>
 public static class TilePictureShuffle
@@ -49,14 +49,17 @@ public static class TilePictureShuffle
                 s.Cached = true;
                 squares.Add(s);
             }
-            void Frames(int n)
+            void Frames(int n, bool drawn = true)
             {
                 for (int i = 0; i < n; i++)
                 {
                     runtime.RunFrame(1.0 / 60);
-                    Raylib.BeginDrawing();
-                    renderer.Draw();
-                    Raylib.EndDrawing();
+                    if (drawn)
+                    {
+                        Raylib.BeginDrawing();
+                        renderer.Draw();
+                        Raylib.EndDrawing();
+                    }
                     runtime.EndFrame();
                 }
             }
@@ -78,8 +81,10 @@ public static class TilePictureShuffle
                 }
                 for (int i = 0; i < 3; i++) Any().Transform.Position = Somewhere();
                 for (int i = 0; i < 2; i++) Lay();
-                // Each change on a frame of its own, some while others still settle.
-                Frames(round % 2 == 0 ? 1 : SpriteIndex.SettleFrames + 2);
+                // Each change on a frame of its own, some while others still settle; some settle back into the
+                // tile before the picture is drawn again (as while the tile is out of view).
+                if (round % 3 == 2) Frames(SpriteIndex.SettleFrames + 2, drawn: false);
+                Frames(round % 3 == 0 ? 1 : SpriteIndex.SettleFrames + 2);
             }
             Frames(SpriteIndex.SettleFrames + 2);
             var fromPictures = Screen();
