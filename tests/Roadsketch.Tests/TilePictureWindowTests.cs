@@ -33,8 +33,8 @@ public class TilePictureWindowTests
         Assert.True(run.ExitCode == 0, run.ToString());
         var figures = run.Stdout.Trim().Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
         Assert.Equal(0, figures["differ"]);
-        // One picture made, at the start; every later change mended it in place.
-        Assert.Equal(1, figures["made"]);
-        Assert.True(figures["takenout"] >= 20, run.Stdout);
+        // One picture a tile made, at the start; every later change mended them in place.
+        Assert.Equal(4, figures["made"]);
+        Assert.True(figures["takenout"] >= 40, run.Stdout);
     }
 }

@@ -7,8 +7,8 @@ using Color = Roadsketch.Engine.Color;
 namespace Roadsketch.Tests.Support;
 
 /// <summary>
-/// "tile-pictures-shuffle": opens a window over one tile of overlapping cached squares of many colours, drawn
-/// from its picture, and shuffles them for a few rounds as play does: some are switched off (they leave the
+/// "tile-pictures-shuffle": opens a window over four tiles of overlapping cached squares of many colours, each
+/// tile drawn from its picture (four slots of one shared texture), and shuffles them for a few rounds as play does: some are switched off (they leave the
 /// picture), some switched on again and some moved (they come back in under newer ones), some new ones laid on
 /// top; most frames are drawn, some rounds settle undrawn (as while the tile is out of view). Then it draws the same squares shape by shape and prints how many pixels of the two screens
 /// differ, with the pictures made and the pieces taken out of pictures: "differ=N made=M takenout=T".
@@ -24,7 +24,7 @@ public static class TilePictureShuffle
         var runtime = new Runtime(new CodeSceneSource().Add(0, "squares", (r, s) =>
         {
             var eye = r.CreateObject("camera", s);
-            eye.Transform.Position = new Vector3(0f, 0f, -10f);
+            eye.Transform.Position = new Vector3(4f, 4f, -10f);
             var camera = eye.AddComponent<Camera>();
             camera.OrthographicSize = 5f;
             camera.BackgroundColor = new Color(20, 20, 20);
@@ -36,8 +36,9 @@ public static class TilePictureShuffle
         try
         {
             using var renderer = new FrameRenderer(runtime);
-            // Within the tile from 0 to 4 units, clear of its edges: one picture shows them all.
-            Vector3 Somewhere() => new(0.5f + 3f * random.NextSingle(), 0.5f + 3f * random.NextSingle(), 0f);
+            // Within one of the tiles from 0 to 8 units, clear of its edges: no square reaches into another tile,
+            // so that which picture draws over which cannot matter.
+            Vector3 Somewhere() => new(4 * random.Next(2) + 0.5f + 3f * random.NextSingle(), 4 * random.Next(2) + 0.5f + 3f * random.NextSingle(), 0f);
             void Lay()
             {
                 var go = runtime.CreateObject($"square{squares.Count}");
@@ -65,22 +66,22 @@ public static class TilePictureShuffle
             }
             SpriteRenderer Any() => squares[random.Next(squares.Count)];
 
-            for (int i = 0; i < 40; i++) Lay();
+            for (int i = 0; i < 80; i++) Lay();
             Frames(SpriteIndex.SettleFrames + 2);
             var off = new List<SpriteRenderer>();
             for (int round = 0; round < 6; round++)
             {
                 foreach (var s in off) s.Enabled = true;
                 off.Clear();
-                for (int i = 0; i < 4; i++)
+                for (int i = 0; i < 8; i++)
                 {
                     var s = Any();
                     if (!s.Enabled) continue;
                     s.Enabled = false;
                     off.Add(s);
                 }
-                for (int i = 0; i < 3; i++) Any().Transform.Position = Somewhere();
-                for (int i = 0; i < 2; i++) Lay();
+                for (int i = 0; i < 6; i++) Any().Transform.Position = Somewhere();
+                for (int i = 0; i < 4; i++) Lay();
                 // Each change on a frame of its own, some while others still settle; some settle back into the
                 // tile before the picture is drawn again (as while the tile is out of view).
                 if (round % 3 == 2) Frames(SpriteIndex.SettleFrames + 2, drawn: false);
