@@ -81,6 +81,14 @@ public static class TilePictureShuffle
                     off.Add(s);
                 }
                 for (int i = 0; i < 6; i++) Any().Transform.Position = Somewhere();
+                // Moved within its own tile: it leaves the picture and comes back to it.
+                for (int i = 0; i < 3; i++)
+                {
+                    var s = Any();
+                    var at = s.Transform.Position;
+                    s.Transform.Position = new Vector3(MathF.Floor(at.X / 4f) * 4f + 0.5f + 3f * random.NextSingle(),
+                        MathF.Floor(at.Y / 4f) * 4f + 0.5f + 3f * random.NextSingle(), 0f);
+                }
                 for (int i = 0; i < 4; i++) Lay();
                 // Each change on a frame of its own, some while others still settle; some settle back into the
                 // tile before the picture is drawn again (as while the tile is out of view).
