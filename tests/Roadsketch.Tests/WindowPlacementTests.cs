@@ -70,6 +70,24 @@ public class WindowPlacementTests : IDisposable
             Assert.True(expected == WorkAreas.Within(monitor, areas), $"{why}: {WorkAreas.Within(monitor, areas)}");
     }
 
+    // macOS names each screen's visible frame from the bottom-left of the main screen, y up: a 1440 x 900 main screen
+    // with its menu bar (25) and the dock (70), a second screen below and to the right of it.
+    [Fact]
+    public void A_macOS_visible_frame_is_turned_top_down_and_kept_inside_whole_points()
+    {
+        (double X, double Y, double W, double H, ScreenRect? Expected)[] cases =
+        [
+            (0, 70, 1440, 805, new(0, 25, 1440, 805)),
+            (1440, -400, 1920, 1055, new(1440, 245, 1920, 1055)),
+            (0.5, 70.25, 1439, 804.5, new(1, 26, 1438, 803)),
+            (0, 0, 0, 900, null),
+            (double.NaN, 0, 1440, 900, null),
+            (0, 0, 1e9, 900, null),
+        ];
+        foreach (var (x, y, w, h, expected) in cases)
+            Assert.True(expected == WorkAreas.FromCocoa(x, y, w, h, 900), $"{x},{y} {w}x{h}: {WorkAreas.FromCocoa(x, y, w, h, 900)}");
+    }
+
     [Fact]
     public void The_file_says_what_was_written_and_anything_else_is_no_memory()
     {

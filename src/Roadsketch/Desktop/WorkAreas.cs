@@ -94,12 +94,23 @@ internal static class WorkAreas
         for (nint i = 0; i < Math.Min(count, (nint)16); i++)
         {
             var v = RectOf(SendIndex(screens, objectAt, i), "visibleFrame");
-            if (!(v.Width >= 1 && v.Height >= 1 && v.Width < 1 << 16 && v.Height < 1 << 16 &&
-                  Math.Abs(v.X) < 1 << 16 && Math.Abs(v.Y) < 1 << 16)) continue;
-            found.Add(new ScreenRect((int)Math.Ceiling(v.X), (int)Math.Ceiling(mainHeight - (v.Y + v.Height)),
-                (int)Math.Floor(v.Width), (int)Math.Floor(v.Height)));
+            if (FromCocoa(v.X, v.Y, v.Width, v.Height, mainHeight) is { } area) found.Add(area);
         }
         return found;
+    }
+
+    /// <summary>A Cocoa rectangle (origin at the bottom-left of the main screen, <paramref name="mainHeight"/> high,
+    /// y up, in points) in the window library's coordinates (top-left, y down), kept to whole points inside it;
+    /// null for one that is empty, not finite or beyond any screen.</summary>
+    internal static ScreenRect? FromCocoa(double x, double y, double width, double height, double mainHeight)
+    {
+        const double Far = 1 << 16;
+        if (!(width >= 1 && height >= 1 && width < Far && height < Far && Math.Abs(x) < Far && Math.Abs(y) < Far &&
+              mainHeight >= 1 && mainHeight < Far)) return null;
+        double top = mainHeight - (y + height);
+        int left = (int)Math.Ceiling(x), up = (int)Math.Ceiling(top);
+        int right = (int)Math.Floor(x + width), down = (int)Math.Floor(top + height);
+        return right > left && down > up ? new ScreenRect(left, up, right - left, down - up) : null;
     }
 
     // A rectangle comes back in registers on arm64 and through a pointer the caller gives on x64 (objc_msgSend_stret),
