@@ -38,8 +38,9 @@ public sealed class RunSubmission
 
     public bool Finished => Work.IsCompleted;
 
-    /// <summary>The run never reached the server (it could not be reached, or refused the request itself): it may be
-    /// sent again. A run the server took and then refused is not.</summary>
+    /// <summary>The run never reached the server (it could not be reached, was busy, or its answer could not be
+    /// used): it may be sent again. A run the server took and then refused is not, nor one whose request it refused
+    /// for what it is (a level it does not have, a key it does not know, a claim it cannot read).</summary>
     public bool NotSent => _notSent;
 
     /// <summary>Whether the last won run is still to be sent: sending it is not under way nor done (sending was off,
@@ -86,6 +87,9 @@ public sealed class RunSubmission
         return submission;
     }
 
+    // A refusal that sending the same run again cannot change: any 4xx but a timeout or too many requests.
+    private static bool Final(int status) => status is >= 400 and < 500 and not 408 and not 429;
+
     private async Task Send(LevelServer server, string level, string? contentRoot, RunClaim claim)
     {
         try
@@ -96,7 +100,7 @@ public sealed class RunSubmission
             await sent.Task.ConfigureAwait(false);
             if (!sent.Succeeded)
             {
-                _notSent = true;
+                _notSent = !Final(sent.RefusalStatus);
                 _line = "RECORD NOT SENT: " + sent.Error!.ToUpperInvariant();
                 return;
             }

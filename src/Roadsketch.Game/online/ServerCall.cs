@@ -25,6 +25,7 @@ public sealed class ServerCall<T>
             }
             catch (Exception e)
             {
+                if (e is ServerRefusal refusal) RefusalStatus = refusal.Status;
                 Error = LevelServer.Explain(e);
             }
             finally
@@ -45,6 +46,10 @@ public sealed class ServerCall<T>
 
     /// <summary>Why the call failed, in one line; null while it runs or when it succeeded.</summary>
     public string? Error { get; private set; }
+
+    /// <summary>The HTTP status of the server's refusal when the call failed on one; 0 otherwise (no answer, an
+    /// answer that could not be used, or no failure).</summary>
+    public int RefusalStatus { get; private set; }
 
     /// <summary>How far a transfer has come, 0 to 1; below 0 while that is not known.</summary>
     public float Progress

@@ -53,6 +53,32 @@ public class SendRecordTests
         Assert.False(Shown(game));
     }
 
+    [Theory]
+    [InlineData(404, "no such level", false)]
+    [InlineData(400, "the recording is not a run tape", false)]
+    [InlineData(401, "no such player key", false)]
+    [InlineData(429, "too many requests", true)]
+    [InlineData(503, "busy", true)]
+    [InlineData(500, "internal error", true)]
+    public void A_run_refused_for_what_it_is_is_not_offered_again_and_one_refused_for_the_moment_is(int status, string reason, bool offered)
+    {
+        using var server = new StandInServer((method, path, _) => (method, path) switch
+        {
+            ("POST", "/api/players") => (200, new PlayerAccount(7, "key-of-ann")),
+            ("POST", _) when path.EndsWith("/runs", StringComparison.Ordinal) => (status, reason),
+            _ => (404, "no such thing"),
+        });
+        using var game = GameLevel.Load(5, server.Settings(send: true));
+        var line = game.Runtime.FindFirst<RecordLine>()!.text!;
+        RunSubmission.Offer(game.Runtime, "level1", 2, 4992, "tape");
+        BestRuns.SetLast(game.Runtime, Won);
+        OnlineFrames.Until(game, () => RunSubmission.LastOf(game.Runtime)!.Finished);
+        game.Frames(1);
+        Assert.StartsWith("RECORD NOT SENT: ", line.Value);
+        Assert.Equal(offered, Shown(game));
+        Assert.Equal(offered, RunSubmission.SendLastWon(game.Runtime) is not null);
+    }
+
     [Fact]
     public void A_run_that_did_not_get_there_may_be_sent_again_and_none_is_offered_without_a_server_or_a_win()
     {
