@@ -247,8 +247,8 @@ public class OnlineLevelsTests
         OnlineFrames.Until(game, () => RunSubmission.LastOf(game.Runtime) is { Finished: true });
         game.Frames(1);
         Assert.Contains("POST /api/levels/00c0ffee00c0ffee/runs", server.Asked.Last());
-        // The stand-in does not take it: it may be sent again.
+        // The stand-in has no such level (404): sending the same run again cannot change that, so it is not offered.
         Assert.StartsWith("RECORD NOT SENT: ", game.First<OnlinePage>().sentLine!.Value);
-        Assert.NotNull(UiControls.Find(game.Runtime, "SEND RECORD"));
+        Assert.Null(UiControls.Find(game.Runtime, "SEND RECORD"));
     }
 }
