@@ -13,7 +13,8 @@ namespace Roadsketch.Bench;
 /// less the time it waited for a processor, which on a loaded machine is most of the swing), and the wall time
 /// inside the physics step alone (what the bodies cost the library). Each mode ends with a line for its first
 /// block (cold: the process's first seconds, the JIT still at work) and the median of the blocks from 5,000
-/// segments on (warm).
+/// segments on (warm). The last column is the collider pairs touching in a laying frame, on average (the car's
+/// wheels on the road: each pair is a contact the solver works on).
 /// </summary>
 internal static class LayProbe
 {
@@ -22,13 +23,13 @@ internal static class LayProbe
     private static readonly int Limit =
         int.TryParse(Environment.GetEnvironmentVariable("LAY_SEGMENTS"), out int n) ? Math.Clamp(n, Block, 100_000) : 14_000;
 
-    private readonly record struct Cost(int Before, double Wall, double Cpu, double Step);
+    private readonly record struct Cost(int Before, double Wall, double Cpu, double Step, double Pairs);
 
     public static int Run(string[] args)
     {
         var modes = args.Contains("--along") ? new[] { false } : args.Contains("--dense") ? new[] { true } : new[] { true, false };
-        Console.WriteLine("| road | segments laid before | laying frame | idle frame | one segment | processor time | its physics step |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| road | segments laid before | laying frame | idle frame | one segment | processor time | its physics step | pairs touching |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (bool dense in modes)
         {
             var level = ScribbledLevel.Make(0);
@@ -46,6 +47,7 @@ internal static class LayProbe
                 level.Scribbler.Down = true;
                 var current = drawer.nowObject;
                 int frames = 0, before = laid;
+                long pairs = 0;
                 stepTicks = 0;
                 double cpu0 = ThreadClock.NowUs();
                 long t0 = Stopwatch.GetTimestamp();
@@ -53,6 +55,7 @@ internal static class LayProbe
                 {
                     level.Runtime.Frame();
                     frames++;
+                    pairs += level.Runtime.Physics.TouchingPairCount;
                     if (drawer.nowObject != current)
                     {
                         current = drawer.nowObject;
@@ -69,17 +72,18 @@ internal static class LayProbe
                 double idle = Us(Stopwatch.GetTimestamp() - t0), idleCpu = ThreadClock.NowUs() - cpu0, idleStep = Us(stepTicks);
                 int segments = laid - before;
                 double Less(double lay, double rest) => (lay - frames * rest / IdleFrames) / segments;
-                var cost = new Cost(before, Less(laying, idle), Less(layingCpu, idleCpu), Less(layingStep, idleStep));
+                var cost = new Cost(before, Less(laying, idle), Less(layingCpu, idleCpu), Less(layingStep, idleStep),
+                    pairs / (double)frames);
                 Console.WriteLine($"| {road} | {before:N0} | {laying / frames:F1} µs | {idle / IdleFrames:F1} µs | {cost.Wall:F1} µs | " +
-                                  $"{cost.Cpu:F1} µs | {cost.Step:F1} µs |");
+                                  $"{cost.Cpu:F1} µs | {cost.Step:F1} µs | {cost.Pairs:F1} |");
                 costs.Add(cost);
             }
             level.Runtime.Physics.StepClock = null;
             var warm = costs.Where(c => c.Before >= 5_000).ToArray();
-            Console.WriteLine($"| {road}, cold (first block) | 0 | | | {costs[0].Wall:F1} µs | {costs[0].Cpu:F1} µs | {costs[0].Step:F1} µs |");
+            Console.WriteLine($"| {road}, cold (first block) | 0 | | | {costs[0].Wall:F1} µs | {costs[0].Cpu:F1} µs | {costs[0].Step:F1} µs | {costs[0].Pairs:F1} |");
             if (warm.Length > 0)
                 Console.WriteLine($"| {road}, warm (median from 5,000) | 5,000+ | | | {Median(warm, c => c.Wall):F1} µs | " +
-                                  $"{Median(warm, c => c.Cpu):F1} µs | {Median(warm, c => c.Step):F1} µs |");
+                                  $"{Median(warm, c => c.Cpu):F1} µs | {Median(warm, c => c.Step):F1} µs | {Median(warm, c => c.Pairs):F1} |");
             if (!dense) level.CheckDrove(startX, 100f, "the car along the laid road");
         }
         return 0;

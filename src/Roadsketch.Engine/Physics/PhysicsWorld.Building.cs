@@ -237,6 +237,7 @@ public sealed partial class PhysicsWorld
     {
         var fixtures = c.Fixtures;
         if (fixtures.Count == 0) return;
+        ForgetRecent(c);
         if (c.Join is not null) LeaveJoin(c, putBack: false);
         else
         {

@@ -72,6 +72,13 @@ public sealed partial class PhysicsWorld
     private readonly Collider2D?[] _recent = new Collider2D?[RecentBoxes];
     private int _recentNext;
 
+    // A collider that leaves the simulation is no partner, and a level unloaded must not stay reachable through it.
+    private void ForgetRecent(Collider2D c)
+    {
+        int at = Array.IndexOf(_recent, c);
+        if (at >= 0) _recent[at] = null;
+    }
+
     private void TryPartner(Collider2D c, Collider2D other)
     {
         if (!other.IsLive || other.Host is not { } host || !Joinable(other) || !Alike(other, c)) return;

@@ -15,6 +15,9 @@ public class BoxJoinTests
         return box;
     }
 
+    private static void Quad(Runtime r, Scene s, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 at) =>
+        Make(r, s, "quad", at).AddComponent<PolygonCollider2D>().Points = [a, b, c, d];
+
     public static TheoryData<string, Action<Runtime, Scene>, int> Pairs => new()
     {
         { "end to end", (r, s) => { Plank(r, s, "a", new(0f, 0f)); Plank(r, s, "b", new(2f, 0f)); }, 1 },
@@ -28,6 +31,11 @@ public class BoxJoinTests
         { "stacked, touching", (r, s) => { Plank(r, s, "a", new(0f, 0f)); Plank(r, s, "b", new(0.5f, 0.2f)); }, 0 },
         { "a thicker one", (r, s) => { Plank(r, s, "a", new(0f, 0f)); Plank(r, s, "b", new(1.5f, 0f), thickness: 0.3f); }, 0 },
         { "crossing", (r, s) => { Plank(r, s, "a", new(0f, 0f)); Plank(r, s, "b", new(0f, 0f), 90f); }, 0 },
+        // Corners turned far out carry float steps of their distance from the origin; they still read as boxes.
+        { "far out, at an angle", (r, s) => { Plank(r, s, "a", new(5000f, 300f), 37f); Plank(r, s, "b", new(5001.198f, 300.903f), 37f); }, 1 },
+        // Four points that are no rectangle (a ramp, a slanted piece) are never taken for a box.
+        { "beside a ramp of four points", (r, s) => { Plank(r, s, "a", new(0f, 0f)); Quad(r, s, new(-0.5f, -0.1f), new(0.5f, -0.1f), new(0.5f, 0.3f), new(-0.5f, 0.1f), new(1.5f, 0f)); }, 0 },
+        { "beside a slanted piece", (r, s) => { Plank(r, s, "a", new(0f, 0f)); Quad(r, s, new(-1f, -0.1f), new(1f, -0.1f), new(1.2f, 0.1f), new(-0.8f, 0.1f), new(1.8f, 0f)); }, 0 },
         { "a trigger", (r, s) => { Plank(r, s, "a", new(0f, 0f)); Plank(r, s, "b", new(1.5f, 0f)).IsTrigger = true; }, 0 },
         { "another friction", (r, s) => { Plank(r, s, "a", new(0f, 0f)); Plank(r, s, "b", new(1.5f, 0f)).Friction = 0.9f; }, 0 },
     };
@@ -70,13 +78,16 @@ public class BoxJoinTests
         Assert.Equal(reference.Position.X, ball.Position.X, 0.05f);
     }
 
-    [Fact]
-    public void A_plank_taken_from_the_middle_leaves_a_gap_the_ball_falls_through_and_the_rest_still_hold()
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3, 4 })]
+    [InlineData(new[] { 4, 0, 3, 1, 2 })]
+    public void A_plank_taken_from_the_middle_leaves_a_gap_the_ball_falls_through_and_the_rest_still_hold(int[] order)
     {
-        var planks = new List<BoxCollider2D>();
+        var planks = new BoxCollider2D[5];
         var rt = Boot((r, s) =>
         {
-            for (int i = 0; i < 5; i++) planks.Add(Plank(r, s, $"p{i}", new Vector2(i * 2f, 0f)));
+            // Made in the given order: a join's planks need not come along its line.
+            foreach (int i in order) planks[i] = Plank(r, s, $"p{i}", new Vector2(i * 2f, 0f));
         });
         Run(rt, PhysicsWorld.QuietSteps + 2);
         Assert.Equal(1, rt.Physics.JoinCount);
@@ -85,14 +96,48 @@ public class BoxJoinTests
         Run(rt, 2);
         var scene = rt.Scenes.ActiveScene;
         var overGap = Ball(rt, scene, "over the gap", new Vector2(4f, 0.5f), 0.3f);
-        var left = Ball(rt, scene, "left", new Vector2(1f, 0.5f), 0.3f);
-        var right = Ball(rt, scene, "right", new Vector2(7f, 0.5f), 0.3f);
+        var on = new[] { 0f, 2f, 6f, 8f }.Select(x => Ball(rt, scene, $"on {x}", new Vector2(x, 0.5f), 0.3f)).ToArray();
         Run(rt, 90);
         Assert.True(overGap.Position.Y < -1f, $"the ball over the gap should fall, is at {overGap.Position}");
-        Assert.Equal(0.4f, left.Position.Y, 0.03f);
-        Assert.Equal(0.4f, right.Position.Y, 0.03f);
+        Assert.All(on, ball => Assert.Equal(0.4f, ball.Position.Y, 0.03f));
         // The two halves join again, each on its own.
         Assert.Equal(2, rt.Physics.JoinCount);
+
+        // The far end goes too: the ball on it falls, the one next to it stays.
+        planks[4].GameObject.SetActive(false);
+        Run(rt, 90);
+        Assert.True(on[3].Position.Y < -1f, $"the ball on the last plank should fall, is at {on[3].Position}");
+        Assert.Equal(0.4f, on[2].Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void Planks_laid_later_in_line_with_a_settled_one_take_its_place_in_one_shape_and_a_sleeping_ball_wakes_when_its_plank_goes()
+    {
+        var rt = Boot((r, s) => Plank(r, s, "first", new Vector2(0f, 0f)));
+        Run(rt, PhysicsWorld.QuietSteps + 2);
+        Assert.Equal(0, rt.Physics.MovingStaticBodyCount);
+        var scene = rt.Scenes.ActiveScene;
+        // Laid one after the other, as a stroke lays them.
+        Plank(rt, scene, "second", new Vector2(1.5f, 0f));
+        Run(rt, 5);
+        var third = Plank(rt, scene, "third", new Vector2(3f, 0f));
+        Run(rt, PhysicsWorld.QuietSteps + 2);
+        Assert.Equal(1, rt.Physics.JoinCount);
+
+        // Where the planks overlap, a ball touches one shape: one contact with the road, not one a plank.
+        var ball = Ball(rt, scene, "ball", new Vector2(0.75f, 0.45f), 0.3f);
+        Run(rt, 240);
+        Assert.Equal(1, rt.Physics.LibraryContactCount);
+        var end = Ball(rt, scene, "end", new Vector2(3.8f, 0.45f), 0.3f);
+        Run(rt, 240);
+        Assert.False(end.IsAwake);
+
+        // The plank under a sleeping ball goes: the join is shorter, the ball wakes and falls; the other stays.
+        third.GameObject.SetActive(false);
+        Run(rt, 60);
+        Assert.True(end.Position.Y < -1f, $"the ball on the plank that went should fall, is at {end.Position}");
+        Assert.Equal(0.4f, ball.Position.Y, 0.03f);
+        Assert.Equal(1, rt.Physics.JoinCount);
     }
 
     [Fact]
@@ -169,5 +214,34 @@ public class BoxJoinTests
         var slide = Ball(rt, rt.Scenes.ActiveScene, "slide", new Vector2(2f, 0.45f), 0.3f);
         Run(rt, 60);
         Assert.Equal(0.4f, slide.Position.Y, 0.03f);
+    }
+}
+
+/// <summary>A scene that goes takes its joins with it.</summary>
+public class BoxJoinUnloadTests
+{
+    [Fact]
+    public void The_joins_of_an_unloaded_scene_go_and_the_next_scene_joins_afresh_with_joins_made_ahead()
+    {
+        static void Road(Runtime r, Scene s, int count, float y)
+        {
+            for (int i = 0; i < count; i++)
+                Make(r, s, $"p{i}", new Vector2(i * 2f, y)).AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.2f);
+        }
+        var rt = new Runtime(new CodeSceneSource()
+            .Add(0, "road", (r, s) => Road(r, s, 6, 0f))
+            .Add(1, "next", (r, s) => Road(r, s, 2, 5f)));
+        rt.Scenes.LoadScene(0);
+        rt.EndFrame();
+        Run(rt, PhysicsWorld.QuietSteps + 2);
+        Assert.Equal(1, rt.Physics.JoinCount);
+
+        rt.Scenes.LoadScene(1);
+        Run(rt, 1);
+        Assert.Equal(0, rt.Physics.JoinCount);
+        Run(rt, PhysicsWorld.QuietSteps + 2);
+        Assert.Equal(1, rt.Physics.JoinCount);
+        Assert.True(rt.Physics.RayCastStatic(new Vector2(0f, 10f), new Vector2(0f, -10f), null, out var hit));
+        Assert.Equal(5.1f, hit.Point.Y, 0.001f);
     }
 }
