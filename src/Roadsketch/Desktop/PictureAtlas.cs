@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Roadsketch.Desktop;
 
 /// <summary>
-/// Render textures shared by many tile pictures: each page is cut into square slots of one size, and a picture
-/// takes a slot. Pictures drawn one after another from the same page go to the renderer as one draw call
+/// Render textures shared by many tile pictures: each page, <see cref="MostPixels"/> square (a power of two, so
+/// that a shape drawn into any slot comes out as the same pixels: <see cref="ShapeBatch.PlaceAt"/>), is cut into
+/// square slots of one size, and a picture takes a slot. Pictures drawn one after another from the same page go to the renderer as one draw call
 /// instead of one texture each. A page with no picture left is kept for the next ones (at most one such), the
 /// others are let go.
 /// </summary>
@@ -54,7 +55,7 @@ internal sealed class PictureAtlas : IDisposable
         if (page is null)
         {
             int perRow = MostPixels / size;
-            page = new Page { SlotSize = size, PerRow = perRow, Texture = Raylib.LoadRenderTexture(perRow * size, perRow * size) };
+            page = new Page { SlotSize = size, PerRow = perRow, Texture = Raylib.LoadRenderTexture(MostPixels, MostPixels) };
             // Slots are handed out from the first, row by row.
             for (int k = perRow * perRow - 1; k >= 0; k--) page.Free.Push(k);
             _pages.Add(page);

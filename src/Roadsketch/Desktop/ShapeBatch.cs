@@ -15,6 +15,23 @@ internal sealed class ShapeBatch
     private Vector2[] _screen = new Vector2[256];
     private int _count;
     private bool _open;
+    private bool _placed;
+    private Vector2 _place;
+
+    /// <summary>
+    /// From now on (until called with null) every corner is rounded to 1/256 of a pixel, then moved by whole pixels
+    /// to <paramref name="origin"/>: drawn into a texture whose sides are powers of two, a shape then comes out as
+    /// the same pixels wherever in the texture it is put (the rounding is the renderer's own precision, and what
+    /// follows it is exact), so a picture drawn at another place shows exactly what it showed before.
+    /// </summary>
+    public void PlaceAt(Vector2? origin)
+    {
+        _placed = origin is not null;
+        _place = origin ?? Vector2.Zero;
+    }
+
+    private Vector2 Placed(Vector2 p) =>
+        _placed ? new Vector2(MathF.Round(p.X * 256f) / 256f + _place.X, MathF.Round(p.Y * 256f) / 256f + _place.Y) : p;
 
     public int Count => _count;
     public Span<Vector2> Points => _points.AsSpan(0, _count);
@@ -220,6 +237,9 @@ internal sealed class ShapeBatch
             Rlgl.Begin((int)DrawMode.Triangles);
             _open = true;
         }
+        a = Placed(a);
+        b = Placed(b);
+        c = Placed(c);
         Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
         Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);

@@ -93,18 +93,22 @@ internal sealed class TilePictures : IDisposable
     private readonly PictureAtlas _atlas = new();
     private readonly Action<SpriteRenderer, Matrix3x2> _drawSprite;
     private readonly Action _flush;
+    private readonly Action<Vector2?> _placeAt;
     private readonly Func<SpriteRenderer, Matrix3x2, (Vector2 Min, Vector2 Max)> _bounds;
     private int _pictureCount;
     private long _frame, _swept;
 
     /// <param name="drawSprite">Draws one renderer through the given shape-to-pixels matrix.</param>
     /// <param name="flush">Hands what was drawn to the renderer (before a picture's drawing ends).</param>
+    /// <param name="placeAt">Moves what is drawn from now on to a slot's corner, exactly (<see cref="ShapeBatch.PlaceAt"/>;
+    /// null: back to where it is drawn).</param>
     /// <param name="bounds">A renderer's bounds through a shape-to-world matrix.</param>
-    public TilePictures(Action<SpriteRenderer, Matrix3x2> drawSprite, Action flush,
+    public TilePictures(Action<SpriteRenderer, Matrix3x2> drawSprite, Action flush, Action<Vector2?> placeAt,
         Func<SpriteRenderer, Matrix3x2, (Vector2 Min, Vector2 Max)> bounds)
     {
         _drawSprite = drawSprite;
         _flush = flush;
+        _placeAt = placeAt;
         _bounds = bounds;
     }
 
@@ -225,13 +229,13 @@ internal sealed class TilePictures : IDisposable
     // cleared and every piece over them drawn again in order (the new ones too: they may lie over those pixels).
     private void Redraw(Picture p, float ppu)
     {
-        var toSlot = ToSlot(p, ppu);
+        var toPicture = ToPicture(p, ppu);
         Begin(p);
         var drawn = p.Dirty.IsEmpty ? p.Drawn : PixelBox.Empty;
         if (p.NewOnTop > 0)
         {
             Scissor(p, new PixelBox(0, 0, p.Width, p.Height));
-            for (int i = p.Pieces.Count - p.NewOnTop; i < p.Pieces.Count; i++) Draw(p.Pieces[i], toSlot, ref drawn);
+            for (int i = p.Pieces.Count - p.NewOnTop; i < p.Pieces.Count; i++) Draw(p.Pieces[i], toPicture, ref drawn);
         }
         if (!p.Dirty.IsEmpty)
         {
@@ -241,7 +245,7 @@ internal sealed class TilePictures : IDisposable
             for (int i = 0; i < p.Pieces.Count; i++)
             {
                 var piece = p.Pieces[i];
-                if (piece.Box.Overlaps(p.Dirty)) _drawSprite(piece.Sprite, piece.Sprite.GetDrawMatrix(Vector3.Zero) * toSlot);
+                if (piece.Box.Overlaps(p.Dirty)) _drawSprite(piece.Sprite, piece.Sprite.GetDrawMatrix(Vector3.Zero) * toPicture);
                 drawn = drawn.Union(piece.Box);
             }
         }
@@ -251,9 +255,9 @@ internal sealed class TilePictures : IDisposable
         p.Dirty = PixelBox.Empty;
     }
 
-    private void Draw(in Piece piece, in Matrix3x2 toSlot, ref PixelBox drawn)
+    private void Draw(in Piece piece, in Matrix3x2 toPicture, ref PixelBox drawn)
     {
-        _drawSprite(piece.Sprite, piece.Sprite.GetDrawMatrix(Vector3.Zero) * toSlot);
+        _drawSprite(piece.Sprite, piece.Sprite.GetDrawMatrix(Vector3.Zero) * toPicture);
         drawn = drawn.Union(piece.Box);
     }
 
@@ -287,10 +291,11 @@ internal sealed class TilePictures : IDisposable
         return new PixelBox(Math.Max(x0, 0), Math.Max(y0, 0), Math.Min(x1, p.Width), Math.Min(y1, p.Height));
     }
 
-    private static void Begin(Picture p)
+    private void Begin(Picture p)
     {
         Raylib.BeginTextureMode(p.Slot.Page.Texture);
         Rlgl.DisableBackfaceCulling();
+        _placeAt(new Vector2(p.Slot.X, p.Slot.Y));
     }
 
     // Only these pixels of the picture's slot take drawing (a neighbouring slot is another picture).
@@ -307,15 +312,16 @@ internal sealed class TilePictures : IDisposable
     private void End()
     {
         _flush();
+        _placeAt(null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
         Rlgl.EnableBackfaceCulling();
     }
 
-    // World to a picture's pixels in its slot, y down from the slot's top-left corner.
-    private static Matrix3x2 ToSlot(Picture p, float ppu) =>
-        new(ppu, 0f, 0f, -ppu, -p.Corner.X * ppu + p.Slot.X, p.Corner.Y * ppu + p.Slot.Y);
+    // World to a picture's own pixels, y down from its top-left corner (Begin moves them to its slot).
+    private static Matrix3x2 ToPicture(Picture p, float ppu) =>
+        new(ppu, 0f, 0f, -ppu, -p.Corner.X * ppu, p.Corner.Y * ppu);
 
     private void LetGoUnseen()
     {
@@ -385,12 +391,12 @@ internal sealed class TilePictures : IDisposable
             picture.Pieces.Add(new Piece(s, s.DrawKey, s.TileArrival, BoxOf(picture, a, b, ppu)));
         }
         picture.Slot = _atlas.Take(width, height);
-        var toSlot = ToSlot(picture, ppu);
+        var toPicture = ToPicture(picture, ppu);
         Begin(picture);
         Scissor(picture, new PixelBox(0, 0, width, height));
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         var drawn = PixelBox.Empty;
-        for (int i = 0; i < picture.Pieces.Count; i++) Draw(picture.Pieces[i], toSlot, ref drawn);
+        for (int i = 0; i < picture.Pieces.Count; i++) Draw(picture.Pieces[i], toPicture, ref drawn);
         picture.Drawn = drawn;
         End();
         entry.Pictures.Add(picture);

@@ -34,7 +34,7 @@ internal sealed class WorldPainter
     {
         _runtime = runtime;
         _batch = batch;
-        _tilePictures = new TilePictures((s, m) => DrawSprite(s, m, TilePictures.MostPixels), _batch.Flush, Bounds);
+        _tilePictures = new TilePictures((s, m) => DrawSprite(s, m, TilePictures.MostPixels), _batch.Flush, _batch.PlaceAt, Bounds);
     }
 
     /// <summary>How many shapes the last frame drew and skipped, and the tile pictures it drew.</summary>
