@@ -82,6 +82,8 @@ public partial class OnlinePage : Behaviour
         Time.TimeScale = 1f;
         if (page is not null) page.Enabled = true;
         if (records is not null) records.Enabled = false;
+        // Which of the game's own levels are open, read once: the rows say LOCKED after the others.
+        _completed = SaveFiles.LevelOrFirstRun().NumbercompletedLevel;
         Labels();
         Refresh();
         // What the last won run's sending says already is shown, not taken for news.
@@ -138,6 +140,7 @@ public partial class OnlinePage : Behaviour
     private string? _lineAfterListing;
     private int _first;
     private bool _toLastRows;
+    private int _completed = int.MaxValue;
     private bool _listAfterVerdict;
     private bool _offerSend;
     private bool _serverSet;
@@ -216,7 +219,7 @@ public partial class OnlinePage : Behaviour
             int at = _first + i;
             var level = at < rows.Count ? rows[at] : null;
             if (rowNames is { } names && i < names.Length) names[i].Value = level?.Name ?? "";
-            if (rowInfos is { } infos && i < infos.Length) infos[i].Value = level is null ? "" : Info(level);
+            if (rowInfos is { } infos && i < infos.Length) infos[i].Value = level is null ? "" : Info(level, _completed);
             var look = level is null ? null : LookOf(level);
             if (rowSkies is { } skies && i < skies.Length)
             {
@@ -240,16 +243,18 @@ public partial class OnlinePage : Behaviour
                 : "";
     }
 
-    /// <summary>A row's second line: look, author, plays, rating and best time.</summary>
-    internal static string Info(LevelInfo level)
+    /// <summary>A row's second line: look, author, plays, rating and best time; LOCKED after one of the game's own
+    /// levels that the player, with <paramref name="completed"/> levels won, has not opened yet.</summary>
+    internal static string Info(LevelInfo level, int completed = int.MaxValue)
     {
+        string locked = level is { Own: true, Level: > 1 and var n } && completed < GarageRules.ThresholdOf(n) ? "   LOCKED" : "";
         string look = LookOf(level)?.Title ?? level.Look.ToUpperInvariant();
         string rating = level.Rating is { } r
             ? string.Create(CultureInfo.InvariantCulture, $"\u2605 {r:0.0} ({level.Ratings})")
             : "NOT RATED";
         string best = level.Best is { } steps ? string.Create(CultureInfo.InvariantCulture, $"BEST {steps / 60f:0.0} S") : "NO RECORD YET";
         string plays = level.Plays == 1 ? "1 PLAY" : string.Create(CultureInfo.InvariantCulture, $"{level.Plays} PLAYS");
-        return string.Create(CultureInfo.InvariantCulture, $"{look}   BY {level.Author}   {plays}   {rating}   {best}");
+        return string.Create(CultureInfo.InvariantCulture, $"{look}   BY {level.Author}   {plays}   {rating}   {best}{locked}");
     }
 
     // The game's own levels wear their own looks; a player's level names one of the ten.

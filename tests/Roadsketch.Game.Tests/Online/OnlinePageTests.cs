@@ -152,6 +152,20 @@ public class OnlineRowTests
     };
 
     [Theory]
+    [InlineData(5, -1, true)]
+    [InlineData(5, 0, false)]
+    [InlineData(1, 0, false)]
+    public void One_of_the_games_own_levels_not_open_yet_says_LOCKED(int number, int wonPastThreshold, bool locked)
+    {
+        // wonPastThreshold -1: one level fewer won than opens it; 0: exactly as many.
+        int completed = GarageRules.ThresholdOf(number) + wonPastThreshold;
+        string info = OnlinePage.Info(Level("LEVEL", 3, 1, 6000, own: true, number: number), completed);
+        Assert.Equal(locked, info.EndsWith("   LOCKED", StringComparison.Ordinal));
+        // A player's level is never locked.
+        Assert.DoesNotContain("LOCKED", OnlinePage.Info(Level("snow", 3, 1, 6000), 0));
+    }
+
+    [Theory]
     [MemberData(nameof(Rows))]
     public void A_row_shows_look_author_plays_rating_and_best_time(LevelInfo level, string expected) =>
         Assert.Equal(expected, OnlinePage.Info(level));
