@@ -239,6 +239,9 @@ internal sealed class SaveFile<T> where T : class, new()
     internal string Stage(T record)
     {
         var bytes = _layout.Encode(record);
+        // What the reader would refuse is never written: the file would be lost whole at the next start.
+        if (bytes.Length > MaxFileBytes)
+            throw new InvalidDataException($"the record takes {bytes.Length} bytes, more than the {MaxFileBytes} a save file may hold");
         var directory = DataDirectory.EnsureCreated();
         var temp = Path.Combine(directory, TempFileName);
         if (Directory.Exists(temp))

@@ -173,6 +173,24 @@ public class MedalFileTests
     }
 
     [Fact]
+    public void A_best_run_that_would_make_the_file_larger_than_a_save_may_be_is_not_saved_and_the_file_is_kept()
+    {
+        using var dir = new TempDataDirectory();
+        // 900 players' levels under the longest names a level may have: about 83 KB of best lines.
+        string Id(int i) => "my." + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + new string('x', MedalBookLayout.MaxIdLength - 7);
+        int kept = 0;
+        bool notSaved = false;
+        for (int i = 0; i < 900 && !notSaved; i++)
+            if (BestRuns.Offer(Id(i), new BestRun(216_000, 100_000, 99, 3), out notSaved)) kept++;
+        Assert.True(notSaved, "a file over the limit was written");
+        Assert.InRange(new FileInfo(dir.File(BestRuns.FileName)).Length, 60_000, 64 << 10);
+        // The file on disk still reads, with every run it held.
+        Assert.Equal(new BestRun(216_000, 100_000, 99, 3), BestRuns.Of(Id(kept - 1)));
+        Assert.Null(BestRuns.Of(Id(kept)));
+        Assert.Equal(new BestRun(216_000, 100_000, 99, 3), BestRuns.Of(Id(0)));
+    }
+
+    [Fact]
     public void Every_players_level_the_folder_lists_keeps_its_best_run()
     {
         using var dir = new TempDataDirectory();
