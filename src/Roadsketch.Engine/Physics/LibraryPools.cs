@@ -28,6 +28,9 @@ internal static class LibraryPools
     private static readonly FieldInfo FixtureList = Member(typeof(FixtureCollection).GetField("_list", Inside),
         "FixtureCollection._list");
 
+    private static readonly FieldInfo BodyList = Member(typeof(BodyCollection).GetField("_list", Inside),
+        "BodyCollection._list");
+
     /// <summary>Puts <paramref name="count"/> contacts into the world's pool of spare ones.</summary>
     public static void WarmContacts(World world, int count)
     {
@@ -42,18 +45,13 @@ internal static class LibraryPools
         }
     }
 
-    /// <summary>Spare contacts in the world's pool (for tests).</summary>
-    public static int PooledContacts(World world)
-    {
-        var head = (Contact)PoolHead.GetValue(world.ContactManager)!;
-        int n = 0;
-        for (var c = head.Next; c != head; c = c.Next) n++;
-        return n;
-    }
-
     /// <summary>Room for <paramref name="count"/> shapes in the body's list of them.</summary>
     public static void ReserveFixtures(Body body, int count) =>
         ((List<Fixture>)FixtureList.GetValue(body.FixtureList)!).EnsureCapacity(count);
+
+    /// <summary>Room for <paramref name="count"/> bodies in the world's list of them.</summary>
+    public static void ReserveBodies(World world, int count) =>
+        ((List<Body>)BodyList.GetValue(world.BodyList)!).EnsureCapacity(count);
 
     private static T Member<T>(T? member, string name) where T : class =>
         member ?? throw new MissingMemberException(

@@ -48,6 +48,9 @@ public sealed partial class PhysicsWorld
         MakeBodiesAhead();
     }
 
+    /// <summary>Bodies made ahead and not yet taken (for tests).</summary>
+    internal int BodiesReady => _freshMoving.Count + _freshShared.Count;
+
     /// <summary>Tests: from now on every body is made when it is needed, to show that one made ahead is the same.</summary>
     internal void MakeNothingAhead()
     {
@@ -70,12 +73,14 @@ public sealed partial class PhysicsWorld
         RoomForMovingHosts();
     }
 
-    // Every moving object's body is in use, kept or ready: the lists that take them back never grow in play.
+    // Every moving object's body is in use, kept or ready: the lists that take them back never grow in play, nor
+    // the library's list of the bodies in its world when the ready ones go in.
     private void RoomForMovingHosts()
     {
         int all = _moving.Count + _spareHosts.Count + _freshMoving.Count;
         _moving.EnsureCapacity(all);
         _spareHosts.EnsureCapacity(all);
+        LibraryPools.ReserveBodies(_world, _world.BodyList.Count + _freshMoving.Count + _freshShared.Count);
     }
 
     private static PhysicsBody NewSharedHost(Body body)

@@ -26,7 +26,7 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
     private int[] _where = new int[StaticShapesMadeAhead];
     private int[] _node = new int[StaticShapesMadeAhead];
     private FixtureProxy[] _proxy = new FixtureProxy[StaticShapesMadeAhead];
-    private readonly Stack<int> _freeIds = new();
+    private readonly Stack<int> _freeIds = new(StaticShapesMadeAhead);
     private int _nextId;
 
     private int[] _moveBuffer = new int[64];
@@ -278,5 +278,7 @@ internal sealed class StaticApartBroadPhase : IBroadPhase
         Array.Resize(ref _where, size);
         Array.Resize(ref _node, size);
         Array.Resize(ref _proxy, size);
+        // Every id handed out may be free at once (a long stroke taken back).
+        _freeIds.EnsureCapacity(size);
     }
 }

@@ -7,7 +7,7 @@ public class DeterminismTests
 {
     // With madeAhead false the world makes every static body when it is needed, as it did before it kept bodies
     // ready; planks laid during the drive take bodies of their own, then settle onto shared ones.
-    private static (List<float> Poses, List<string> Contacts) Drive(bool madeAhead = true)
+    private static (List<float> Poses, List<string> Contacts, int Ready) Drive(bool madeAhead = true)
     {
         var logs = new List<ContactLog>();
         var rt = Boot((r, s) =>
@@ -43,7 +43,7 @@ public class DeterminismTests
                 poses.Add(body.Velocity.Y);
             }
         }
-        return (poses, logs.SelectMany(l => l.Events.Select(e => $"{l.Name}: {e}")).ToList());
+        return (poses, logs.SelectMany(l => l.Events.Select(e => $"{l.Name}: {e}")).ToList(), rt.Physics.BodiesReady);
     }
 
     [Fact]
@@ -58,11 +58,15 @@ public class DeterminismTests
     public void Static_bodies_made_ahead_simulate_bit_for_bit_as_bodies_made_when_needed()
     {
         var ahead = Drive();
-        AssertSame(ahead, Drive(madeAhead: false));
+        var asNeeded = Drive(madeAhead: false);
+        AssertSame(ahead, asNeeded);
         Assert.Contains(ahead.Contacts, c => c.Contains("collision laid"));
+        // The two really came by their bodies apart: one kept some ready, the other had none to take.
+        Assert.True(ahead.Ready > 0);
+        Assert.Equal(0, asNeeded.Ready);
     }
 
-    private static void AssertSame((List<float> Poses, List<string> Contacts) first, (List<float> Poses, List<string> Contacts) second)
+    private static void AssertSame((List<float> Poses, List<string> Contacts, int) first, (List<float> Poses, List<string> Contacts, int) second)
     {
         Assert.Equal(first.Poses.Count, second.Poses.Count);
         for (int i = 0; i < first.Poses.Count; i++)
