@@ -22,6 +22,13 @@ public class TilePictureWindowTests
         Assert.Equal("c8c800 gone 0000c8 00c8c8 | 00c8c8 made=2", steps["over"]);
         Assert.Equal("c8c800 gone 0000c8 | c8c800 made=2", steps["uncovered"]);
         Assert.StartsWith("c8c800 gone gone ", steps["left busy"]);
+        // 100 tiles passed under a bound of one page (36 pictures of this size): no more than a page of pictures is
+        // kept, on two pages at most (the one in use and the one the next pictures go to), and every tile passed
+        // was drawn from a picture. Unbounded, 100 pictures would be kept on three pages.
+        var bounded = steps["bounded"].Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+        Assert.InRange(bounded["pictures"], 1, 36);
+        Assert.InRange(bounded["pages"], 1, 2);
+        Assert.True(bounded["made"] >= 100, steps["bounded"]);
     }
 
     // Pieces leaving, coming back under newer ones and laid on top, round after round: the picture, mended only

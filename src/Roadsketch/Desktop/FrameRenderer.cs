@@ -52,6 +52,10 @@ public sealed class FrameRenderer : IDisposable
     public int PicturesTakenOutOf => _world.Pictures.TakenOut;
     public int PictureTextures => _world.Pictures.TexturesMade;
 
+    /// <summary>Atlas pages kept now, and the texture memory the pictures may hold (a test sets less).</summary>
+    internal int PictureTexturesKept => _world.Pictures.Textures;
+    internal long PictureByteBound { set => _world.Pictures.ByteBound = value; }
+
     /// <summary>Draws the world through the main camera, then the shown canvases, with the display effect when on.
     /// Call between BeginDrawing and EndDrawing.</summary>
     public void Draw() => Draw(null);

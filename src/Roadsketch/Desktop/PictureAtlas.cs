@@ -32,6 +32,21 @@ internal sealed class PictureAtlas : IDisposable
     public int PagesMade { get; private set; }
     public int PageCount => _pages.Count;
 
+    /// <summary>Bytes of one page (four a pixel).</summary>
+    public const long PageBytes = 4L * MostPixels * MostPixels;
+
+    /// <summary>Bytes of the pages that hold a picture now (the one empty page kept for the next is not counted).</summary>
+    public long BytesInUse
+    {
+        get
+        {
+            long bytes = 0;
+            for (int i = 0; i < _pages.Count; i++)
+                if (_pages[i].Used > 0) bytes += PageBytes;
+            return bytes;
+        }
+    }
+
     /// <summary>The slot side for a picture of this size, or 0 when none is that large.</summary>
     public static int SlotSizeFor(int width, int height)
     {

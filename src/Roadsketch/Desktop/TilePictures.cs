@@ -19,12 +19,19 @@ namespace Roadsketch.Desktop;
 /// others, only the pixels it covers are cleared and the pieces there drawn again in order. A piece that changes
 /// its look in place, or one of a sorting order the tile has no picture of, makes the tile's pictures again.
 /// Only the part of a picture that holds pieces is drawn. Pictures not drawn for a while are let go beyond
-/// <see cref="MostPictures"/>; a tile with a piece reaching past the margin is drawn shape by shape.
+/// <see cref="MostPictures"/> or <see cref="MostBytes"/>; a tile with a piece reaching past the margin is drawn shape by shape.
 /// </para>
 /// </summary>
 internal sealed class TilePictures : IDisposable
 {
     public const int MostPictures = 128;
+
+    /// <summary>Texture memory the pictures may hold before the ones drawn longest ago are let go: with pictures of
+    /// over half a page each (a large window) each takes a whole page, and 128 of them would hold 2 GiB.</summary>
+    public const long MostBytes = 512L << 20;
+
+    /// <summary>The memory bound in force (<see cref="MostBytes"/>; a test sets less).</summary>
+    internal long ByteBound { get; set; } = MostBytes;
     public const int MostPixels = PictureAtlas.MostPixels;
 
     /// <summary>World units around its tile that a picture covers: road pieces (1.5 units long) reach less far
@@ -149,7 +156,7 @@ internal sealed class TilePictures : IDisposable
             }
             pictures.AddRange(entry.Pictures);
         }
-        if (_pictureCount > MostPictures) LetGoOldest();
+        if (OverBound) LetGoOldest();
         if (_frame - _swept >= SweepEvery)
         {
             _swept = _frame;
@@ -418,10 +425,12 @@ internal sealed class TilePictures : IDisposable
             new Rectangle(at.X + box.X0, at.Y + box.Y0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
+    private bool OverBound => _pictureCount > MostPictures || _atlas.BytesInUse > ByteBound;
+
     // The pictures drawn longest ago go first; those of this frame stay.
     private void LetGoOldest()
     {
-        while (_pictureCount > MostPictures)
+        while (OverBound)
         {
             SpriteTile? oldest = null;
             long when = _frame;

@@ -126,6 +126,21 @@ public static class TilePictureGame
             squares[2].Enabled = false;
             Keep(1);
             Say("left busy");
+
+            // Far more tiles than one page holds pictures of, passed by the camera under a bound of one page:
+            // those drawn longest ago are let go, so the pages kept stay within the bound (and one kept empty).
+            renderer.PictureByteBound = PictureAtlas.PageBytes;
+            for (int t = 0; t < 100; t++) Piece(20f + 4f * t + 1.5f, 0.5f);
+            Frames(SpriteIndex.SettleFrames + 5);
+            var eye = Camera.Main(runtime)!.Transform;
+            int mostKept = 0;
+            for (int t = 0; t < 100; t++)
+            {
+                eye.Position = new Vector3(20f + 4f * t, 0f, -10f);
+                Frames(1);
+                mostKept = Math.Max(mostKept, renderer.PictureTexturesKept);
+            }
+            Console.WriteLine($"bounded: pictures={renderer.PicturesKept} pages={mostKept} made={renderer.PicturesMade}");
             return 0;
         }
         finally
