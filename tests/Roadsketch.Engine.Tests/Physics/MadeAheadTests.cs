@@ -4,6 +4,7 @@ using static Roadsketch.Engine.Tests.Physics.PhysicsKit;
 namespace Roadsketch.Engine.Tests.Physics;
 
 /// <summary>Pieces laid from kept copies and taken back again, as road is, allocate nothing in their frames.</summary>
+[Collection(AllocationCollection.Name)]
 public class MadeAheadTests
 {
     // A level of ground alone: few pieces of its own, so laying is what the bodies made ahead are for.

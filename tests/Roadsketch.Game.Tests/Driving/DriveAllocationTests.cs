@@ -3,6 +3,7 @@ using Roadsketch.Game.Tests.Support;
 
 namespace Roadsketch.Game.Tests.Driving;
 
+[Collection(AllocationCollection.Name)]
 public class DriveAllocationTests
 {
     private const int DriveFrames = 1200;
