@@ -195,8 +195,10 @@ public static class SaveFiles
         if (!File.Exists(path) && !Directory.Exists(path)) Level.Write(FirstRunLevel());
     }
 
-    /// <summary>Whether the level file exists: until the first result is saved it does not.</summary>
-    public static bool LevelFileExists() => Level.Exists();
+    /// <summary>Whether the level file is there: until the first result is saved it is not. One that is there but
+    /// cannot be opened (a folder at its name, say) counts: the run's result is still worked out and shown, as
+    /// not saved.</summary>
+    public static bool LevelFileExists() => Path.Exists(PathOf(LevelFileName)) || Level.Unreadable is not null;
 
     /// <summary>The full path of one of the save files in the data directory in force.</summary>
     public static string PathOf(string fileName) => DataDirectory.PathOf(fileName);

@@ -211,6 +211,22 @@ public class ResultsTests
     }
 
     [Fact]
+    public void With_a_folder_at_the_level_files_name_a_win_is_still_worked_out_and_shown_as_not_saved()
+    {
+        using var warn = new Roadsketch.Game.Tests.Save.WarnCapture(new List<string>());
+        using var game = GameLevel.FromScene(Level(coins: 5, lives: 3, markerX: 500), buildIndex: 7);
+        string file = Path.Combine(game.DataDir, SaveFiles.LevelFileName);
+        Directory.CreateDirectory(file);
+        game.Frames(1);
+        new NEXTlEVALSCRIPT(game.Runtime).buckButton(true);
+        var shown = LevelResult.Of(game.Runtime);
+        // Worked out on the first-run record (the file cannot be read): a first win leads on to the second level.
+        Assert.Equal((true, 5, 6), (shown.isnext, shown.levelNumber, shown.buildIndexNumbr));
+        Assert.False(LevelResult.Saved(game.Runtime));
+        Assert.True(Directory.Exists(file), "the folder was taken away");
+    }
+
+    [Fact]
     public void The_end_marker_waits_while_the_car_is_far_and_never_acts_with_aa_set_or_a_slider_that_stops_above_0_1()
     {
         using (var far = GameLevel.FromScene(Level(coins: 0, lives: 3, markerX: 100), buildIndex: 7))
