@@ -190,17 +190,7 @@ public class MyLevelsPage : Behaviour
     // A row's look (its sky over its ground) and badge; an empty row shows neither.
     private void Looks(int row, PlayerLevelFiles.Entry? entry)
     {
-        var look = entry?.Level?.Look;
-        if (rowSkies is { } skies && row < skies.Length)
-        {
-            skies[row].Color = look is null ? Color.Transparent : Hex(look.SkyTop);
-            skies[row].Color2 = look is null ? Color.Transparent : Hex(look.SkyBottom);
-        }
-        if (rowGrounds is { } grounds && row < grounds.Length)
-        {
-            grounds[row].Color = look is null ? Color.Transparent : Hex(look.GroundEdge);
-            grounds[row].Color2 = look is null ? Color.Transparent : Hex(look.GroundDeep);
-        }
+        LookSwatch.Paint(rowSkies, rowGrounds, row, entry?.Level?.Look);
         string badge = entry is null ? "" : Badge(entry.Level);
         if (rowBadges is { } badges && row < badges.Length)
             badges[row].Color = badge switch
@@ -214,7 +204,6 @@ public class MyLevelsPage : Behaviour
         if (rowBadgeLabels is { } labels && row < labels.Length) labels[row].Value = badge;
     }
 
-    private static Color Hex(string text) => Color.TryParse(text, out var c) ? c : Color.White;
 
     private void Say(string line)
     {

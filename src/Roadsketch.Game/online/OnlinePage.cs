@@ -220,17 +220,7 @@ public partial class OnlinePage : Behaviour
             var level = at < rows.Count ? rows[at] : null;
             if (rowNames is { } names && i < names.Length) names[i].Value = level?.Name ?? "";
             if (rowInfos is { } infos && i < infos.Length) infos[i].Value = level is null ? "" : Info(level, _completed);
-            var look = level is null ? null : LookOf(level);
-            if (rowSkies is { } skies && i < skies.Length)
-            {
-                skies[i].Color = look is null ? Color.Transparent : Hex(look.SkyTop);
-                skies[i].Color2 = look is null ? Color.Transparent : Hex(look.SkyBottom);
-            }
-            if (rowGrounds is { } grounds && i < grounds.Length)
-            {
-                grounds[i].Color = look is null ? Color.Transparent : Hex(look.GroundEdge);
-                grounds[i].Color2 = look is null ? Color.Transparent : Hex(look.GroundDeep);
-            }
+            LookSwatch.Paint(rowSkies, rowGrounds, i, level is null ? null : LookOf(level));
             if (rowImages is { } images && i < images.Length)
             {
                 images[i].Color = level is null ? new Color(29, 35, 46, 120) : at == _chosen ? new Color(47, 111, 214) : new Color(29, 35, 46, 230);
@@ -262,7 +252,6 @@ public partial class OnlinePage : Behaviour
         level is { Own: true, Level: { } n } ? LevelLooks.OfLevel(n)
             : LevelLooks.Find(level.Look) ?? LevelLooks.All.FirstOrDefault(l => string.Equals(l.Title, level.Look, StringComparison.OrdinalIgnoreCase));
 
-    private static Color Hex(string text) => Color.TryParse(text, out var c) ? c : Color.White;
 
     private void Say(string line)
     {
